@@ -1,0 +1,71 @@
+using System.Collections;
+using AnvilRider.Platform.Routines;
+
+namespace AnvilRider.Platform.Core;
+
+/// <summary>
+/// A component with a life cycle: create once on first activation, enable/disable on every change,
+/// start before the first fixed, update or late call, then per-frame calls, then destroy.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Started { get; set; }
+    internal bool EnableCalled { get; set; }
+    internal bool StartPending { get; set; }
+
+    /// <summary>The component's own switch; a disabled component gets no frame calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Awoken && !IsDestroyed && GameObject.ActiveInHierarchy)
+            {
+                if (value) World.Lifecycle.Enable(this);
+                else World.Lifecycle.Disable(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Awoken && GameObject.ActiveInHierarchy;
+
+    /// <summary>Creation step: once, when the object first becomes active, even if the component is disabled.</summary>
+    protected internal virtual void OnAwake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>First-frame step, before the first fixed, update or late call.</summary>
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnUpdate() { }
+
+    protected internal virtual void OnFixedUpdate() { }
+
+    protected internal virtual void OnLateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>
+    /// Runs a routine owned by this component, synchronously up to its first wait.
+    /// Fails (null, logged) on an inactive object. The routine stops for good when the object is
+    /// deactivated or the component destroyed; disabling the component alone does not stop it.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Stops a routine; a null or finished handle does nothing.</summary>
+    public void StopRoutine(Routine? routine) => World.Routines.Stop(routine);
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+}

@@ -1,0 +1,30 @@
+namespace AnvilRider.Platform.Core;
+
+/// <summary>A piece of data or behaviour attached to a scene object.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>True once the component or its object has been destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public override string ToString() => $"{(_gameObject?.Name ?? "?")} ({GetType().Name})";
+}

@@ -1,0 +1,262 @@
+using AnvilRider.Platform.Logging;
+
+namespace AnvilRider.Platform.Core;
+
+/// <summary>
+/// Runs the life-cycle notifications of components and keeps the lists the frame loop walks.
+/// Every callback is guarded: an exception in one component is logged and the others go on.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<Behaviour> _scratch = new();
+
+    internal Lifecycle(World world) => _world = world;
+
+    private ILog Log => _world.Log;
+
+    /// <summary>Live behaviours in creation order.</summary>
+    internal List<Behaviour> Behaviours => _behaviours;
+
+    internal void OnObjectActivated(GameObject gameObject)
+    {
+        var components = gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed) continue;
+            if (!component.Awoken) Awake(component);
+            if (component is Behaviour b && b.Enabled && gameObject.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject gameObject)
+    {
+        var components = gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Awoken || b.IsDestroyed) continue;
+            // Deactivating the object stops its routines for good, unlike disabling the component.
+            _world.Routines.StopAll(b);
+            if (b.EnableCalled) Disable(b);
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        Awake(component);
+        if (component is Behaviour b && b.Enabled && component.GameObject.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
+    }
+
+    private void Awake(Component component)
+    {
+        component.Awoken = true;
+        if (component is not Behaviour b) return;
+        _behaviours.Add(b);
+        try { b.OnAwake(); }
+        catch (Exception e) { LogException(b, "create", e); }
+    }
+
+    internal void Enable(Behaviour b)
+    {
+        if (b.EnableCalled) return;
+        b.EnableCalled = true;
+        if (!b.Started && !b.StartPending)
+        {
+            b.StartPending = true;
+            _pendingStarts.Add(b);
+        }
+        try { b.OnEnable(); }
+        catch (Exception e) { LogException(b, "enable", e); }
+    }
+
+    internal void Disable(Behaviour b)
+    {
+        if (!b.EnableCalled) return;
+        b.EnableCalled = false;
+        try { b.OnDisable(); }
+        catch (Exception e) { LogException(b, "disable", e); }
+    }
+
+    /// <summary>Starts every pending component that is still enabled; the rest wait for their enable.</summary>
+    internal void FlushStarts()
+    {
+        // A start may enable further components; loop until nothing new is pending.
+        while (_pendingStarts.Count > 0)
+        {
+            _scratch.Clear();
+            _scratch.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            for (int i = 0; i < _scratch.Count; i++)
+            {
+                var b = _scratch[i];
+                b.StartPending = false;
+                if (b.IsDestroyed || b.Started) continue;
+                if (!b.IsActiveAndEnabled)
+                {
+                    // Not started while disabled: it is queued again by its next enable.
+                    continue;
+                }
+                b.Started = true;
+                try { b.OnStart(); }
+                catch (Exception e) { LogException(b, "start", e); }
+            }
+        }
+        _scratch.Clear();
+    }
+
+    internal void RunFixedUpdate()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { b.OnFixedUpdate(); }
+            catch (Exception e) { LogException(b, "fixed update", e); }
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { b.OnUpdate(); }
+            catch (Exception e) { LogException(b, "update", e); }
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { b.OnLateUpdate(); }
+            catch (Exception e) { LogException(b, "late update", e); }
+        }
+    }
+
+    internal void SendPause(bool paused)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { LogException(b, "pause", e); }
+        }
+    }
+
+    internal void SendFocus(bool focused)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            try { b.OnApplicationFocus(focused); }
+            catch (Exception e) { LogException(b, "focus", e); }
+        }
+    }
+
+    internal void SendQuit()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            try { b.OnApplicationQuit(); }
+            catch (Exception e) { LogException(b, "quit", e); }
+        }
+    }
+
+    /// <summary>Destroys an object and its children now: disable (if enabled), then destroy.</summary>
+    internal void DestroyObjectNow(GameObject gameObject)
+    {
+        if (gameObject.IsDestroyed) return;
+        // Disable the whole subtree first, then send destroy, so no destroy handler sees a half-live child.
+        DisableSubtree(gameObject);
+        DestroySubtree(gameObject);
+        gameObject.Transform.DetachFromParentForDestroy();
+    }
+
+    private void DisableSubtree(GameObject gameObject)
+    {
+        if (gameObject.ActiveInHierarchy)
+        {
+            var components = gameObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Behaviour b || b.IsDestroyed) continue;
+                _world.Routines.StopAll(b);
+                if (b.EnableCalled) Disable(b);
+            }
+        }
+        for (int i = 0; i < gameObject.Transform.ChildCount; i++)
+            DisableSubtree(gameObject.Transform.GetChild(i).GameObject);
+    }
+
+    private void DestroySubtree(GameObject gameObject)
+    {
+        var components = gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++) DestroyComponentCore(components[i]);
+        gameObject.IsDestroyed = true;
+        for (int i = 0; i < gameObject.Transform.ChildCount; i++)
+            DestroySubtree(gameObject.Transform.GetChild(i).GameObject);
+    }
+
+    internal void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed) return;
+        if (component is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
+        if (component is Behaviour b)
+        {
+            _world.Routines.StopAll(b);
+            if (b.EnableCalled) Disable(b);
+        }
+        DestroyComponentCore(component);
+        component.GameObject.ComponentList.Remove(component);
+    }
+
+    private void DestroyComponentCore(Component component)
+    {
+        if (component.IsDestroyed) return;
+        bool awoken = component.Awoken;
+        component.IsDestroyed = true;
+        if (component is Behaviour b)
+        {
+            _world.Routines.StopAll(b);
+            if (awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { LogException(b, "destroy", e); }
+            }
+        }
+        _world.NotifyComponentDestroyed(component);
+    }
+
+    /// <summary>Drops destroyed behaviours from the frame lists; runs once per frame after destroys.</summary>
+    internal void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _behaviours.Count; read++)
+        {
+            var b = _behaviours[read];
+            if (b.IsDestroyed) continue;
+            _behaviours[write++] = b;
+        }
+        if (write < _behaviours.Count) _behaviours.RemoveRange(write, _behaviours.Count - write);
+    }
+
+    private void LogException(Behaviour b, string step, Exception e) =>
+        Log.Error($"[{b.GetType().Name}] Exception in {step} of '{b.GameObject.Name}': {e}");
+}

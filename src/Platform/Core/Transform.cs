@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace AnvilRider.Platform.Core;
+
+/// <summary>
+/// Position, rotation and scale relative to the parent, and the object's place in the hierarchy.
+/// Children are kept in sibling order; world values are computed through the parent chain.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Local rotation as Euler angles in degrees (x, y, z applied as z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(_localRotation);
+        set => LocalRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Row-vector convention: a point times this matrix is the point in world space.</summary>
+    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        set => _localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World scale, ignoring the skew a rotated parent with uneven scale would add.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Turns the forward axis towards a world point, keeping world up.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var dir = worldPoint - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent?._children.IndexOf(this) ?? World.RootIndexOf(GameObject);
+        set
+        {
+            if (Parent == null) { World.SetRootIndex(GameObject, value); return; }
+            var siblings = Parent._children;
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+
+        Vector3 position = default, scale = default;
+        Quaternion rotation = default;
+        if (worldPositionStays)
+        {
+            position = Position;
+            rotation = Rotation;
+            scale = LossyScale;
+        }
+
+        if (Parent != null) Parent._children.Remove(this);
+        else World.RemoveRoot(GameObject);
+
+        Parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else World.AddRoot(GameObject);
+
+        if (worldPositionStays)
+        {
+            Position = position;
+            Rotation = rotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                parentScale.X == 0 ? 0 : scale.X / parentScale.X,
+                parentScale.Y == 0 ? 0 : scale.Y / parentScale.Y,
+                parentScale.Z == 0 ? 0 : scale.Z / parentScale.Z);
+        }
+
+        GameObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Finds a direct child by name, or a descendant by a path such as "Body/Head".</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+                if (child.Name == part) { next = child; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent != null) Parent._children.Remove(this);
+        else World.RemoveRoot(GameObject);
+        Parent = null;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.Routines;
+
+/// <summary>The handle of a running routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour? owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Behaviour? Owner { get; }
+    internal IEnumerator Body { get; }
+    internal RoutineWakePoint WakePoint { get; set; }
+    internal int WaitFrame { get; set; }
+    internal double WakeTime { get; set; }
+    internal Routine? WaitingFor { get; set; }
+
+    /// <summary>True once the routine has ended, by finishing or by being stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>True when it ended by being stopped rather than by finishing.</summary>
+    public bool WasStopped { get; internal set; }
+}
+
+internal enum RoutineWakePoint
+{
+    Frame = 0,
+    GameTime = 1,
+    RealTime = 2,
+    FixedStep = 3,
+    EndOfFrame = 4,
+    Routine = 5,
+}

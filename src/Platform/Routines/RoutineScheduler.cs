@@ -1,0 +1,158 @@
+using System.Collections;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.Routines;
+
+/// <summary>
+/// Steps resumable routines once per frame, after the updates, in the order they were started.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _running = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _running.Count; i++) if (!_running[i].IsDone) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts a routine owned by <paramref name="owner"/>; null (logged) when the owner's object is inactive.</summary>
+    public Routine? Start(Behaviour? owner, IEnumerator body)
+    {
+        if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            _world.Log.Error($"[Routines] Cannot start a routine on '{owner.GameObject.Name}': the object is inactive.");
+            return null;
+        }
+        var routine = new Routine(owner, body);
+        _running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine? routine)
+    {
+        if (routine == null || routine.IsDone) return;
+        routine.IsDone = true;
+        routine.WasStopped = true;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsDone && r.Owner == owner) Stop(r);
+        }
+    }
+
+    internal void Resume(RoutineWakePoint point)
+    {
+        int count = _running.Count;
+        int frame = _world.Clock.FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone || !IsDue(r, point, frame)) continue;
+            Advance(r);
+        }
+    }
+
+    private bool IsDue(Routine r, RoutineWakePoint point, int frame)
+    {
+        switch (r.WakePoint)
+        {
+            case RoutineWakePoint.Frame:
+                return point == RoutineWakePoint.Frame && frame > r.WaitFrame;
+            case RoutineWakePoint.GameTime:
+                return point == RoutineWakePoint.Frame && frame > r.WaitFrame && _world.Clock.Time >= r.WakeTime - 1e-7;
+            case RoutineWakePoint.RealTime:
+                return point == RoutineWakePoint.Frame && frame > r.WaitFrame && _world.Clock.RealtimeSinceStartup >= r.WakeTime - 1e-7;
+            case RoutineWakePoint.FixedStep:
+                return point == RoutineWakePoint.FixedStep;
+            case RoutineWakePoint.EndOfFrame:
+                return point == RoutineWakePoint.EndOfFrame;
+            case RoutineWakePoint.Routine:
+                // Checked at every frame point so a nested routine's end is noticed promptly.
+                return point == RoutineWakePoint.Frame && (r.WaitingFor == null || r.WaitingFor.IsDone);
+            default:
+                return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        object? yielded;
+        try
+        {
+            if (!r.Body.MoveNext())
+            {
+                r.IsDone = true;
+                return;
+            }
+            yielded = r.Body.Current;
+        }
+        catch (Exception e)
+        {
+            r.IsDone = true;
+            _world.Log.Error($"[Routines] Routine of '{r.Owner?.GameObject.Name ?? "runner"}' failed: {e}");
+            return;
+        }
+        if (r.IsDone) return; // stopped from inside itself
+
+        var clock = _world.Clock;
+        r.WaitFrame = clock.FrameCount;
+        r.WaitingFor = null;
+        switch (yielded)
+        {
+            case null:
+                r.WakePoint = RoutineWakePoint.Frame;
+                break;
+            case WaitSeconds ws:
+                r.WakePoint = RoutineWakePoint.GameTime;
+                r.WakeTime = clock.Time + ws.Seconds;
+                break;
+            case WaitRealSeconds wr:
+                r.WakePoint = RoutineWakePoint.RealTime;
+                r.WakeTime = clock.RealtimeSinceStartup + wr.Seconds;
+                break;
+            case WaitFixedStep:
+                r.WakePoint = RoutineWakePoint.FixedStep;
+                break;
+            case WaitEndOfFrame:
+                r.WakePoint = RoutineWakePoint.EndOfFrame;
+                break;
+            case Routine other:
+                r.WakePoint = RoutineWakePoint.Routine;
+                r.WaitingFor = other;
+                break;
+            case IEnumerator nested:
+                r.WakePoint = RoutineWakePoint.Routine;
+                r.WaitingFor = Start(r.Owner, nested);
+                break;
+            default:
+                r.WakePoint = RoutineWakePoint.Frame;
+                break;
+        }
+    }
+
+    /// <summary>Drops ended routines; runs once per frame.</summary>
+    internal void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _running.Count; read++)
+        {
+            var r = _running[read];
+            if (r.IsDone) continue;
+            _running[write++] = r;
+        }
+        if (write < _running.Count) _running.RemoveRange(write, _running.Count - write);
+    }
+}
