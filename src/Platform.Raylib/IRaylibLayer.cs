@@ -1,0 +1,39 @@
+using System.Numerics;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.Raylib;
+
+/// <summary>What the window tells its layers each frame.</summary>
+public sealed class RaylibFrameContext
+{
+    public required World World { get; init; }
+
+    /// <summary>Window size in pixels.</summary>
+    public int WindowWidth { get; set; }
+    public int WindowHeight { get; set; }
+
+    /// <summary>The 9:16 area of the window the game draws into (letterboxed), in window pixels.</summary>
+    public float ViewportX { get; set; }
+    public float ViewportY { get; set; }
+    public float ViewportWidth { get; set; }
+    public float ViewportHeight { get; set; }
+
+    /// <summary>Window pixels per reference unit (the reference canvas is 1080 x 1920).</summary>
+    public float CanvasScale { get; set; }
+
+    /// <summary>Projects a world point to window pixels; null when it is behind the camera.</summary>
+    public Func<Vector3, Vector2?> WorldToScreen { get; set; } = _ => null;
+}
+
+/// <summary>
+/// A part of the window's work beside the 3D world: reads input before the frame and draws
+/// after the world (the UI is one).
+/// </summary>
+public interface IRaylibLayer
+{
+    /// <summary>After the window has polled its events, before the world runs its frame.</summary>
+    void BeforeFrame(RaylibFrameContext context);
+
+    /// <summary>After the 3D world has been drawn, in window pixels.</summary>
+    void Draw(RaylibFrameContext context);
+}
