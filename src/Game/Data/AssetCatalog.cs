@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace AnvilRider.Game.Data;
+
+/// <summary>
+/// Reads every configuration asset from <c>Config/&lt;TypeName&gt;/&lt;Key&gt;.json</c> under the
+/// assets folder, resolves the keys they name, and lets each asset validate itself. Anything
+/// wrong stops the load with a <see cref="ConfigException"/> naming the file and field, so the
+/// game never runs on half-read tuning.
+/// </summary>
+public sealed class AssetCatalog
+{
+    public const string CONFIG_FOLDER = "Config";
+
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private readonly Dictionary<(Type, string), ConfigAsset> _assets = new();
+    private readonly Dictionary<ConfigAsset, string> _files = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Checks template names; null accepts any.</summary>
+    public Func<string, bool>? TemplateExists { get; init; }
+
+    /// <summary>Checks sprite ids; null accepts any.</summary>
+    public Func<string, bool>? SpriteExists { get; init; }
+
+    public static JsonSerializerOptions JsonOptions => Options;
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            IncludeFields = false,
+        };
+        options.Converters.Add(new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: false));
+        return options;
+    }
+
+    /// <summary>The asset types of the game, found by name.</summary>
+    public static IReadOnlyDictionary<string, Type> KnownTypes { get; } = typeof(ConfigAsset).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(ConfigAsset)) && !t.IsAbstract)
+        .ToDictionary(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>Loads every asset below <paramref name="assetsRoot"/>/Config.</summary>
+    public void LoadFolder(string assetsRoot)
+    {
+        var configRoot = Path.Combine(assetsRoot, CONFIG_FOLDER);
+        if (!Directory.Exists(configRoot))
+            throw new ConfigException(CONFIG_FOLDER, "-", $"the configuration folder is missing (looked in {configRoot}).");
+
+        var loaded = new List<ConfigAsset>();
+        foreach (var typeDir in Directory.GetDirectories(configRoot).OrderBy(d => d, StringComparer.Ordinal))
+        {
+            var typeName = Path.GetFileName(typeDir);
+            if (!KnownTypes.TryGetValue(typeName, out var type))
+                throw new ConfigException($"{CONFIG_FOLDER}/{typeName}", "-", $"no configuration type is named '{typeName}'.");
+            foreach (var file in Directory.GetFiles(typeDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var relative = $"{CONFIG_FOLDER}/{typeName}/{Path.GetFileName(file)}";
+                loaded.Add(LoadText(type, Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), relative));
+            }
+        }
+        Finish(loaded);
+    }
+
+    /// <summary>Loads assets from texts given as (type name, key, json); for tests and tools.</summary>
+    public void LoadTexts(IEnumerable<(string TypeName, string Key, string Json)> sources)
+    {
+        var loaded = new List<ConfigAsset>();
+        foreach (var (typeName, key, json) in sources)
+        {
+            var relative = $"{CONFIG_FOLDER}/{typeName}/{key}.json";
+            if (!KnownTypes.TryGetValue(typeName, out var type))
+                throw new ConfigException(relative, "-", $"no configuration type is named '{typeName}'.");
+            loaded.Add(LoadText(type, key, json, relative));
+        }
+        Finish(loaded);
+    }
+
+    private ConfigAsset LoadText(Type type, string key, string json, string relative)
+    {
+        ConfigAsset asset;
+        try
+        {
+            asset = (ConfigAsset?)JsonSerializer.Deserialize(json, type, Options)
+                ?? throw new ConfigException(relative, "$", "the file holds null instead of an object.");
+        }
+        catch (JsonException e)
+        {
+            throw new ConfigException(relative, FieldOf(e), Describe(e), e);
+        }
+        asset.AssetKey = key;
+        if (!_assets.TryAdd((type, key), asset))
+            throw new ConfigException(relative, "-", $"a {type.Name} named '{key}' is already loaded.");
+        _files[asset] = relative;
+        return asset;
+    }
+
+    private void Finish(List<ConfigAsset> loaded)
+    {
+        foreach (var asset in loaded) ResolveReferences(asset, asset, "$", _files[asset]);
+        // Assets may add generated assets while they finish; those are resolved as they are added.
+        foreach (var asset in loaded) asset.OnLoaded(new AssetLoadContext(this, _files[asset]));
+    }
+
+    internal void AddGenerated(ConfigAsset asset, string key, string file)
+    {
+        asset.AssetKey = key;
+        if (!_assets.TryAdd((asset.GetType(), key), asset))
+            throw new ConfigException(file, "-", $"a {asset.GetType().Name} named '{key}' is already loaded.");
+        _files[asset] = file;
+        ResolveReferences(asset, asset, "$", file);
+    }
+
+    public T Get<T>(string key) where T : ConfigAsset =>
+        TryGet<T>(key) ?? throw new KeyNotFoundException($"No {typeof(T).Name} named '{key}' is loaded.");
+
+    public T? TryGet<T>(string key) where T : ConfigAsset =>
+        _assets.TryGetValue((typeof(T), key), out var asset) ? (T)asset : null;
+
+    public IEnumerable<T> All<T>() where T : ConfigAsset => _assets.Values.OfType<T>();
+
+    private void ResolveReferences(ConfigAsset owner, object node, string path, string file)
+    {
+        foreach (var property in node.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (property.GetIndexParameters().Length > 0 || property.GetCustomAttribute<JsonIgnoreAttribute>() != null) continue;
+            // Authored fields have (init) setters; computed accessors are not walked.
+            if (!property.CanRead || property.SetMethod == null) continue;
+            var value = property.GetValue(node);
+            if (value == null) continue;
+            var fieldPath = path == "$" ? Camel(property.Name) : $"{path}.{Camel(property.Name)}";
+            ResolveValue(owner, value, fieldPath, file);
+        }
+    }
+
+    private void ResolveValue(ConfigAsset owner, object value, string path, string file)
+    {
+        switch (value)
+        {
+            case IKeyReference reference:
+                CheckReference(reference, path, file);
+                return;
+            case string:
+                return;
+            case ConfigAsset nested when !ReferenceEquals(nested, owner):
+                return; // an asset held by code is resolved on its own
+            case IEnumerable sequence:
+                int index = 0;
+                foreach (var item in sequence)
+                {
+                    if (item != null) ResolveValue(owner, item, $"{path}[{index}]", file);
+                    index++;
+                }
+                return;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return;
+        if (type.Namespace?.StartsWith("AnvilRider.Game", StringComparison.Ordinal) == true)
+            ResolveReferences(owner, value, path, file);
+    }
+
+    private void CheckReference(IKeyReference reference, string path, string file)
+    {
+        switch (reference)
+        {
+            case TemplateRef t:
+                if (TemplateExists != null && !TemplateExists(t.Key))
+                    throw new ConfigException(file, path, $"no template object is named '{t.Key}'.");
+                return;
+            case SpriteRef s:
+                if (SpriteExists != null && !SpriteExists(s.Key))
+                    throw new ConfigException(file, path, $"no sprite has the id '{s.Key}'.");
+                return;
+        }
+        var refType = reference.GetType();
+        var targetType = refType.GetGenericArguments()[0];
+        if (!_assets.TryGetValue((targetType, reference.Key), out var target))
+            throw new ConfigException(file, path, $"no {targetType.Name} is named '{reference.Key}'.");
+        refType.GetMethod("Resolve", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(reference, new object[] { target });
+    }
+
+    private static string Camel(string name) => JsonNamingPolicy.CamelCase.ConvertName(name);
+
+    private static string FieldOf(JsonException e)
+    {
+        var path = e.Path;
+        if (string.IsNullOrEmpty(path) || path == "$") return UnmappedField(e) ?? "$";
+        return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
+    }
+
+    private static string? UnmappedField(JsonException e)
+    {
+        // "The JSON property 'x' could not be mapped to any .NET member contained in type ..."
+        const string marker = "The JSON property '";
+        var message = e.Message;
+        int start = message.IndexOf(marker, StringComparison.Ordinal);
+        if (start < 0) return null;
+        start += marker.Length;
+        int end = message.IndexOf('\'', start);
+        return end > start ? message[start..end] : null;
+    }
+
+    private static string Describe(JsonException e)
+    {
+        var message = e.Message;
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
+            message = "this field is not known (misspelt, or not a field of this asset).";
+        else if (message.StartsWith("The JSON value could not be converted to ", StringComparison.Ordinal))
+            message = $"the value has the wrong type or is not a known name (expected {FriendlyType(message["The JSON value could not be converted to ".Length..].TrimEnd('.'))}).";
+        return e.LineNumber is { } line ? $"{message} (line {line + 1})" : message;
+    }
+
+    private static string FriendlyType(string clrName) => clrName switch
+    {
+        "System.Int32" => "a whole number",
+        "System.Int64" => "a whole number",
+        "System.Single" or "System.Double" => "a number",
+        "System.Boolean" => "true or false",
+        "System.String" => "a text",
+        _ when clrName.StartsWith("AnvilRider.", StringComparison.Ordinal) => $"one of the names of {clrName[(clrName.LastIndexOf('.') + 1)..]}",
+        _ => clrName,
+    };
+}

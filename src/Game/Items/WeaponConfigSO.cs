@@ -1,0 +1,38 @@
+using AnvilRider.Game.Data;
+using AnvilRider.Game.Units;
+
+namespace AnvilRider.Game.Items;
+
+/// <summary>How a unit attacks: the visual, the base numbers, the projectile, the hit effect, the attack model.</summary>
+public sealed class WeaponConfigSO : ConfigAsset
+{
+    /// <summary>The weapon's visual model, copied into the scene by the pool.</summary>
+    public TemplateRef? Weapon { get; init; }
+    public int InitialPoolSize { get; init; } = 3;
+    public WeaponStats BaseStats { get; init; } = new();
+    /// <summary>Key of the projectile configuration, for ranged weapons.</summary>
+    public string? ProjectileConfig { get; init; }
+    /// <summary>Key of the hit effect.</summary>
+    public string? HitParticle { get; init; }
+    public AttackModel AttackModel { get; init; } = AttackModel.Warrior;
+
+    /// <summary>The pool key of the visual: the template's name, or empty when there is none.</summary>
+    public string WeaponPoolKey => Weapon?.Key ?? string.Empty;
+}
+
+/// <summary>Base damage, cooldown and range of a weapon.</summary>
+public sealed class WeaponStats
+{
+    public float Damage { get; set; }
+    public float Cooldown { get; set; }
+    public float AttackRange { get; set; }
+
+    public WeaponStats Clone() => new() { Damage = Damage, Cooldown = Cooldown, AttackRange = AttackRange };
+}
+
+public enum WeaponType
+{
+    Bow = 0,
+    Gun = 1,
+    Laser = 2,
+}

@@ -1,0 +1,108 @@
+using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Level;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Game.Managers;
+
+/// <summary>An offline reward: coins and hammers.</summary>
+public readonly record struct OfflineReward(int Coins, int Hammers);
+
+public enum DialogType
+{
+    /// <summary>The forge-tier dialog; the only dialog type.</summary>
+    Tier = 0,
+}
+
+/// <summary>Progress of the level manager after every change.</summary>
+public delegate void LevelProgressChanged(int globalLevel, LevelConfigSO? level, int viewSubLevel, int waveIndex);
+
+/// <summary>Level and wave progression.</summary>
+public interface ILevelManager
+{
+    /// <summary>Spawns the current wave of the current level; called on every entry of the battle state.</summary>
+    void StartCombatPhase();
+
+    /// <summary>The current wave has ended, won or lost; the manager advances, repeats or resets.</summary>
+    void OnWaveCompleted(bool isVictory);
+
+    void SetLoadedProgress(int levelIdForConfigs, int viewSubLevel, int totalSubLevel, int globalLevel, int currentWaveIndex);
+
+    /// <summary>The five counters in the order of <see cref="SetLoadedProgress"/>.</summary>
+    (int LevelIdForConfigs, int ViewSubLevel, int TotalSubLevel, int GlobalLevel, int CurrentWaveIndex) GetProgressData();
+
+    /// <summary>The save has been applied; the manager restores the equipped items shortly afterwards.</summary>
+    void OnGameSceneReady();
+
+    /// <summary>Levels completed so far.</summary>
+    int TotalSubLevel { get; }
+
+    event LevelProgressChanged? OnProgressChanged;
+}
+
+/// <summary>The HUD.</summary>
+public interface IUIManager
+{
+    void ActiveBattleBlackImage();
+
+    /// <summary>Where the counter of that currency sits on screen; the target of flying currency icons.</summary>
+    Transform? GetCurrencyCounterAnchor(CraftCurrencyType currencyType);
+
+    void ShowOfflineEarningDialog(OfflineReward reward);
+
+    /// <summary>The countdown text used by every timer on screen.</summary>
+    string FormatTimerDisplay(float remainingSeconds);
+
+    float GetOfflineDisplaySeconds();
+
+    bool LabUnlockNotified { get; }
+
+    void BringLabButtonToFrontForTutorial();
+
+    void RestoreLabButtonOrderAfterTutorial();
+}
+
+/// <summary>The global clocks and the camera.</summary>
+public interface IGameManager
+{
+    void MoveCamera(bool isBattle, float dt);
+
+    void ResetCameraPosition();
+}
+
+/// <summary>One dialog at a time.</summary>
+public interface IDialogManager
+{
+    /// <summary>Shows the dialog of that type; while a dialog is shown a further call does nothing.</summary>
+    void Show(DialogType type);
+
+    void Hide();
+}
+
+/// <summary>The tutorial.</summary>
+public interface ITutorialManager
+{
+    void ResetTutorialProgress();
+    void OnCraftStarted();
+    void OnEquipDialogShown();
+    void OnEquipItem();
+    void OnLabButtonUnlocked();
+    void OnLabButtonClicked();
+    void OnOfflineDialogUnlocked();
+    bool IsOnEquipItemStep();
+
+    /// <summary>The hammers the tutorial adds to the offline reward about to be shown; handed out once.</summary>
+    int ConsumeOfflineTutorialHammerBonus();
+
+    bool IsLabButtonStepPassed();
+}
+
+/// <summary>Analytics: each call is one event of the analytics service.</summary>
+public interface ILogManager
+{
+    void GamePlayStarted();
+    void LevelStarted(int levelId);
+    void LevelCompleted();
+    void LevelFailed(string reason);
+    void TutorialStepStarted(int stepId);
+    void TutorialStepCompleted();
+}
