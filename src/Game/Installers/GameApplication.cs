@@ -1,0 +1,145 @@
+using Autofac;
+using AnvilRider.Game.Data;
+using AnvilRider.Game.Game;
+using AnvilRider.Game.Scenes;
+using AnvilRider.Game.Tier;
+using AnvilRider.Platform.Analytics;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Randomness;
+using AnvilRider.Platform.Time;
+
+namespace AnvilRider.Game.Installers;
+
+/// <summary>What the host hands the game: the platform services and optional test seams.</summary>
+public sealed class GameApplicationOptions
+{
+    /// <summary>The folder holding Config/ and the other authored assets.</summary>
+    public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public IRandom Random { get; init; } = new SeededRandom();
+
+    public IAnalyticsSink Analytics { get; init; } = new NullAnalyticsSink();
+
+    /// <summary>Extra bindings after the application's own; the last binding wins, so tests can swap one.</summary>
+    public Action<ContainerBuilder>? ConfigureApplicationScope { get; init; }
+
+    /// <summary>Extra bindings after the game scene's own.</summary>
+    public Action<ContainerBuilder>? ConfigureSceneScope { get; init; }
+
+    /// <summary>Runs while the game scene is built, before anything in it is injected or created.</summary>
+    public Action<World>? ExtendScene { get; init; }
+}
+
+/// <summary>
+/// The composition root. Building the application scope starts the game: the initializer loads
+/// the save and enters the loading state, which loads "Location1"; when that scene is built the
+/// game scene scope is made from its installer, its components are constructed before they are
+/// created, and the scene initializer runs once they are.
+/// </summary>
+public sealed class GameApplication : IDisposable
+{
+    private readonly World _world;
+    private readonly GameApplicationOptions _options;
+    private ILifetimeScope? _sceneScope;
+
+    private GameApplication(World world, GameApplicationOptions options, AssetCatalog assets)
+    {
+        _world = world;
+        _options = options;
+        Assets = assets;
+    }
+
+    public AssetCatalog Assets { get; }
+
+    public IContainer ApplicationScope { get; private set; } = null!;
+
+    /// <summary>The game scene scope, once "Location1" has been built.</summary>
+    public ILifetimeScope? SceneScope => _sceneScope;
+
+    /// <summary>Reads the assets (a <see cref="ConfigException"/> stops the start), composes and starts the game.</summary>
+    public static GameApplication Start(World world, GameApplicationOptions options)
+    {
+        var assets = new AssetCatalog();
+        assets.LoadFolder(options.AssetsRoot);
+        var app = new GameApplication(world, options, assets);
+        app.Compose();
+        return app;
+    }
+
+    private void Compose()
+    {
+        _world.Scenes.Register(LoadGameState.GAME_SCENE, world => Location1Scene.Build(world, Assets, _options.ExtendScene));
+        _world.Scenes.SceneBuilt += OnSceneBuilt;
+        _world.Scenes.SceneLoaded += OnSceneLoaded;
+
+        var builder = new ContainerBuilder();
+        RegisterPlatform(builder);
+        var installer = new ProjectInstaller(
+            _world,
+            ProjectInstaller.CreateRunnerTemplate(),
+            Assets.Get<GameConfigSO>(AssetKeys.GAME_CONFIG),
+            Assets.Get<TierUpgradeSO>(AssetKeys.TIER_UPGRADE));
+        installer.InstallBindings(builder);
+        _options.ConfigureApplicationScope?.Invoke(builder);
+        ApplicationScope = builder.Build();
+
+        foreach (var type in ProjectInstaller.EagerTypes) ApplicationScope.Resolve(type);
+        ApplicationScope.Resolve<ProjectInitializer>().Initialize();
+    }
+
+    private void RegisterPlatform(ContainerBuilder builder)
+    {
+        builder.RegisterInstance(_world).AsSelf().ExternallyOwned();
+        builder.RegisterInstance(_world.Clock).As<IClock>().AsSelf().ExternallyOwned();
+        builder.RegisterInstance(_world.Log).As<ILog>().ExternallyOwned();
+        builder.RegisterInstance(_options.Random).As<IRandom>().ExternallyOwned();
+        builder.RegisterInstance(_options.Analytics).As<IAnalyticsSink>().ExternallyOwned();
+        builder.RegisterInstance(Assets).AsSelf().ExternallyOwned();
+    }
+
+    private void OnSceneBuilt(SceneBuild build)
+    {
+        if (build.Name != LoadGameState.GAME_SCENE) return;
+        GameSceneInstaller? installer = null;
+        foreach (var root in build.Roots)
+            installer ??= root.GetComponentInChildren<GameSceneInstaller>(includeInactive: true);
+        if (installer == null)
+            throw new InvalidOperationException($"The scene '{build.Name}' has no game scene installer.");
+
+        _sceneScope?.Dispose();
+        _sceneScope = ApplicationScope.BeginLifetimeScope("GameScene", builder =>
+        {
+            installer.InstallBindings(builder);
+            _options.ConfigureSceneScope?.Invoke(builder);
+        });
+        foreach (var root in build.Roots) ComponentInjector.InjectHierarchy(root, _sceneScope);
+        foreach (var type in GameSceneInstaller.EagerTypes) _sceneScope.Resolve(type);
+    }
+
+    private void OnSceneLoaded(string sceneName)
+    {
+        // The scene's components have been created and enabled by now.
+        if (sceneName == LoadGameState.GAME_SCENE) _sceneScope?.Resolve<GameSceneInitializer>().Initialize();
+    }
+
+    public void Dispose()
+    {
+        _world.Scenes.SceneBuilt -= OnSceneBuilt;
+        _world.Scenes.SceneLoaded -= OnSceneLoaded;
+        _sceneScope?.Dispose();
+        ApplicationScope?.Dispose();
+    }
+}
+
+/// <summary>Keys of the assets the composition names.</summary>
+public static class AssetKeys
+{
+    public const string GAME_CONFIG = "GameConfig";
+    public const string TIER_UPGRADE = "TierUpgrade";
+    public const string CRAFT_SETTINGS = "CraftSettings";
+    public const string ITEM_DATABASE = "ItemDatabase";
+    public const string MOUNT_DATABASE = "MountDatabase";
+    public const string CRAFT_SLOTS = "CraftSlots";
+    public const string SELL_COINS_FORMULA = "SellCoinsFormula";
+}

@@ -1,0 +1,7 @@
+namespace AnvilRider.Game.Installers;
+
+/// <summary>Called once by the composition after its scope has been built.</summary>
+public interface IInitializable
+{
+    void Initialize();
+}

@@ -1,0 +1,32 @@
+using AnvilRider.Game.Game;
+using AnvilRider.Game.Save;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Game.Installers;
+
+/// <summary>Starts the application: frame rate, the save into memory, then the loading state.</summary>
+public sealed class ProjectInitializer : IInitializable
+{
+    public const int TARGET_FRAME_RATE = 60;
+
+    private readonly GameStateMachine _stateMachine;
+    private readonly LoadGameState _loadGameState;
+    private readonly ISaveService _saveService;
+    private readonly ApplicationSettings _application;
+
+    public ProjectInitializer(GameStateMachine stateMachine, LoadGameState loadGameState, ISaveService saveService, World world)
+    {
+        _stateMachine = stateMachine;
+        _loadGameState = loadGameState;
+        _saveService = saveService;
+        _application = world.Application;
+    }
+
+    public void Initialize()
+    {
+        _application.TargetFrameRate = TARGET_FRAME_RATE;
+        _saveService.Load();
+        _stateMachine.Register(GameStateType.LoadGame, _loadGameState);
+        _stateMachine.ChangeState(GameStateType.LoadGame);
+    }
+}

@@ -1,0 +1,40 @@
+using AnvilRider.Game.EconomyServices;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Game.Managers;
+
+/// <summary>Not built yet: moves no camera and ticks no timers.</summary>
+public sealed class GameManager : Behaviour, IGameManager
+{
+    public void MoveCamera(bool isBattle, float dt) { }
+
+    public void ResetCameraPosition() { }
+}
+
+/// <summary>Not built yet: the HUD shows nothing.</summary>
+public sealed class UIManager : Behaviour, IUIManager
+{
+    public bool LabUnlockNotified => false;
+
+    public void ActiveBattleBlackImage() { }
+
+    public Transform? GetCurrencyCounterAnchor(CraftCurrencyType currencyType) => null;
+
+    public void ShowOfflineEarningDialog(OfflineReward reward) { }
+
+    public string FormatTimerDisplay(float remainingSeconds) => string.Empty;
+
+    public float GetOfflineDisplaySeconds() => 0f;
+
+    public void BringLabButtonToFrontForTutorial() { }
+
+    public void RestoreLabButtonOrderAfterTutorial() { }
+}
+
+/// <summary>Not built yet: shows no dialog.</summary>
+public sealed class DialogManager : Behaviour, IDialogManager
+{
+    public void Show(DialogType type) { }
+
+    public void Hide() { }
+}
