@@ -12,11 +12,11 @@ public sealed class ItemDatabaseSO : ConfigAsset
     private static readonly IReadOnlyList<ItemDefinitionSO> EmptyDefinitions = Array.Empty<ItemDefinitionSO>();
 
     private readonly Dictionary<ItemKey, List<ItemDefinitionSO>> _cache = new();
-    private IReadOnlyList<ItemCategory>? _categories = Array.Empty<ItemCategory>();
+    private IReadOnlyList<ItemCategory?>? _categories = Array.Empty<ItemCategory?>();
     private bool _isCacheBuilt;
 
     /// <summary>Authored categories; after load, followed by the generated ones (one per owner, a group per slot).</summary>
-    public IReadOnlyList<ItemCategory>? Categories
+    public IReadOnlyList<ItemCategory?>? Categories
     {
         get => _categories;
         init => _categories = value;
@@ -70,7 +70,7 @@ public sealed class ItemDatabaseSO : ConfigAsset
         if (Generator != null)
         {
             var generated = Generator.Expand(context, "generator");
-            var all = new List<ItemCategory>((_categories?.Count ?? 0) + generated.Count);
+            var all = new List<ItemCategory?>((_categories?.Count ?? 0) + generated.Count);
             if (_categories != null) all.AddRange(_categories);
             all.AddRange(generated);
             _categories = all;
@@ -83,7 +83,7 @@ public sealed class ItemDatabaseSO : ConfigAsset
 public sealed class ItemCategory
 {
     public string CategoryName { get; init; } = string.Empty;
-    public IReadOnlyList<ItemGroup>? Groups { get; init; } = Array.Empty<ItemGroup>();
+    public IReadOnlyList<ItemGroup?>? Groups { get; init; } = Array.Empty<ItemGroup?>();
 }
 
 /// <summary>A list of definitions under a category; a definition may be listed in several groups.</summary>

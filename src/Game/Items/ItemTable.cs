@@ -36,12 +36,12 @@ public sealed class ItemTable
     {
         Validate(context, field);
         var categories = new List<ItemCategory>();
-        var groupsByOwner = new Dictionary<ItemOwnerType, List<ItemGroup>>();
+        var groupsByOwner = new Dictionary<ItemOwnerType, List<ItemGroup?>>();
         foreach (var slot in Slots)
         {
             if (!groupsByOwner.TryGetValue(slot.Owner, out var groups))
             {
-                groups = new List<ItemGroup>();
+                groups = new List<ItemGroup?>();
                 groupsByOwner[slot.Owner] = groups;
                 categories.Add(new ItemCategory { CategoryName = slot.Owner.ToString(), Groups = groups });
             }
