@@ -23,6 +23,7 @@ public class ConfigLoadingTests
         { "ItemDefinitionSO", """{ "tier": "Tier11" }""", "tier" },
         { "ItemDefinitionSO", """{ "tier": 3 }""", "tier" },
         { "ItemDefinitionSO", """{ "itemNmae": "Sword" }""", "itemNmae" },
+        { "ItemDefinitionSO", """{ "tier": "Tier1", "tier": "Tier2" }""", "tier" },
         { "ItemDefinitionSO", """{ "weaponConfig": "NoSuchWeapon" }""", "weaponConfig" },
         { "ItemDefinitionSO", """{ "additionalStats": [ { "statType": "Speed" } ] }""", "additionalStats[0].statType" },
         { "ItemDefinitionSO", """{ "additionalStats": [ null ] }""", "additionalStats[0]" },
