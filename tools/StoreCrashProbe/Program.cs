@@ -9,7 +9,8 @@ using AnvilRider.Platform.Storage;
 //   StoreCrashProbe <data folder> [saves]
 //
 // The value is {"counter":N,"payload":"...","sha256":"<hex of counter:payload>"}; after each save
-// the probe prints "saved N" on its own line.
+// the probe prints "saved N" on its own line. N carries on from the stored counter, so across
+// runs it only grows and a save once reported can be checked for.
 
 if (args.Length < 1)
 {
@@ -22,7 +23,8 @@ var store = new StoredSettings(new DataFolder(args[0]), new Log(null, Console.Er
 var random = new Random();
 var payload = new StringBuilder();
 
-for (int counter = 1; counter <= saves; counter++)
+int first = int.TryParse(store.GetString("Counter", "0"), out int stored) ? stored + 1 : 1;
+for (int i = 0, counter = first; i < saves; i++, counter++)
 {
     payload.Clear();
     int length = random.Next(50_000, 200_000);

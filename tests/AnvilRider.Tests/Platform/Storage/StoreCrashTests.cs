@@ -29,14 +29,14 @@ public class StoreCrashTests
         var random = new Random(seed);
         using var temp = new TempFolder();
         string probe = ProbeDll();
-        int lastCounter = 0, killedMidRun = 0;
+        int lastCounter = 0, killedMidRun = 0, reported;
 
         for (int kill = 0; kill < kills; kill++)
         {
             using (var process = StartProbe(probe, temp.Path))
             {
                 // Wait for the first save of this run, then let it run a random while before the kill.
-                WaitForLine(process, "saved ");
+                reported = int.Parse(WaitForLine(process, "saved ")["saved ".Length..], System.Globalization.CultureInfo.InvariantCulture);
                 Thread.Sleep(random.Next(0, 60));
                 if (!process.HasExited) killedMidRun++;
                 process.Kill(entireProcessTree: true);
@@ -49,7 +49,9 @@ public class StoreCrashTests
             Assert.True(log.Lines.Count == 0, $"{context}: {string.Join("; ", log.Lines)}");
             int counter = CheckWhole(store.GetString("Probe", ""), context);
             Assert.Equal(counter.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("Counter", ""));
-            Assert.True(counter >= 1, $"{context}: a save was reported but none is stored");
+            // A save the probe reported as done must never be lost, and counters never go back.
+            Assert.True(counter >= reported, $"{context}: save {reported} was reported but {counter} is stored");
+            Assert.True(counter >= lastCounter, $"{context}: the stored counter went back from {lastCounter} to {counter}");
             lastCounter = counter;
         }
 
@@ -86,14 +88,14 @@ public class StoreCrashTests
         return process;
     }
 
-    private static void WaitForLine(Process process, string prefix)
+    private static string WaitForLine(Process process, string prefix)
     {
         // A blocking read; the probe prints its first line within a second of starting.
         while (true)
         {
             string? line = process.StandardOutput.ReadLine();
             if (line == null) throw new InvalidOperationException($"The probe ended before printing '{prefix}' (exit code {(process.HasExited ? process.ExitCode : -1)}).");
-            if (line.StartsWith(prefix, StringComparison.Ordinal)) return;
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
         }
     }
 
