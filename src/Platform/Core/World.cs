@@ -137,6 +137,8 @@ public sealed class World
 
     public void Destroy(Component component)
     {
+        // Refused here rather than at the end of the frame, where the throw would escape the frame loop.
+        if (component is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
         if (component.IsDestroyed) return;
         _pendingDestroyComponents.Add(component);
     }
