@@ -29,33 +29,46 @@ public class StoreCrashTests
         var random = new Random(seed);
         using var temp = new TempFolder();
         string probe = ProbeDll();
-        int lastCounter = 0, killedMidRun = 0, reported;
+        int lastCounter = 0, killedMidRun = 0, killedEarly = 0;
 
         for (int kill = 0; kill < kills; kill++)
         {
-            using (var process = StartProbe(probe, temp.Path))
+            string context = $"after kill {kill + 1} (seed {seed})";
+            int reported = lastCounter;
+            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            using (var process = StartProbe(probe, temp.Path, errors))
             {
-                // Wait for the first save of this run, then let it run a random while before the kill.
-                reported = int.Parse(WaitForLine(process, "saved ")["saved ".Length..], System.Globalization.CultureInfo.InvariantCulture);
-                Thread.Sleep(random.Next(0, 60));
+                if (kill > 0 && random.Next(4) == 0)
+                {
+                    // Now and then kill it early, while it starts up, reads the store or writes its first value.
+                    Thread.Sleep(random.Next(0, 150));
+                    killedEarly++;
+                }
+                else
+                {
+                    // Otherwise wait for a save of this run, then let it run a random while.
+                    string line = WaitForLine(process, "saved ", errors);
+                    reported = int.Parse(line["saved ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                    Thread.Sleep(random.Next(0, 60));
+                }
                 if (!process.HasExited) killedMidRun++;
                 process.Kill(entireProcessTree: true);
                 process.WaitForExit();
             }
+            Assert.True(errors.IsEmpty, $"{context}: the probe wrote errors: {string.Join(" | ", errors)}");
 
             var log = new CapturingLog();
             var store = new StoredSettings(new DataFolder(temp.Path), log);
-            string context = $"after kill {kill + 1} (seed {seed})";
             Assert.True(log.Lines.Count == 0, $"{context}: {string.Join("; ", log.Lines)}");
-            int counter = CheckWhole(store.GetString("Probe", ""), context);
-            Assert.Equal(counter.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("Counter", ""));
+            int counter = lastCounter == 0 && !store.HasKey("Probe") ? 0 : CheckWhole(store.GetString("Probe", ""), context);
+            Assert.Equal(counter == 0 ? "" : counter.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("Counter", ""));
             // A save the probe reported as done must never be lost, and counters never go back.
             Assert.True(counter >= reported, $"{context}: save {reported} was reported but {counter} is stored");
             Assert.True(counter >= lastCounter, $"{context}: the stored counter went back from {lastCounter} to {counter}");
             lastCounter = counter;
         }
 
-        _output.WriteLine($"{kills} kills ({killedMidRun} while running), last stored counter {lastCounter}, seed {seed}");
+        _output.WriteLine($"{kills} kills ({killedMidRun} while running, {killedEarly} early), last stored counter {lastCounter}, seed {seed}");
     }
 
     /// <summary>Parses the probe's value and checks its digest; returns its counter.</summary>
@@ -72,7 +85,7 @@ public class StoreCrashTests
         return counter;
     }
 
-    private static Process StartProbe(string dll, string folder)
+    private static Process StartProbe(string dll, string folder, System.Collections.Concurrent.ConcurrentQueue<string> errors)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -83,18 +96,21 @@ public class StoreCrashTests
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add(folder);
         var process = Process.Start(info) ?? throw new InvalidOperationException("The probe did not start.");
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errors.Enqueue(e.Data); };
         process.BeginErrorReadLine();
         return process;
     }
 
-    private static string WaitForLine(Process process, string prefix)
+    private static string WaitForLine(Process process, string prefix, System.Collections.Concurrent.ConcurrentQueue<string> errors)
     {
-        // A blocking read; the probe prints its first line within a second of starting.
         while (true)
         {
-            string? line = process.StandardOutput.ReadLine();
-            if (line == null) throw new InvalidOperationException($"The probe ended before printing '{prefix}' (exit code {(process.HasExited ? process.ExitCode : -1)}).");
+            // Only a guard against a hung probe; the probe prints its first line within a second or two.
+            var read = process.StandardOutput.ReadLineAsync();
+            if (!read.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException($"The probe printed nothing for a minute. {string.Join(" | ", errors)}");
+            string? line = read.Result;
+            if (line == null)
+                throw new InvalidOperationException($"The probe ended before printing '{prefix}': {string.Join(" | ", errors)}");
             if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
         }
     }
