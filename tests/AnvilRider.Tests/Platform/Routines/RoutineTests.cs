@@ -122,10 +122,14 @@ public class RoutineTests
         }
     }
 
-    [Fact]
-    public void Deactivating_the_object_stops_its_routines_for_good_but_disabling_the_component_does_not()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deactivating_the_object_or_an_ancestor_stops_its_routines_for_good_but_disabling_the_component_does_not(bool viaParent)
     {
-        var owner = MakeOwner();
+        var parent = _host.World.CreateObject("Parent");
+        var owner = parent.CreateChild("Child").AddComponent<Owner>();
+        _host.StepFrame();
         var frames = new List<int>();
         owner.StartRoutine(Ticker(frames));
 
@@ -134,9 +138,10 @@ public class RoutineTests
         Assert.Equal(4, frames.Count);
 
         owner.Enabled = true;
-        owner.GameObject.SetActive(false);
+        var switched = viaParent ? parent : owner.GameObject;
+        switched.SetActive(false);
         _host.StepFrames(2);
-        owner.GameObject.SetActive(true);
+        switched.SetActive(true);
         _host.StepFrames(2);
         Assert.Equal(4, frames.Count);
         Assert.Equal(0, _host.World.Routines.RunningCount);
