@@ -213,6 +213,30 @@ public class LifecycleTests
         Assert.Equal(0, World.RootCount);
     }
 
+    [Fact]
+    public void Quit_asked_for_inside_an_update_tears_down_and_the_frame_ends_cleanly()
+    {
+        var (parent, _, _) = LoadSmallScene();
+        World.Scenes.Register("Other", w => w.CreateObject("O").AddComponent(new Probe(_events)));
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        parent.GetComponent<Probe>()!.OnNextUpdate = () =>
+        {
+            World.Scenes.LoadSceneAsync("Other");
+            World.Quit();
+        };
+
+        _host.StepFrame(FRAME);
+        _host.StepFrame(FRAME);
+
+        Assert.Empty(_log.Errors);
+        Assert.Equal(0, World.RootCount);
+        var events = TakeEvents();
+        Assert.DoesNotContain("C.update", events);
+        Assert.DoesNotContain("O.awake", events);
+        Assert.Contains("C.destroy", events);
+    }
+
     private sealed class QuitProbe : Probe
     {
         private readonly List<string> _events;
