@@ -34,28 +34,41 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Awoken && GameObject.ActiveInHierarchy;
 
     /// <summary>Creation step: once, when the object first becomes active, even if the component is disabled.</summary>
-    protected internal virtual void OnAwake() { }
+    protected virtual void OnAwake() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>First-frame step, before the first fixed, update or late call.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
-    protected internal virtual void OnFixedUpdate() { }
+    protected virtual void OnFixedUpdate() { }
 
-    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnLateUpdate() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
-    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
 
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The frame loop calls these; components override the protected hooks above.
+    internal void RunAwake() => OnAwake();
+    internal void RunEnable() => OnEnable();
+    internal void RunStart() => OnStart();
+    internal void RunUpdate() => OnUpdate();
+    internal void RunFixedUpdate() => OnFixedUpdate();
+    internal void RunLateUpdate() => OnLateUpdate();
+    internal void RunDisable() => OnDisable();
+    internal void RunDestroy() => OnDestroy();
+    internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void RunApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void RunApplicationQuit() => OnApplicationQuit();
 
     /// <summary>
     /// Runs a routine owned by this component, synchronously up to its first wait.

@@ -55,7 +55,7 @@ public sealed class Lifecycle
         component.Awoken = true;
         if (component is not Behaviour b) return;
         _behaviours.Add(b);
-        try { b.OnAwake(); }
+        try { b.RunAwake(); }
         catch (Exception e) { LogException(b, "create", e); }
     }
 
@@ -68,7 +68,7 @@ public sealed class Lifecycle
             b.StartPending = true;
             _pendingStarts.Add(b);
         }
-        try { b.OnEnable(); }
+        try { b.RunEnable(); }
         catch (Exception e) { LogException(b, "enable", e); }
     }
 
@@ -76,7 +76,7 @@ public sealed class Lifecycle
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        try { b.OnDisable(); }
+        try { b.RunDisable(); }
         catch (Exception e) { LogException(b, "disable", e); }
     }
 
@@ -100,7 +100,7 @@ public sealed class Lifecycle
                     continue;
                 }
                 b.Started = true;
-                try { b.OnStart(); }
+                try { b.RunStart(); }
                 catch (Exception e) { LogException(b, "start", e); }
             }
         }
@@ -114,7 +114,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { b.OnFixedUpdate(); }
+            try { b.RunFixedUpdate(); }
             catch (Exception e) { LogException(b, "fixed update", e); }
         }
     }
@@ -126,7 +126,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { b.OnUpdate(); }
+            try { b.RunUpdate(); }
             catch (Exception e) { LogException(b, "update", e); }
         }
     }
@@ -138,7 +138,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { b.OnLateUpdate(); }
+            try { b.RunLateUpdate(); }
             catch (Exception e) { LogException(b, "late update", e); }
         }
     }
@@ -150,7 +150,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
-            try { b.OnApplicationPause(paused); }
+            try { b.RunApplicationPause(paused); }
             catch (Exception e) { LogException(b, "pause", e); }
         }
     }
@@ -162,7 +162,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
-            try { b.OnApplicationFocus(focused); }
+            try { b.RunApplicationFocus(focused); }
             catch (Exception e) { LogException(b, "focus", e); }
         }
     }
@@ -174,7 +174,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
-            try { b.OnApplicationQuit(); }
+            try { b.RunApplicationQuit(); }
             catch (Exception e) { LogException(b, "quit", e); }
         }
     }
@@ -237,7 +237,7 @@ public sealed class Lifecycle
             _world.Routines.StopAll(b);
             if (awoken)
             {
-                try { b.OnDestroy(); }
+                try { b.RunDestroy(); }
                 catch (Exception e) { LogException(b, "destroy", e); }
             }
         }
