@@ -152,7 +152,7 @@ internal sealed class SequenceCore : TweenCore
     internal override void Goto(double position, bool callbacks)
     {
         double total = TotalDuration;
-        bool finished = position >= total;
+        bool finished = position >= total - FINISH_TOLERANCE;
         if (finished) position = total;
 
         int newCycle;

@@ -9,6 +9,12 @@ namespace AnvilRider.Platform.Tweening;
 /// </summary>
 internal abstract class TweenCore
 {
+    /// <summary>
+    /// Seconds short of the end that count as the end, so frame times that do not add up exactly in
+    /// floating point (three frames of 0.1 against 0.3) still finish on the frame that reaches it.
+    /// </summary>
+    protected const double FINISH_TOLERANCE = 1e-5;
+
     internal TweenEngine Engine = null!;
     internal int Generation;
 

@@ -40,6 +40,7 @@ internal sealed class ValueTween : TweenCore
     private Vector3[] _waypoints = Array.Empty<Vector3>();
     private float[] _segmentEnds = Array.Empty<float>();
     private int _segmentCount;
+    private bool _rendered;
 
     // Jump.
     internal float JumpPower;
@@ -75,6 +76,7 @@ internal sealed class ValueTween : TweenCore
         Vibrato = 10f;
         Elasticity = 1f;
         _segmentCount = 0;
+        _rendered = false;
         JumpPower = 0f;
         JumpCount = 1;
     }
@@ -162,10 +164,11 @@ internal sealed class ValueTween : TweenCore
     internal override void Goto(double position, bool callbacks)
     {
         double total = TotalDuration;
-        bool finished = position >= total;
+        bool finished = position >= total - FINISH_TOLERANCE;
         if (finished) position = total;
-        int oldDone = DoneCycles(Position, total);
-        int newDone = DoneCycles(position, total);
+        int oldDone = _rendered ? DoneCycles(Position, total) : 0;
+        int newDone = finished ? Loops : DoneCycles(position, total);
+        _rendered = true;
         bool forward = position >= Position;
         Position = position;
 
@@ -193,6 +196,7 @@ internal sealed class ValueTween : TweenCore
     internal override void Rewind()
     {
         if (!Started) return;
+        _rendered = false;
         Position = 0;
         Finished = false;
         CompleteFired = false;
