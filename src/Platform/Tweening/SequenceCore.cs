@@ -229,7 +229,7 @@ internal sealed class SequenceCore : TweenCore
             if (!tween.Started)
             {
                 if (x < 0f) continue;
-                tween.Startup();
+                tween.Startup(callbacks);
                 justStarted = true;
             }
             double span = tween.TotalDuration;

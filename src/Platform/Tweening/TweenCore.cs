@@ -144,11 +144,11 @@ internal abstract class TweenCore
     }
 
     /// <summary>Reads start values and fires start. Runs once, at the first tick after the delay.</summary>
-    internal void Startup()
+    internal void Startup(bool callbacks = true)
     {
         Started = true;
         OnStarted();
-        OnStart?.Invoke();
+        if (callbacks) OnStart?.Invoke();
     }
 
     protected virtual void OnStarted() { }

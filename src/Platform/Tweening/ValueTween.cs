@@ -40,7 +40,7 @@ internal sealed class ValueTween : TweenCore
     private Vector3[] _waypoints = Array.Empty<Vector3>();
     private float[] _segmentEnds = Array.Empty<float>();
     private int _segmentCount;
-    private bool _rendered;
+    private int _doneCycles;
 
     // Jump.
     internal float JumpPower;
@@ -76,7 +76,7 @@ internal sealed class ValueTween : TweenCore
         Vibrato = 10f;
         Elasticity = 1f;
         _segmentCount = 0;
-        _rendered = false;
+        _doneCycles = 0;
         JumpPower = 0f;
         JumpCount = 1;
     }
@@ -163,40 +163,34 @@ internal sealed class ValueTween : TweenCore
 
     internal override void Goto(double position, bool callbacks)
     {
-        double total = TotalDuration;
+        double total = Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
         bool finished = position >= total - FINISH_TOLERANCE;
         if (finished) position = total;
-        int oldDone = _rendered ? DoneCycles(Position, total) : 0;
-        int newDone = finished ? Loops : DoneCycles(position, total);
-        _rendered = true;
         bool forward = position >= Position;
         Position = position;
 
-        int cycle;
+        int cycle, done;
         float u;
-        if (finished) { cycle = Loops - 1; u = 1f; }
-        else if (Duration <= 0f) { cycle = 0; u = 1f; }
+        if (finished) { cycle = Loops - 1; u = 1f; done = Loops; }
+        else if (Duration <= 0f) { cycle = 0; u = 1f; done = 0; }
         else
         {
             double c = Math.Floor(position / Duration);
-            cycle = (int)Math.Min(c, int.MaxValue - 1);
+            cycle = c < int.MaxValue - 1 ? (int)c : int.MaxValue - 1;
             u = (float)((position - c * Duration) / Duration);
+            done = cycle;
         }
+        int steps = forward ? done - _doneCycles : 0;
+        _doneCycles = done;
         Apply(cycle, u);
         Finished = finished;
-        if (callbacks) FireCycleCallbacks(forward ? newDone - oldDone : 0, finished);
-    }
-
-    private int DoneCycles(double position, double total)
-    {
-        if (Duration <= 0f) return position >= total ? Loops : 0;
-        return (int)Math.Min(Math.Floor(position / Duration), EffectiveLoops);
+        if (callbacks) FireCycleCallbacks(steps, finished);
     }
 
     internal override void Rewind()
     {
         if (!Started) return;
-        _rendered = false;
+        _doneCycles = 0;
         Position = 0;
         Finished = false;
         CompleteFired = false;
