@@ -312,12 +312,15 @@ public sealed class TweenEngine : IFrameSystem
         return n;
     }
 
-    private int SetPaused(object targetOrId, bool paused)
+    private int SetPaused(object targetOrId, bool paused) =>
+        SetPaused(_active, targetOrId, paused) + SetPaused(_addedDuringTick, targetOrId, paused);
+
+    private static int SetPaused(List<TweenCore> list, object targetOrId, bool paused)
     {
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var core = _active[i];
+            var core = list[i];
             if (!IsLiveTopLevel(core) || !core.Matches(targetOrId)) continue;
             core.Paused = paused;
             n++;
