@@ -247,4 +247,20 @@ public class SequenceTests
         Assert.Equal(1, completes);
         Assert.False(seq.IsActive);
     }
+
+    [Fact]
+    public void Callbacks_at_both_ends_fire_once_per_restarted_loop()
+    {
+        int steps = 0;
+        _engine.CreateSequence()
+            .InsertCallback(0f, () => Note("cb@0"))
+            .AppendInterval(1f)
+            .AppendCallback(() => Note("cb@1"))
+            .SetLoops(2)
+            .OnStepComplete(() => steps++);
+
+        Advance(2f, 0.5f);
+        Assert.Equal(["0.50 cb@0", "1.00 cb@1", "1.00 cb@0", "2.00 cb@1"], _log);
+        Assert.Equal(2, steps);
+    }
 }

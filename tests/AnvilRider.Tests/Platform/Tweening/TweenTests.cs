@@ -233,4 +233,14 @@ public class TweenTests
         _engine.Run(1f);
         Assert.Equal(7f, box.Value);
     }
+
+    [Fact]
+    public void Engine_and_tween_time_scales_multiply_the_frame_time()
+    {
+        var box = new FloatBox();
+        _engine.To(box.Get, box.Set, 1f, 1f).SetEase(Ease.Linear).SetTimeScale(0.5f);
+        _engine.TimeScale = 0.5f;
+        _engine.Tick(1f, 1f);
+        TweenKit.Near(0.25f, box.Value);
+    }
 }
