@@ -28,6 +28,14 @@ public sealed class UiSystem : IFrameSystem
 
     public UiSystem(World world) => _world = world;
 
+    /// <summary>Makes the world's UI system and registers it to run at the start of every frame.</summary>
+    public static UiSystem Install(World world)
+    {
+        var ui = new UiSystem(world);
+        world.AddSystem(FramePhase.BeginFrame, ui);
+        return ui;
+    }
+
     /// <summary>Measures text for layout; the window swaps in its real font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
 
