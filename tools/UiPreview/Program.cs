@@ -19,7 +19,7 @@ var log = new CapturingLog();
 var host = new HeadlessHost(log);
 var world = host.World;
 var ui = UiSystem.Install(world);
-var pressed = Sample.Build(world);
+var pressed = args.Length > 3 && args[3] == "sheet" ? Sample.BuildSheet(world) : Sample.Build(world);
 
 RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
 RL.InitWindow(width, height, "UI preview");
@@ -166,6 +166,23 @@ static class Sample
         var glow = ImageAt(dialog.GameObject, "Glow", SpriteLibrary.Glow, Color.FromHex("#F1C40F").WithAlpha(0.8f), new Vector2(0, 1), new Vector2(120, -90), new Vector2(160, 160));
         ImageAt(glow.GameObject, "Ring", SpriteLibrary.Ring, OffWhite, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
         return () => clicks;
+    }
+
+    /// <summary>Every built-in sprite on a grid with its name, to judge each one.</summary>
+    public static Func<int> BuildSheet(World world)
+    {
+        var root = world.CreateCanvas("Sheet").GameObject;
+        ImageAt(root, "Back", null, Charcoal, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        var all = SpriteLibrary.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            float x = 30 + (i % 4) * 260, y = -40 - (i / 4) * 280;
+            var color = all[i] == SpriteLibrary.PanelRim ? Rim : all[i] == SpriteLibrary.TierBack ? Color.FromHex("#4A90E2") : all[i] == SpriteLibrary.ButtonFace ? Ember : Color.White;
+            var image = ImageAt(root, all[i].Name, all[i], color, new Vector2(0, 1), new Vector2(x + 20, y), new Vector2(200, 200));
+            image.PreserveAspect = !all[i].HasBorder;
+            LabelAt(root, "Name", all[i].Name, 30, new Vector2(0, 1), new Vector2(x, y - 210), new Vector2(240, 40)).Color = Secondary;
+        }
+        return () => 0;
     }
 
     static void Counter(GameObject root, Sprite icon, string text, float left, float textWidth)
