@@ -31,29 +31,18 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
 
-        seconds.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is double s && (!(s > 0) || double.IsInfinity(s))) r.AddError("--seconds must be a positive number of seconds.");
-        });
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 90) r.AddError("--width must be at least 90 pixels."); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 160) r.AddError("--height must be at least 160 pixels."); });
-        screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
-        dataDir.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder."); });
-
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
             headless, seconds, screenshot, dataDir, seed, width, height,
         };
 
         var parse = root.Parse(args);
-        if (parse.Errors.Count == 0 && parse.GetValue(headless) && parse.GetValue(screenshot) != null)
+        var errors = new List<string>();
+        foreach (var error in parse.Errors) errors.Add(error.Message);
+        if (errors.Count == 0) CheckValues(parse, headless, seconds, screenshot, dataDir, width, height, errors);
+        if (errors.Count > 0)
         {
-            stderr.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
-            return EXIT_USAGE;
-        }
-        if (parse.Errors.Count > 0)
-        {
-            foreach (var error in parse.Errors) stderr.WriteLine(error.Message);
+            foreach (var message in errors) stderr.WriteLine(message);
             stderr.WriteLine("Run with --help to see the options.");
             return EXIT_USAGE;
         }
@@ -79,6 +68,21 @@ public static class Program
         var invocation = new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false };
         int code = parse.Invoke(invocation);
         return code == EXIT_OK ? exitCode : code;
+    }
+
+    private static void CheckValues(ParseResult parse, Option<bool> headless, Option<double?> seconds, Option<string?> screenshot,
+        Option<string?> dataDir, Option<int> width, Option<int> height, List<string> errors)
+    {
+        if (parse.GetValue(seconds) is double s && (!(s > 0) || double.IsInfinity(s)))
+            errors.Add("--seconds must be a positive number of seconds.");
+        if (parse.GetValue(width) < 90) errors.Add("--width must be at least 90 pixels.");
+        if (parse.GetValue(height) < 160) errors.Add("--height must be at least 160 pixels.");
+        if (parse.GetResult(screenshot) != null && string.IsNullOrWhiteSpace(parse.GetValue(screenshot)))
+            errors.Add("--screenshot needs a file name.");
+        if (parse.GetResult(dataDir) != null && string.IsNullOrWhiteSpace(parse.GetValue(dataDir)))
+            errors.Add("--data-dir needs a folder.");
+        if (parse.GetValue(headless) && parse.GetValue(screenshot) != null)
+            errors.Add("--screenshot needs the window; it cannot be used with --headless.");
     }
 
     private static string DefaultDataDirectory() =>
