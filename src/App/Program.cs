@@ -21,8 +21,10 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Parses the command line and runs the game; returns the process exit code.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<StartupContext>? compose = null)
     {
+        compose ??= PlaceholderStartup.Start;
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping 1/60 s frames on a simulated clock as fast as possible." };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds (simulated when headless, real in the window).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the end of the run (3 s unless --seconds is given).", HelpName = "FILE" };
@@ -61,7 +63,7 @@ public static class Program
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
             };
-            exitCode = RunGame(options, stderr);
+            exitCode = RunGame(options, stderr, compose);
             return exitCode;
         });
 
@@ -88,7 +90,7 @@ public static class Program
     private static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "AnvilRider");
 
-    private static int RunGame(AppOptions options, TextWriter stderr)
+    private static int RunGame(AppOptions options, TextWriter stderr, Action<StartupContext> compose)
     {
         Log log;
         try
@@ -113,7 +115,7 @@ public static class Program
                 {
                     var host = new HeadlessHost(log);
                     world = host.World;
-                    PlaceholderStartup.Start(new StartupContext { World = world, Options = options, Log = log, Random = random });
+                    compose(new StartupContext { World = world, Options = options, Log = log, Random = random });
                     RunHeadless(host, options, signals);
                 }
                 else
@@ -127,7 +129,7 @@ public static class Program
                         ScreenshotPath = options.ScreenshotPath,
                     });
                     var layers = new List<IRaylibLayer>();
-                    PlaceholderStartup.Start(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
+                    compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
                     foreach (var layer in layers) windowHost.AddLayer(layer);
                     signals.OnRequest(windowHost.RequestStop);
                     windowHost.Run();

@@ -41,6 +41,10 @@ public sealed class RaylibWindowHost
     /// <summary>Opens the window and runs until it is closed, a stop is requested or the time is up.</summary>
     public void Run()
     {
+        // Without a display the native window layer fails hard; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); run with --headless or start a display.");
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
