@@ -18,6 +18,8 @@ public static class Location1Scene
 {
     public static void Build(World world, AssetCatalog assets, Action<World>? extend)
     {
+        RoadScenery.Build(world);
+
         var context = world.CreateObject("SceneContext");
         var installer = context.AddComponent<GameSceneInstaller>();
 

@@ -1,0 +1,28 @@
+using AnvilRider.Game.Installers;
+using AnvilRider.Platform.Analytics;
+using AnvilRider.Platform.Raylib.UI;
+using AnvilRider.Platform.Storage;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.App;
+
+/// <summary>Builds the game into the world: the UI system, the data folder's services, then the composition.</summary>
+public static class GameStartup
+{
+    public static void Start(StartupContext context)
+    {
+        var world = context.World;
+        var ui = UiSystem.Install(world);
+        context.WindowLayers?.Add(new RaylibUiLayer(ui, context.Log));
+
+        var dataFolder = new DataFolder(context.Options.DataDirectory);
+        var clock = world.Clock;
+        var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
+
+        GameApplication.Start(world, new GameApplicationOptions
+        {
+            Random = context.Random,
+            Analytics = analytics,
+        });
+    }
+}
