@@ -6,8 +6,6 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-NATIVE_PACKAGES="libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1 libxxf86vm1"
-NATIVE_LIBRARIES="libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libXinerama.so.1 libXext.so.6 libXrender.so.1"
 XVFB_PID=""
 RESULTS_DIR=""
 
@@ -19,44 +17,16 @@ cleanup() {
 }
 trap cleanup EXIT
 
-is_root_with_apt() { [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; }
+# shellcheck source=scripts/setup-common.sh
+. scripts/setup-common.sh
 
-APT_UPDATED=""
-apt_install() {
-    if [ -z "$APT_UPDATED" ]; then
-        DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null
-        APT_UPDATED=1
-    fi
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "$@" >/dev/null
-}
-
-if ! command -v dotnet >/dev/null 2>&1; then
-    say "the .NET SDK 10 is needed but 'dotnet' is not on the PATH."
-    say "Install the .NET 10 SDK for your system (see README.md), then run this again."
+if ! dotnet_ready; then
     echo "tests: 0 passed, 0 failed"
     exit 1
 fi
 
-missing_native_libraries() {
-    local missing="" lib known
-    known="$( (ldconfig -p || /sbin/ldconfig -p) 2>/dev/null)"
-    for lib in $NATIVE_LIBRARIES; do
-        grep -q "[[:space:]]${lib}[[:space:]]" <<<"$known" || missing="$missing $lib"
-    done
-    if command -v dpkg-query >/dev/null 2>&1 && ! dpkg-query -W -f='${Status}' libgl1-mesa-dri 2>/dev/null | grep -q "ok installed"; then
-        missing="$missing mesa-dri"
-    fi
-    echo "$missing"
-}
-
 if [ "$(uname -s)" = "Linux" ]; then
-    missing="$(missing_native_libraries)"
-    if [ -n "$missing" ] && is_root_with_apt; then
-        say "installing the window's system libraries:$missing"
-        # shellcheck disable=SC2086
-        apt_install $NATIVE_PACKAGES
-        missing="$(missing_native_libraries)"
-    fi
+    missing="$(ensure_native_libraries)"
     [ -n "$missing" ] && say "missing system libraries:$missing (the windowed smoke test will fail; apt-get install $NATIVE_PACKAGES)"
 
     if [ -z "${DISPLAY:-}" ]; then
