@@ -106,7 +106,10 @@ internal static class CraftContent
         }).ToArray(),
     };
 
-    public static AssetCatalog Shipped() => AnvilRider.Tests.Game.Data.ShippedAssets.Load();
+    private static readonly Lazy<AssetCatalog> ShippedCatalog = new(AnvilRider.Tests.Game.Data.ShippedAssets.Load);
+
+    /// <summary>The shipped assets, read once; they are read-only.</summary>
+    public static AssetCatalog Shipped() => ShippedCatalog.Value;
 }
 
 /// <summary>A craft service on real wallets, inventory, bus and forge, with content made in code.</summary>
