@@ -16,6 +16,9 @@ public class CraftRollingEngineTests
 
     private readonly CraftItemLevelBiasManager _bias = new();
     private readonly CapturingLog _log = new();
+    private readonly InventoryService _inventory;
+
+    public CraftRollingEngineTests() => _inventory = new InventoryService(new GameEventBus(_log));
 
     private CraftRollingEngine Engine(
         IRandom random,
@@ -32,7 +35,7 @@ public class CraftRollingEngineTests
             forgeService,
             forge,
             _bias,
-            new InventoryService(new GameEventBus(_log)),
+            _inventory,
             CraftContent.Slots((Owner, Slot)),
             new GameConfigSO(),
             random,
@@ -184,5 +187,16 @@ public class CraftRollingEngineTests
         Assert.Equal(100f, engine.GetCurrentTierChances()[ItemTier.Tier1]);
         Assert.Equal(75f, engine.GetNextTierChances()[ItemTier.Tier2]);
         Assert.Equal(10, engine.GetNextTierChances().Count);
+    }
+
+    [Fact]
+    public void The_roll_uses_the_reshaped_table_while_the_shown_chances_stay_plain()
+    {
+        // The one listed slot holds a Tier1 item: Tier2's 5 % becomes 50 %.
+        _inventory.AddFromSave(new ItemInstance(CraftContent.Definition(Owner, Slot, ItemTier.Tier1, ItemVariant.Variant1), 1));
+        var engine = Engine(new ScriptedRandom().Float(60f), OneLevel((ItemTier.Tier1, 95f), (ItemTier.Tier2, 5f)));
+
+        Assert.Equal(ItemTier.Tier2, engine.RollItem(Owner, Slot)!.Tier);
+        Assert.Equal(5f, engine.GetCurrentTierChances()[ItemTier.Tier2], 4);
     }
 }

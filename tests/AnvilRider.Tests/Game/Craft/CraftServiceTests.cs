@@ -269,4 +269,19 @@ public class CraftServiceTests
         Assert.Equal(new CraftCostInfo(CraftCurrencyType.Hammers, 1), game.Service.GetCurrentCraftCost());
         Assert.Equal(1, game.Service.GetSlotLevel(ItemOwnerType.Player, ItemType.ShootWeapon));
     }
+
+    [Fact]
+    public void A_random_craft_takes_the_used_slot_entry_at_the_drawn_index()
+    {
+        var random = new ScriptedRandom().Int(1);
+        var slots = CraftContent.Slots(
+            (ItemOwnerType.None, ItemType.Body), (ItemOwnerType.Player, ItemType.Head),
+            (ItemOwnerType.Dino, ItemType.None), (ItemOwnerType.Mammoth, ItemType.Body));
+        var game = new CraftFixture(random, slots: slots).AfterTutorial();
+
+        var item = game.CraftOne()!;
+
+        Assert.Equal("int 0..2", random.Draws[0]);
+        Assert.Equal((ItemOwnerType.Mammoth, ItemType.Body), (item.Owner, item.Type));
+    }
 }
