@@ -84,7 +84,7 @@ public sealed class ItemTable
             ItemName = $"{TierNames[(int)tier]} {slot.VariantNames[(int)variant]}",
             ItemIcon = new SpriteRef(IconId(slot.Owner, slot.Type, variant)),
             Owner = slot.Owner,
-            WeaponConfig = slot.WeaponConfig,
+            WeaponConfig = slot.VariantWeaponConfigs?[(int)variant] ?? slot.WeaponConfig,
             Type = slot.Type,
             Tier = tier,
             Variant = variant,
@@ -117,7 +117,15 @@ public sealed class ItemTable
             if (slot.Type == ItemType.None) context.Fail($"{path}.type", "must name a slot, not None.");
             if (!seen.Add((slot.Owner, slot.Type)))
                 context.Fail(path, $"{slot.Owner}/{slot.Type} is listed twice.");
-            if ((slot.Type is ItemType.ShootWeapon or ItemType.MeleeWeapon) && slot.WeaponConfig == null)
+            if (slot.VariantWeaponConfigs != null)
+            {
+                if (slot.VariantWeaponConfigs.Count != Variants.Length)
+                    context.Fail($"{path}.variantWeaponConfigs", $"needs exactly {Variants.Length} keys, one per variant (has {slot.VariantWeaponConfigs.Count}).");
+                for (int v = 0; v < Variants.Length; v++)
+                    if (slot.VariantWeaponConfigs[v] == null && slot.WeaponConfig == null)
+                        context.Fail($"{path}.variantWeaponConfigs[{v}]", "is empty and there is no weaponConfig to fall back on.");
+            }
+            else if ((slot.Type is ItemType.ShootWeapon or ItemType.MeleeWeapon) && slot.WeaponConfig == null)
                 context.Fail($"{path}.weaponConfig", "a weapon slot needs a weapon configuration.");
             if (slot.TierMultiplier is { } factor && !(factor > 0f))
                 context.Fail($"{path}.tierMultiplier", "must be above 0.");
@@ -147,8 +155,14 @@ public sealed class ItemTableSlot
     public ItemOwnerType Owner { get; init; } = ItemOwnerType.Player;
     public ItemType Type { get; init; } = ItemType.ShootWeapon;
 
-    /// <summary>The weapon the items give their owner; required for weapon slots.</summary>
+    /// <summary>The weapon the items give their owner; weapon slots need it or <see cref="VariantWeaponConfigs"/>.</summary>
     public AssetRef<WeaponConfigSO>? WeaponConfig { get; init; }
+
+    /// <summary>
+    /// One weapon per variant (an empty entry falls back on <see cref="WeaponConfig"/>): for shooting
+    /// weapons the configuration names the model held in the hand, so each look can carry its own.
+    /// </summary>
+    public IReadOnlyList<AssetRef<WeaponConfigSO>?>? VariantWeaponConfigs { get; init; }
 
     public StatType MainStat { get; init; } = StatType.Damage;
 

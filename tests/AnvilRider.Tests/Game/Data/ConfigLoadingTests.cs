@@ -106,6 +106,8 @@ public class ConfigLoadingTests
         { Table(TenTiers, $$"""{ "owner": "None", "type": "Body", "variantNames": {{FiveLooks}} }"""), "generator.slots[0].owner" },
         { Table(TenTiers, $$"""{ "type": "ShootWeapon", "variantNames": {{FiveLooks}} }"""), "generator.slots[0].weaponConfig" },
         { Table(TenTiers, $$"""{ "type": "Body", "weaponConfig": "Nope", "variantNames": {{FiveLooks}} }"""), "generator.slots[0].weaponConfig" },
+        { Table(TenTiers, $$"""{ "type": "ShootWeapon", "variantWeaponConfigs": ["W", "W"], "variantNames": {{FiveLooks}} }"""), "generator.slots[0].variantWeaponConfigs" },
+        { Table(TenTiers, $$"""{ "type": "ShootWeapon", "variantWeaponConfigs": ["W", "W", null, "W", "W"], "variantNames": {{FiveLooks}} }"""), "generator.slots[0].variantWeaponConfigs[2]" },
         { Table(TenTiers, $$"""{ "type": "Body", "variantNames": {{FiveLooks}} }, { "type": "Body", "variantNames": {{FiveLooks}} }"""), "generator.slots[1]" },
     };
 
@@ -113,7 +115,7 @@ public class ConfigLoadingTests
     [MemberData(nameof(BadTables))]
     public void A_faulty_item_table_refuses_to_load(string json, string field)
     {
-        var error = Assert.Throws<ConfigException>(() => Load(("ItemDatabaseSO", "Items", json)));
+        var error = Assert.Throws<ConfigException>(() => Load(("WeaponConfigSO", "W", Weapon), ("ItemDatabaseSO", "Items", json)));
 
         Assert.Equal("Config/ItemDatabaseSO/Items.json", error.File);
         Assert.Equal(field, error.Field);

@@ -48,6 +48,8 @@ public class ShippedItemContentTests
                 previousMax = def.MaxStatValue;
 
                 Assert.Equal(isWeapon, def.WeaponConfig != null);
+                if (isWeapon)
+                    Assert.Equal(type == ItemType.ShootWeapon ? AttackModel.Shooter : AttackModel.Warrior, def.WeaponConfig!.Value.AttackModel);
                 var extra = def.AdditionalStats?.Select(s => s.StatType).ToArray() ?? Array.Empty<StatType>();
                 Assert.Equal(isWeapon ? new[] { StatType.Cooldown, StatType.AttackRange } : Array.Empty<StatType>(), extra);
             }
@@ -57,8 +59,17 @@ public class ShippedItemContentTests
     [Fact]
     public void Names_join_the_tier_word_and_the_look()
     {
-        Assert.Equal("Ember Crossbow", Catalog.Value.Get<ItemDefinitionSO>("Player_ShootWeapon_Tier5_Variant1").ItemName);
+        Assert.Equal("Ember Crossbow", Catalog.Value.Get<ItemDefinitionSO>("Player_ShootWeapon_Tier5_Variant2").ItemName);
         Assert.Equal("Rusty Tusks", Catalog.Value.Get<ItemDefinitionSO>("Mammoth_MeleeWeapon_Tier1_Variant1").ItemName);
+    }
+
+    [Fact]
+    public void Each_look_of_the_ranged_weapon_holds_its_own_model()
+    {
+        string Model(ItemVariant variant) =>
+            Catalog.Value.Get<ItemDefinitionSO>(ItemTable.DefinitionKey(ItemOwnerType.Player, ItemType.ShootWeapon, ItemTier.Tier2, variant)).WeaponConfig!.Value.WeaponPoolKey;
+
+        Assert.Equal(new[] { "HeroBow", "HeroBow", "HeroGun", "HeroGun", "HeroLaser" }, Enum.GetValues<ItemVariant>().Select(Model));
     }
 
     [Fact]
@@ -75,7 +86,9 @@ public class ShippedItemContentTests
     }
 
     [Theory]
-    [InlineData("HeroCrossbow", AttackModel.Shooter)]
+    [InlineData("HeroBow", AttackModel.Shooter)]
+    [InlineData("HeroGun", AttackModel.Shooter)]
+    [InlineData("HeroLaser", AttackModel.Shooter)]
     [InlineData("DinoJaws", AttackModel.Warrior)]
     [InlineData("MammothTusks", AttackModel.Warrior)]
     public void Weapons_use_the_attack_model_of_their_slot(string key, AttackModel model)
