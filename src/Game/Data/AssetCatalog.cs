@@ -36,6 +36,8 @@ public sealed class AssetCatalog
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
+            // A key written twice would silently keep only its last value.
+            AllowDuplicateProperties = false,
             IncludeFields = false,
         };
         options.Converters.Add(new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: false));

@@ -18,6 +18,13 @@ public sealed class ItemDefinitionSO : ConfigAsset
     public float MinStatValue { get; init; }
     public float MaxStatValue { get; init; }
     public IReadOnlyList<ItemStatRange>? AdditionalStats { get; init; }
+
+    protected internal override void OnLoaded(AssetLoadContext context)
+    {
+        if (AdditionalStats == null) return;
+        for (int i = 0; i < AdditionalStats.Count; i++)
+            if (AdditionalStats[i] == null) context.Fail($"additionalStats[{i}]", "an entry is empty.");
+    }
 }
 
 /// <summary>A further stat of a definition with its values at the lowest and highest level.</summary>

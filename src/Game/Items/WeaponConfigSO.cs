@@ -18,6 +18,13 @@ public sealed class WeaponConfigSO : ConfigAsset
 
     /// <summary>The pool key of the visual: the template's name, or empty when there is none.</summary>
     public string WeaponPoolKey => Weapon?.Key ?? string.Empty;
+
+    protected internal override void OnLoaded(AssetLoadContext context)
+    {
+        // Every weapon instance copies these; a file that blanks them would fail much later.
+        if (BaseStats == null) context.Fail("baseStats", "the base stats are missing.");
+        if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
+    }
 }
 
 /// <summary>Base damage, cooldown and range of a weapon.</summary>

@@ -1,0 +1,21 @@
+namespace AnvilRider.Game.EconomyServices;
+
+/// <summary>The hammer wallet, the craft currency. Every change of the balance is announced with the new balance.</summary>
+public interface IHammersService
+{
+    int Current { get; }
+
+    bool CanAfford(int amount);
+
+    /// <summary>Takes the amount; refused with "Not enough craft currency." when the balance is short.</summary>
+    void Spend(int amount);
+
+    /// <summary>Adds the amount; zero or less is ignored.</summary>
+    void Add(int amount);
+
+    /// <summary>Sets the balance from a save (a negative value reads as 0) and always notifies.</summary>
+    void SetFromSave(int value);
+
+    /// <summary>Called with the new balance, in the order handlers were added; a handler added twice runs twice.</summary>
+    event Action<int>? OnHammersChanged;
+}

@@ -1,0 +1,28 @@
+namespace AnvilRider.Game.Items;
+
+/// <summary>One unit's copy of a weapon's numbers; the asset's base stats are never handed out.</summary>
+public sealed class WeaponInstance
+{
+    /// <summary>A weapon that comes with a unit rather than from an item.</summary>
+    public WeaponInstance(WeaponConfigSO config)
+    {
+        Config = config;
+        Stats = config.BaseStats.Clone();
+    }
+
+    /// <summary>A weapon from an equipped item: the item's positive stats replace the base numbers.</summary>
+    public WeaponInstance(WeaponConfigSO config, ItemInstance item)
+        : this(config)
+    {
+        float damage = item.GetStatValue(StatType.Damage);
+        if (damage > 0f) Stats.Damage = damage;
+        float cooldown = item.GetStatValue(StatType.Cooldown);
+        if (cooldown > 0f) Stats.Cooldown = cooldown;
+        float range = item.GetStatValue(StatType.AttackRange);
+        if (range > 0f) Stats.AttackRange = range;
+    }
+
+    public WeaponConfigSO Config { get; }
+
+    public WeaponStats Stats { get; }
+}
