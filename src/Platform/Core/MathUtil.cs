@@ -18,9 +18,21 @@ public static class MathUtil
         q = Quaternion.Normalize(q);
         // Pitch about x from the rotated forward axis.
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float pitch, yaw, roll;
+        if (MathF.Abs(sinPitch) >= 1f - 1e-6f)
+        {
+            // Straight up or down: yaw and roll turn about the same axis, so put it all in yaw
+            // (the usual formulas give atan2(0, 0) there and lose the turn).
+            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
+            yaw = MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            roll = 0f;
+        }
+        else
+        {
+            pitch = MathF.Asin(sinPitch);
+            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
         return new Vector3(Wrap360(pitch * RAD2DEG), Wrap360(yaw * RAD2DEG), Wrap360(roll * RAD2DEG));
     }
 

@@ -41,6 +41,7 @@ public sealed class World
     private readonly List<IFrameSystem>[] _systems;
     private readonly List<(AppEvent kind, bool value)> _pendingAppEvents = new();
     private int _holdDepth;
+    private bool _inFrame;
 
     public World(FrameClock clock, ILog log)
     {
@@ -137,6 +138,8 @@ public sealed class World
 
     public void Destroy(Component component)
     {
+        // Refused here rather than at the end of the frame, where the throw would escape the frame loop.
+        if (component is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
         if (component.IsDestroyed) return;
         _pendingDestroyComponents.Add(component);
     }
@@ -193,6 +196,7 @@ public sealed class World
     /// <summary>One frame: clocks, fixed steps, update, tweens, routines, animation, late update, destroys.</summary>
     public void RunFrame()
     {
+        _inFrame = true;
         Clock.BeginFrame();
         StepSystems(FramePhase.BeginFrame);
 
@@ -226,9 +230,11 @@ public sealed class World
         Lifecycle.RunLateUpdate();
 
         ProcessDestroys();
-        Scenes.ProcessPendingLoad();
+        // A load asked for before a quit in this frame would only build objects that are torn down.
+        if (!IsQuitting) Scenes.ProcessPendingLoad();
         DispatchApplicationEvents();
         StepSystems(FramePhase.EndOfFrame);
+        _inFrame = false;
     }
 
     /// <summary>Resumes routines waiting for the end of the frame; the host calls it after drawing.</summary>
@@ -252,7 +258,10 @@ public sealed class World
             if (i >= _roots.Count) continue;
             Lifecycle.DestroyObjectNow(_roots[i]);
         }
+        // Inside a frame the lists are being walked; the frame's own end drops the destroyed entries.
+        if (_inFrame) return;
         Lifecycle.Compact();
+        Routines.Compact();
     }
 
     private void DispatchApplicationEvents()

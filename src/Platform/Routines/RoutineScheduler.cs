@@ -95,6 +95,7 @@ public sealed class RoutineScheduler
             if (!r.Body.MoveNext())
             {
                 r.IsDone = true;
+                ResumeWaitersOf(r);
                 return;
             }
             yielded = r.Body.Current;
@@ -117,7 +118,8 @@ public sealed class RoutineScheduler
                 break;
             case WaitSeconds ws:
                 r.WakePoint = RoutineWakePoint.GameTime;
-                r.WakeTime = clock.Time + ws.Seconds;
+                // From the frame's game time, also when the wait begins inside a fixed step.
+                r.WakeTime = clock.FrameGameTime + ws.Seconds;
                 break;
             case WaitRealSeconds wr:
                 r.WakePoint = RoutineWakePoint.RealTime;
@@ -140,6 +142,19 @@ public sealed class RoutineScheduler
             default:
                 r.WakePoint = RoutineWakePoint.Frame;
                 break;
+        }
+    }
+
+    /// <summary>
+    /// A routine waiting for one that just finished goes on at once, in the same frame, instead of
+    /// at the next frame point (which, for a waiter earlier in the list, is a frame late).
+    /// </summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var waiter = _running[i];
+            if (!waiter.IsDone && waiter.WakePoint == RoutineWakePoint.Routine && waiter.WaitingFor == finished) Advance(waiter);
         }
     }
 

@@ -40,6 +40,9 @@ public sealed class FrameClock : IClock
 
     public double FixedTime => _fixedTime;
 
+    /// <summary>The frame's game time, even inside a fixed step (where <see cref="Time"/> reads the fixed time).</summary>
+    internal double FrameGameTime => _gameTime;
+
     public double RealtimeSinceStartup => _source.RealSeconds - _startReal;
 
     public long UtcNowTicks => _source.UtcTicks;

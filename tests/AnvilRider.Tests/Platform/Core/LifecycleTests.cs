@@ -1,0 +1,248 @@
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Logging;
+
+namespace AnvilRider.Tests.Platform.Core;
+
+public class LifecycleTests
+{
+    // Frames of 0.02 s run exactly one fixed step each, so every frame shows fixed, update and late.
+    private const float FRAME = 0.02f;
+
+    private readonly List<string> _events = new();
+    private readonly CapturingLog _log = new();
+    private readonly HeadlessHost _host;
+
+    public LifecycleTests() => _host = new HeadlessHost(_log);
+
+    private World World => _host.World;
+
+    private List<string> TakeEvents()
+    {
+        var copy = new List<string>(_events);
+        _events.Clear();
+        return copy;
+    }
+
+    /// <summary>Parent "P" with an enabled probe and a disabled one ("P2"), child "C" with a probe, built as a scene.</summary>
+    private (GameObject parent, GameObject child, Probe disabled) LoadSmallScene()
+    {
+        GameObject? parent = null, child = null;
+        Probe? disabled = null;
+        World.Scenes.Register("Small", w =>
+        {
+            parent = w.CreateObject("P");
+            parent.AddComponent(new Probe(_events));
+            disabled = new Probe(_events, "P2") { Enabled = false };
+            parent.AddComponent(disabled);
+            child = parent.CreateChild("C");
+            child.AddComponent(new Probe(_events));
+        });
+        World.Scenes.LoadSceneAsync("Small");
+        _host.StepFrame(FRAME);
+        return (parent!, child!, disabled!);
+    }
+
+    [Fact]
+    public void Objects_present_at_load_are_all_created_and_enabled_before_any_start_and_all_started_before_any_update()
+    {
+        var (_, _, disabled) = LoadSmallScene();
+
+        Assert.Equal(new[] { "P.awake", "P.enable", "P2.awake", "C.awake", "C.enable" }, TakeEvents());
+
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "P.start", "C.start", "P.fixed", "C.fixed", "P.update", "C.update", "P.late", "C.late" }, TakeEvents());
+
+        // The disabled component starts only once enabled, right before its first frame call.
+        disabled.Enabled = true;
+        Assert.Equal(new[] { "P2.enable" }, TakeEvents());
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "P2.start", "P.fixed", "P2.fixed", "C.fixed", "P.update", "P2.update", "C.update", "P.late", "P2.late", "C.late" }, TakeEvents());
+    }
+
+    [Fact]
+    public void Objects_activated_created_or_destroyed_during_update_follow_the_frame_rules()
+    {
+        var (parent, _, _) = LoadSmallScene();
+        var sleeper = World.CreateObject("S");
+        sleeper.SetActive(false);
+        sleeper.AddComponent(new Probe(_events));
+        var doomed = World.CreateObject("D");
+        doomed.AddComponent(new Probe(_events));
+        _host.StepFrame(FRAME);
+        TakeEvents();
+
+        parent.GetComponent<Probe>()!.OnNextUpdate = () =>
+        {
+            World.CreateObject("N").AddComponent(new Probe(_events));
+            sleeper.SetActive(true);
+            World.Destroy(doomed);
+            _events.Add("-- end of P.update");
+        };
+        _host.StepFrame(FRAME);
+
+        Assert.Equal(new[]
+        {
+            "P.fixed", "C.fixed", "D.fixed",
+            "P.update",
+            "N.awake", "N.enable", "S.awake", "S.enable", // synchronous, inside the call
+            "-- end of P.update",
+            "C.update", "D.update",                        // the destroy waits for the end of the frame
+            "N.start", "S.start",                          // started before this frame's late update
+            "P.late", "C.late", "D.late", "N.late", "S.late",
+            "D.disable", "D.destroy",
+        }, TakeEvents());
+        Assert.True(doomed.IsDestroyed);
+
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "P.fixed", "C.fixed", "N.fixed", "S.fixed", "P.update", "C.update", "N.update", "S.update", "P.late", "C.late", "N.late", "S.late" }, TakeEvents());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_its_subtree_at_once_and_reactivating_enables_it_without_a_second_create_or_start()
+    {
+        var (parent, child, _) = LoadSmallScene();
+        _host.StepFrame(FRAME);
+        TakeEvents();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "P.disable", "C.disable" }, TakeEvents());
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+
+        _host.StepFrames(2, FRAME);
+        Assert.Empty(TakeEvents());
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "P.enable", "C.enable" }, TakeEvents());
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "P.fixed", "C.fixed", "P.update", "C.update", "P.late", "C.late" }, TakeEvents());
+    }
+
+    [Fact]
+    public void A_child_switched_off_itself_stays_off_when_its_parent_comes_back_and_one_never_active_is_created_only_when_it_first_is()
+    {
+        var (parent, child, _) = LoadSmallScene();
+        TakeEvents();
+        child.SetActive(false);
+        parent.SetActive(false);
+        var late = parent.CreateChild("L");
+        late.AddComponent(new Probe(_events));
+        Assert.Equal(new[] { "C.disable", "P.disable" }, TakeEvents());
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "P.enable", "L.awake", "L.enable" }, TakeEvents());
+        Assert.False(child.ActiveInHierarchy);
+
+        // Destroying a parent disables the whole live subtree first, then destroys it; the never-active child gets nothing.
+        var ghost = parent.CreateChild("G");
+        ghost.SetActive(false);
+        ghost.AddComponent(new Probe(_events));
+        TakeEvents();
+        World.Destroy(parent);
+        _host.StepFrame(FRAME);
+        var events = TakeEvents();
+        int firstDestroy = events.FindIndex(e => e.EndsWith(".destroy"));
+        Assert.Equal(new[] { "P.disable", "L.disable" }, events.GetRange(firstDestroy - 2, 2));
+        Assert.Equal(new[] { "P.destroy", "P2.destroy", "C.destroy", "L.destroy" }, events.GetRange(firstDestroy, events.Count - firstDestroy));
+        Assert.DoesNotContain("G.destroy", events);
+        Assert.Equal(0, World.RootCount);
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_frame_calls_synchronously_and_destroying_one_runs_disable_then_destroy()
+    {
+        var (parent, _, disabled) = LoadSmallScene();
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        var probe = parent.GetComponent<Probe>()!;
+
+        probe.Enabled = false;
+        Assert.Equal(new[] { "P.disable" }, TakeEvents());
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "C.fixed", "C.update", "C.late" }, TakeEvents());
+
+        probe.Enabled = true;
+        World.Destroy(probe);
+        Assert.Equal(new[] { "P.enable" }, TakeEvents());
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "P.fixed", "C.fixed", "P.update", "C.update", "P.late", "C.late", "P.disable", "P.destroy" }, TakeEvents());
+        Assert.True(probe.IsDestroyed);
+        Assert.Same(disabled, parent.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_is_logged_and_the_others_still_run()
+    {
+        var (parent, _, _) = LoadSmallScene();
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        parent.GetComponent<Probe>()!.OnNextUpdate = () => throw new InvalidOperationException("boom");
+
+        _host.StepFrame(FRAME);
+
+        Assert.Contains("C.update", TakeEvents());
+        Assert.Contains(_log.Errors, e => e.Contains("boom"));
+    }
+
+    [Fact]
+    public void Destroying_a_transform_is_refused_at_the_call()
+    {
+        var gameObject = World.CreateObject("X");
+        Assert.Throws<InvalidOperationException>(() => World.Destroy(gameObject.Transform));
+        _host.StepFrame(FRAME);
+        Assert.False(gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Quit_sends_quit_then_disables_and_destroys_everything()
+    {
+        var (_, _, _) = LoadSmallScene();
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        var quitter = new QuitProbe(_events);
+        World.CreateObject("Q").AddComponent(quitter);
+        TakeEvents();
+
+        _host.Quit();
+
+        var events = TakeEvents();
+        Assert.Equal("Q.quit", events[0]);
+        Assert.Equal(new[] { "P.disable", "C.disable", "P.destroy", "P2.destroy", "C.destroy" },
+            events.Where(e => e.StartsWith("P") || e.StartsWith("C")).ToArray());
+        Assert.Equal(0, World.RootCount);
+    }
+
+    [Fact]
+    public void Quit_asked_for_inside_an_update_tears_down_and_the_frame_ends_cleanly()
+    {
+        var (parent, _, _) = LoadSmallScene();
+        World.Scenes.Register("Other", w => w.CreateObject("O").AddComponent(new Probe(_events)));
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        parent.GetComponent<Probe>()!.OnNextUpdate = () =>
+        {
+            World.Scenes.LoadSceneAsync("Other");
+            World.Quit();
+        };
+
+        _host.StepFrame(FRAME);
+        _host.StepFrame(FRAME);
+
+        Assert.Empty(_log.Errors);
+        Assert.Equal(0, World.RootCount);
+        var events = TakeEvents();
+        Assert.DoesNotContain("C.update", events);
+        Assert.DoesNotContain("O.awake", events);
+        Assert.Contains("C.destroy", events);
+    }
+
+    private sealed class QuitProbe : Probe
+    {
+        private readonly List<string> _events;
+
+        public QuitProbe(List<string> events) : base(events) => _events = events;
+
+        protected internal override void OnApplicationQuit() => _events.Add($"{Name}.quit");
+    }
+}

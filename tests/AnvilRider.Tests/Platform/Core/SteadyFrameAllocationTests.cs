@@ -1,0 +1,36 @@
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Logging;
+
+namespace AnvilRider.Tests.Platform.Core;
+
+public class SteadyFrameAllocationTests
+{
+    private sealed class Idle : Behaviour
+    {
+        public int Updates;
+
+        protected internal override void OnFixedUpdate() { }
+
+        protected internal override void OnUpdate() => Updates++;
+
+        protected internal override void OnLateUpdate() { }
+    }
+
+    [Fact]
+    public void A_steady_frame_of_a_thousand_idle_components_allocates_nothing()
+    {
+        var host = new HeadlessHost(new CapturingLog());
+        var parent = host.World.CreateObject("Root");
+        Idle? last = null;
+        for (int i = 0; i < 1000; i++) last = parent.CreateChild($"Idle{i}").AddComponent<Idle>();
+        host.StepFrames(30, 0.02f); // warm-up: starts, first calls, list growth
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(200, 0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(230, last!.Updates);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Logging;
+
+namespace AnvilRider.Tests.Platform.Core;
+
+public class TransformTests
+{
+    private const float EPS = 1e-4f;
+
+    private readonly HeadlessHost _host = new(new CapturingLog());
+
+    private World World => _host.World;
+
+    private static Quaternion AxisAngle(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.DEG2RAD);
+
+    private static void Near(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < EPS, $"expected {expected}, got {actual}");
+    }
+
+    private static void SameRotation(Quaternion expected, Quaternion actual)
+    {
+        // q and -q are the same rotation.
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1 - EPS, $"expected {expected}, got {actual}");
+    }
+
+    /// <summary>Parent at (10,0,0), turned 90° about y, scale 2; child at local (1,0,0), turned 90° about x.</summary>
+    private (Transform parent, Transform child) Pair()
+    {
+        var parent = World.CreateObject("Parent").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotation = AxisAngle(Vector3.UnitY, 90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = parent.GameObject.CreateChild("Child").Transform;
+        child.LocalPosition = new Vector3(1, 0, 0);
+        child.LocalRotation = AxisAngle(Vector3.UnitX, 90);
+        return (parent, child);
+    }
+
+    [Fact]
+    public void World_pose_is_composed_through_the_parent_and_setting_it_computes_the_local_pose()
+    {
+        var (parent, child) = Pair();
+
+        // Local (1,0,0) scaled to (2,0,0), turned 90° about y to (0,0,-2), moved by (10,0,0).
+        Near(new Vector3(10, 0, -2), child.Position);
+        SameRotation(AxisAngle(Vector3.UnitY, 90) * AxisAngle(Vector3.UnitX, 90), child.Rotation);
+        Near(new Vector3(2, 2, 2), child.LossyScale);
+        Near(child.Position, parent.TransformPoint(child.LocalPosition));
+        Near(new Vector3(3, 4, 5), child.InverseTransformPoint(child.TransformPoint(new Vector3(3, 4, 5))));
+        // The child's forward: x-turn sends +z to -y, the parent's y-turn leaves -y alone.
+        Near(new Vector3(0, -1, 0), child.Forward);
+
+        child.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 2, 0), child.LocalPosition);
+        child.Rotation = Quaternion.Identity;
+        SameRotation(AxisAngle(Vector3.UnitY, -90), child.LocalRotation);
+    }
+
+    [Fact]
+    public void Set_parent_keeps_the_world_pose_when_asked_and_the_local_pose_otherwise()
+    {
+        var (parent, child) = Pair();
+        var other = World.CreateObject("Other").Transform;
+        other.LocalPosition = new Vector3(0, 5, 0);
+        other.LocalRotation = AxisAngle(Vector3.UnitZ, 45);
+        other.LocalScale = new Vector3(4, 4, 4);
+        var position = child.Position;
+        var rotation = child.Rotation;
+        var scale = child.LossyScale;
+
+        child.SetParent(other, worldPositionStays: true);
+        Assert.Same(other, child.Parent);
+        Near(position, child.Position);
+        SameRotation(rotation, child.Rotation);
+        Near(scale, child.LossyScale);
+
+        var local = child.LocalPosition;
+        var localRotation = child.LocalRotation;
+        child.SetParent(parent, worldPositionStays: false);
+        Near(local, child.LocalPosition);
+        SameRotation(localRotation, child.LocalRotation);
+
+        child.SetParent(null);
+        Assert.Null(child.Parent);
+        Assert.Equal(3, World.RootCount);
+        child.SetParent(parent);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+    }
+
+    [Fact]
+    public void Siblings_keep_their_order_and_can_be_moved_among_children_and_roots()
+    {
+        var parent = World.CreateObject("P").Transform;
+        foreach (var name in new[] { "a", "b", "c", "d" }) parent.GameObject.CreateChild(name);
+        string Order() => string.Concat(Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).Name));
+
+        Assert.Equal("abcd", Order());
+        parent.Find("d")!.SetAsFirstSibling();
+        Assert.Equal("dabc", Order());
+        parent.Find("d")!.SetAsLastSibling();
+        parent.Find("a")!.SiblingIndex = 2;
+        Assert.Equal("bcad", Order());
+        Assert.Equal(2, parent.Find("a")!.SiblingIndex);
+        parent.Find("b")!.SiblingIndex = 99;
+        Assert.Equal("cadb", Order());
+
+        var moved = parent.Find("c")!;
+        moved.SetParent(null);
+        moved.SetParent(parent);
+        Assert.Equal("adbc", Order());
+
+        var root2 = World.CreateObject("R2").Transform;
+        Assert.Equal(1, root2.SiblingIndex);
+        root2.SetAsFirstSibling();
+        Assert.Equal("R2", World.GetRoot(0).Name);
+    }
+
+    public static TheoryData<float, float, float> EulerCases => new()
+    {
+        { 0, 0, 0 },
+        { 30, 45, 60 },
+        { 10, 200, 350 },
+        { 80, 10, 20 },
+        { 280, 170, 5 },  // pitch -80
+        { 0, 90, 0 },
+        { 45, 0, 0 },
+        { 0, 0, 135 },
+        { 89, 300, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerCases))]
+    public void Euler_angles_apply_z_then_x_then_y_and_convert_back_to_the_same_angles(float x, float y, float z)
+    {
+        var expected = AxisAngle(Vector3.UnitY, y) * AxisAngle(Vector3.UnitX, x) * AxisAngle(Vector3.UnitZ, z);
+        var t = World.CreateObject("E").Transform;
+
+        t.LocalEulerAngles = new Vector3(x, y, z);
+
+        SameRotation(expected, t.LocalRotation);
+        var back = t.LocalEulerAngles;
+        Assert.True(AngleNear(x, back.X) && AngleNear(y, back.Y) && AngleNear(z, back.Z), $"({x}, {y}, {z}) came back as {back}");
+        Assert.InRange(back.X, 0f, 360f);
+    }
+
+    [Fact]
+    public void Euler_angles_at_straight_up_or_down_still_give_back_the_same_rotation()
+    {
+        var t = World.CreateObject("E").Transform;
+        foreach (var euler in new[] { new Vector3(90, 30, 0), new Vector3(270, 0, 40), new Vector3(90, 10, 20) })
+        {
+            t.LocalEulerAngles = euler;
+            var rotation = t.LocalRotation;
+            t.LocalEulerAngles = t.LocalEulerAngles;
+            SameRotation(rotation, t.LocalRotation);
+        }
+    }
+
+    [Fact]
+    public void Many_random_rotations_survive_a_round_trip_through_euler_angles()
+    {
+        var random = new Random(7);
+        for (int i = 0; i < 2000; i++)
+        {
+            var q = Quaternion.Normalize(new Quaternion(
+                (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1,
+                (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1));
+            var back = MathUtil.FromEulerDegrees(MathUtil.ToEulerDegrees(q));
+            Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 1 - 1e-3f, $"{q} came back as {back}");
+        }
+    }
+
+    [Fact]
+    public void World_euler_angles_account_for_the_parent()
+    {
+        var (_, child) = Pair();
+        child.EulerAngles = new Vector3(0, 30, 0);
+        SameRotation(AxisAngle(Vector3.UnitY, 30), child.Rotation);
+        SameRotation(AxisAngle(Vector3.UnitY, -60), child.LocalRotation);
+    }
+
+    private static bool AngleNear(float a, float b)
+    {
+        float d = MathF.Abs(MathUtil.Wrap360(a) - MathUtil.Wrap360(b));
+        return MathF.Min(d, 360 - d) < 0.01f;
+    }
+}
