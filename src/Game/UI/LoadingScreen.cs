@@ -19,7 +19,7 @@ public sealed class LoadingScreen : Behaviour
 
     public bool IsShown { get; private set; }
 
-    protected internal override void OnStart() => ActiveScreen();
+    protected override void OnStart() => ActiveScreen();
 
     private void ActiveScreen()
     {
