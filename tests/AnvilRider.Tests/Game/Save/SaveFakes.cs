@@ -146,7 +146,7 @@ public sealed class FakeLevelManager : ILevelManager
     public void OnGameSceneReady() => ReadyCalls++;
 }
 
-/// <summary>A save service that only counts saves and answers the cold-start questions.</summary>
+/// <summary>A save service that only counts saves and keeps the time fields it is given.</summary>
 public sealed class RecordingSaveService : ISaveService
 {
     public List<(ILevelManager? Level, object? Inventory, ICraftService? Craft)> Saves { get; } = new();
@@ -164,10 +164,12 @@ public sealed class RecordingSaveService : ISaveService
 
     public bool HasLoadedSave => Loaded;
     public long GetLastPlayTimeTicks() => LastPlayTimeTicks;
-    public long GetOfflineEarningStartTicks() => 0;
-    public void SetOfflineEarningStartTicks(long ticks) { }
-    public float GetPendingAccumulatedSeconds() => 0f;
-    public void SetPendingAccumulatedSeconds(float seconds) { }
+    public long OfflineEarningStartTicks { get; set; }
+    public float PendingAccumulatedSeconds { get; set; }
+    public long GetOfflineEarningStartTicks() => OfflineEarningStartTicks;
+    public void SetOfflineEarningStartTicks(long ticks) => OfflineEarningStartTicks = ticks;
+    public float GetPendingAccumulatedSeconds() => PendingAccumulatedSeconds;
+    public void SetPendingAccumulatedSeconds(float seconds) => PendingAccumulatedSeconds = Math.Max(seconds, 0f);
     public void ApplyGameSceneData(AnvilRider.Game.Inventory.IInventoryService inventory, ICraftService craft, ILevelManager levelManager, ItemDatabaseSO itemDatabase) { }
     public void RestoreInventoryItems() { }
     public int GetTutorialStepIndex() => 0;
