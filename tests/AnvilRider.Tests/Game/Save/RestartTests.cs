@@ -116,6 +116,104 @@ public sealed class RestartTests : IDisposable
         Assert.Empty(second.Log.Errors);
     }
 
+    /// <summary>One run with the game's own craft and forge services.</summary>
+    private GameHarness RealRun(long utcTicks) => new(dataFolder: _folder, time: new ManualTimeSource(utcTicks));
+
+    private static string Describe(IEnumerable<SavedItemLevelBias> biases) =>
+        string.Join(", ", biases.Select(b => $"{b.Owner}/{b.Type}/{b.Tier}={b.Bias.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}"));
+
+    [Fact]
+    public void After_crafting_equipping_and_starting_an_upgrade_a_restart_brings_it_all_back()
+    {
+        long quitTicks;
+        int coins, hammers, tierLevel, tutorialStep;
+        float remaining;
+        string[] equipped;
+        string biases;
+        using (var first = RealRun(638_700_000_000_000_000L))
+        {
+            first.RunUntilBattle();
+            var app = first.App.ApplicationScope;
+            var craft = first.App.SceneScope!.Resolve<ICraftService>();
+            var forge = app.Resolve<ITierUpgradeService>();
+            var config = app.Resolve<GameConfigSO>();
+            app.Resolve<ICoinsService>().Add(config.StartCoins);
+            app.Resolve<IHammersService>().Add(config.StartHammers);
+            for (int i = 0; i < 6; i++)
+            {
+                var item = Assert.Single(craft.Craft().Items);
+                if (i % 3 == 2) craft.SellCraftedItem(item, out _);
+                else craft.SelectCraftedItem(item, out _);
+            }
+            app.Resolve<ICoinsService>().Add(forge.GetNextUpgradeCost());
+            forge.UpgradeTier();
+            Assert.True(forge.IsUpgradeInProgress);
+            first.App.SceneScope!.Resolve<ILevelManager>().SetLoadedProgress(12, 2, 11, 2, 1);
+            first.Host.StepSeconds(5);
+
+            quitTicks = first.Host.Time.UtcTicks;
+            coins = app.Resolve<ICoinsService>().Current;
+            hammers = app.Resolve<IHammersService>().Current;
+            tierLevel = forge.TierLevel;
+            remaining = forge.GetRemainingTime();
+            tutorialStep = craft.GetTutorialCraftStep();
+            biases = Describe(craft.GetItemLevelBiases());
+            equipped = app.Resolve<IInventoryService>().GetAll().Select(i => $"{i.Name} {i.Level}").ToArray();
+        }
+        Assert.NotEmpty(equipped);
+        Assert.NotEqual("", biases);
+
+        using var second = RealRun(quitTicks + 30 * TimeSpan.TicksPerSecond);
+        var events = new List<string>();
+        var bus = second.App.ApplicationScope.Resolve<IGameEventBus>();
+        bus.Subscribe<ItemForgedEvent>(e => events.Add($"forged {e.Item.Name} {e.Item.Level}"));
+        bus.Subscribe<ItemEquippedEvent>(e => events.Add($"equipped {e.Item.Name} {e.Item.Level}"));
+        second.Host.StepFrame();
+        var forgeAgain = second.App.ApplicationScope.Resolve<ITierUpgradeService>();
+        Assert.Equal(coins, second.App.ApplicationScope.Resolve<ICoinsService>().Current);
+        Assert.Equal(hammers, second.App.ApplicationScope.Resolve<IHammersService>().Current);
+        Assert.Equal(tierLevel, forgeAgain.TierLevel);
+        Assert.True(forgeAgain.IsUpgradeInProgress);
+
+        second.RunUntilBattle();
+
+        var craftAgain = second.App.SceneScope!.Resolve<ICraftService>();
+        // The half minute away ran the forge on at the game manager's first frame; the frames since then too.
+        Assert.Equal(remaining - 30f - (float)second.Host.Clock.RealtimeSinceStartup, forgeAgain.GetRemainingTime(), 1);
+        Assert.Equal(equipped, second.App.ApplicationScope.Resolve<IInventoryService>().GetAll().Select(i => $"{i.Name} {i.Level}"));
+        Assert.Equal(equipped.SelectMany(e => new[] { "forged " + e, "equipped " + e }), events);
+        Assert.Equal(tutorialStep, craftAgain.GetTutorialCraftStep());
+        Assert.Equal(biases, Describe(craftAgain.GetItemLevelBiases()));
+        Assert.Equal((12, 2, 11, 2, 1), second.App.SceneScope!.Resolve<ILevelManager>().GetProgressData());
+    }
+
+    [Fact]
+    public void A_finished_upgrade_not_yet_claimed_is_still_there_to_claim_after_a_restart()
+    {
+        long quitTicks;
+        int level;
+        using (var first = RealRun(638_700_000_000_000_000L))
+        {
+            first.RunUntilBattle();
+            var forge = first.App.ApplicationScope.Resolve<ITierUpgradeService>();
+            first.App.ApplicationScope.Resolve<ICoinsService>().Add(forge.GetNextUpgradeCost());
+            forge.UpgradeTier();
+            forge.ApplyOfflineTime(forge.GetRemainingTime() + 1f);
+            Assert.True(forge.IsUpgradeComplete);
+            level = forge.TierLevel;
+            quitTicks = first.Host.Time.UtcTicks;
+        }
+
+        using var second = RealRun(quitTicks + TimeSpan.TicksPerSecond);
+        second.RunUntilBattle();
+
+        var forgeAgain = second.App.ApplicationScope.Resolve<ITierUpgradeService>();
+        Assert.True(forgeAgain.IsUpgradeComplete);
+        Assert.Equal(level, forgeAgain.TierLevel);
+        forgeAgain.CompleteUpgrade();
+        Assert.Equal(level + 1, forgeAgain.TierLevel);
+    }
+
     [Fact]
     public void A_pause_during_the_loading_screen_keeps_the_stored_progress()
     {
