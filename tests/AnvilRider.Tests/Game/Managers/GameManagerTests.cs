@@ -208,3 +208,24 @@ public class GameManagerTests
         Assert.InRange(reward.Coins, 540, 545);
     }
 }
+
+public class GameClockAllocationTests
+{
+    [Fact]
+    public void Steady_frames_of_the_forge_tick_and_the_time_away_measure_allocate_nothing()
+    {
+        using var game = new GameHarness();
+        game.RunUntilBattle();
+        var forge = game.App.ApplicationScope.Resolve<ITierUpgradeService>();
+        game.App.ApplicationScope.Resolve<ICoinsService>().Add(forge.GetNextUpgradeCost());
+        forge.UpgradeTier();
+        game.Host.StepFrames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.StepFrames(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(forge.IsUpgradeInProgress);
+        Assert.Equal(0, allocated);
+    }
+}
