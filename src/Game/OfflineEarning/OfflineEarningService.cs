@@ -82,7 +82,7 @@ public sealed class OfflineEarningService : IOfflineEarningService
     }
 
     /// <summary>The reward for <paramref name="seconds"/> away.</summary>
-    public OfflineReward RewardFor(double seconds)
+    private OfflineReward RewardFor(double seconds)
     {
         double minutes = Math.Min(MaxOfflineSeconds, seconds) / 60.0;
         if (!(minutes > 0)) return default;
