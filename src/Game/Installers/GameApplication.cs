@@ -7,12 +7,13 @@ using AnvilRider.Platform.Analytics;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
+using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
 
 namespace AnvilRider.Game.Installers;
 
 /// <summary>What the host hands the game: the platform services and optional test seams.</summary>
-public sealed class GameApplicationOptions
+public sealed record GameApplicationOptions
 {
     /// <summary>The folder holding Config/ and the other authored assets.</summary>
     public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -20,6 +21,12 @@ public sealed class GameApplicationOptions
     public IRandom Random { get; init; } = new SeededRandom();
 
     public IAnalyticsSink Analytics { get; init; } = new NullAnalyticsSink();
+
+    /// <summary>Where the store file lives when no <see cref="Settings"/> are given; the user's data folder when none.</summary>
+    public DataFolder? DataFolder { get; init; }
+
+    /// <summary>The key/value store holding the save; made in <see cref="DataFolder"/> when none is given.</summary>
+    public StoredSettings? Settings { get; init; }
 
     /// <summary>Extra bindings after the application's own; the last binding wins, so tests can swap one.</summary>
     public Action<ContainerBuilder>? ConfigureApplicationScope { get; init; }
@@ -96,6 +103,8 @@ public sealed class GameApplication : IDisposable
         builder.RegisterInstance(_options.Random).As<IRandom>().ExternallyOwned();
         builder.RegisterInstance(_options.Analytics).As<IAnalyticsSink>().ExternallyOwned();
         builder.RegisterInstance(Assets).AsSelf().ExternallyOwned();
+        var settings = _options.Settings ?? new StoredSettings(_options.DataFolder ?? DataFolder.Resolve(null), _world.Log);
+        builder.RegisterInstance(settings).AsSelf().ExternallyOwned();
     }
 
     private void OnSceneBuilt(SceneBuild build)

@@ -3,14 +3,6 @@ using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Managers;
 
-/// <summary>Not built yet: moves no camera and ticks no timers.</summary>
-public sealed class GameManager : Behaviour, IGameManager
-{
-    public void MoveCamera(bool isBattle, float dt) { }
-
-    public void ResetCameraPosition() { }
-}
-
 /// <summary>Not built yet: the HUD shows nothing.</summary>
 public sealed class UIManager : Behaviour, IUIManager
 {

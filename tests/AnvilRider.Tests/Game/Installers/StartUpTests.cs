@@ -24,6 +24,19 @@ public class StartUpTests
 
         public void ApplyGameSceneData(IInventoryService inventory, ICraftService craft, ILevelManager levelManager, ItemDatabaseSO itemDatabase) =>
             _trace.Add("scene data applied");
+
+        public void Save(ILevelManager? levelManager, IInventoryService? inventory, ICraftService? craft) { }
+        public bool HasLoadedSave => false;
+        public long GetLastPlayTimeTicks() => 0;
+        public long GetOfflineEarningStartTicks() => 0;
+        public void SetOfflineEarningStartTicks(long ticks) { }
+        public float GetPendingAccumulatedSeconds() => 0f;
+        public void SetPendingAccumulatedSeconds(float seconds) { }
+        public void RestoreInventoryItems() { }
+        public int GetTutorialStepIndex() => 0;
+        public void SetTutorialStepIndex(int stepIndex) { }
+        public bool GetLabUnlockNotified() => false;
+        public void SetLabUnlockNotified(bool value) { }
     }
 
     /// <summary>A scene component that notes when it is constructed, created and told of battles.</summary>
@@ -42,9 +55,8 @@ public class StartUpTests
         private void OnBattle(StartBattleEvent e) => Trace.Add("battle started");
     }
 
-    private static GameHarness Start(List<string> trace) => new(o => new GameApplicationOptions
+    private static GameHarness Start(List<string> trace) => new(o => o with
     {
-        Random = o.Random,
         ConfigureApplicationScope = b => b.RegisterInstance(new RecordingSaveService(trace)).As<ISaveService>(),
         ExtendScene = world => world.CreateObject("Probe").AddComponent(new Probe { Trace = trace }),
     });

@@ -1,0 +1,125 @@
+using AnvilRider.Game.Craft;
+using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Inventory;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Managers;
+using AnvilRider.Game.Tier;
+using AnvilRider.Platform.Time;
+
+namespace AnvilRider.Game.Save;
+
+/// <summary>
+/// Builds a fresh record from the live services. A section whose service is not given is carried
+/// over from the base record, so a save made before the game scene has taken over its part keeps
+/// the loaded items, slot levels, biases and level progress instead of writing defaults.
+/// </summary>
+public sealed class SaveDataGatherer
+{
+    private static readonly ItemOwnerType[] Owners = { ItemOwnerType.Player, ItemOwnerType.Dino, ItemOwnerType.Mammoth };
+
+    private static readonly ItemType[] SlotTypes =
+        { ItemType.ShootWeapon, ItemType.Body, ItemType.Head, ItemType.MeleeWeapon, ItemType.Crit, ItemType.Regen };
+
+    private readonly ICoinsService _coins;
+    private readonly IHammersService _hammers;
+    private readonly ITierUpgradeService _tierUpgrade;
+    private readonly IClock _clock;
+
+    public SaveDataGatherer(ICoinsService coins, IHammersService hammers, ITierUpgradeService tierUpgrade, IClock clock)
+    {
+        _coins = coins;
+        _hammers = hammers;
+        _tierUpgrade = tierUpgrade;
+        _clock = clock;
+    }
+
+    public SaveData Gather(SaveData? baseData, ILevelManager? levelManager, IInventoryService? inventory, ICraftService? craft)
+    {
+        var data = new SaveData
+        {
+            Coins = _coins.Current,
+            Hammers = _hammers.Current,
+            TierLevel = _tierUpgrade.TierLevel,
+            TierUpgradeProgress = _tierUpgrade.UpgradeProgress,
+        };
+
+        var (remaining, inProgress) = _tierUpgrade.GetTimerStateForSave();
+        if (!inProgress && _tierUpgrade.IsUpgradeComplete)
+        {
+            // The record has no field for an upgrade waiting to be claimed: a running timer with
+            // nothing left completes again on the first tick after loading.
+            remaining = 0f;
+            inProgress = true;
+        }
+        data.TierUpgradeRemainingSeconds = remaining;
+        data.IsTierUpgradeInProgress = inProgress;
+
+        data.TutorialStepIndex = baseData?.TutorialStepIndex ?? 0;
+        data.LabUnlockNotified = baseData?.LabUnlockNotified ?? false;
+        data.TutorialCraftStep = craft != null ? craft.GetTutorialCraftStep() : baseData?.TutorialCraftStep ?? 0;
+
+        if (inventory != null)
+        {
+            var items = inventory.GetAll();
+            for (int i = 0; i < items.Count; i++)
+            {
+                var definition = items[i]?.Definition;
+                if (definition == null) continue;
+                data.Inventory.Add(new SavedItemData
+                {
+                    Owner = (int)definition.Owner,
+                    Type = (int)definition.Type,
+                    Tier = (int)definition.Tier,
+                    Variant = (int)definition.Variant,
+                    Level = items[i].Level,
+                });
+            }
+        }
+        else if (baseData != null)
+        {
+            foreach (var item in baseData.Inventory)
+                data.Inventory.Add(new SavedItemData { Owner = item.Owner, Type = item.Type, Tier = item.Tier, Variant = item.Variant, Level = item.Level });
+        }
+
+        if (craft != null)
+        {
+            foreach (var owner in Owners)
+                foreach (var type in SlotTypes)
+                    data.SlotLevels.Add(new SavedSlotLevelData { Owner = (int)owner, Type = (int)type, Level = craft.GetSlotLevel(owner, type) });
+            var biases = craft.GetItemLevelBiases();
+            if (biases != null)
+                for (int i = 0; i < biases.Count; i++)
+                    if (biases[i] != null) data.ItemLevelBiases.Add(Copy(biases[i]));
+        }
+        else if (baseData != null)
+        {
+            foreach (var slot in baseData.SlotLevels)
+                data.SlotLevels.Add(new SavedSlotLevelData { Owner = slot.Owner, Type = slot.Type, Level = slot.Level });
+            foreach (var bias in baseData.ItemLevelBiases) data.ItemLevelBiases.Add(Copy(bias));
+        }
+
+        if (levelManager != null)
+        {
+            var progress = levelManager.GetProgressData();
+            data.LevelIdForConfigs = progress.LevelIdForConfigs;
+            data.ViewSubLevel = progress.ViewSubLevel;
+            data.TotalSubLevel = progress.TotalSubLevel;
+            data.GlobalLevel = progress.GlobalLevel;
+            data.CurrentWaveIndex = progress.CurrentWaveIndex;
+        }
+        else if (baseData != null)
+        {
+            data.LevelIdForConfigs = baseData.LevelIdForConfigs;
+            data.ViewSubLevel = baseData.ViewSubLevel;
+            data.TotalSubLevel = baseData.TotalSubLevel;
+            data.GlobalLevel = baseData.GlobalLevel;
+            data.CurrentWaveIndex = baseData.CurrentWaveIndex;
+        }
+
+        data.LastPlayTimeTicks = _clock.UtcNowTicks;
+        return data;
+    }
+
+    private static SavedItemLevelBias Copy(SavedItemLevelBias bias) =>
+        new() { Owner = bias.Owner, Type = bias.Type, Tier = bias.Tier, Bias = bias.Bias };
+}

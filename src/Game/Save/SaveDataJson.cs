@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace AnvilRider.Game.Save;
+
+/// <summary>
+/// The text form of <see cref="SaveData"/>: one compact JSON object per record, keys in declaration
+/// order. Tick counts are written and read as whole 64-bit integers (they exceed what a double holds
+/// exactly); single-precision numbers are written in their shortest form that reads back to the same
+/// value. Reading keeps the default of every absent key (and of a key holding null), ignores keys it
+/// does not know and reads a null list as empty; anything else of the wrong kind fails with a
+/// <see cref="FormatException"/>, a text that is not JSON with a <see cref="JsonException"/>.
+/// </summary>
+public static class SaveDataJson
+{
+    public static string Write(SaveData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var json = new StringBuilder(512);
+        json.Append('{');
+        Int(json, "Coins", data.Coins, first: true);
+        Int(json, "Hammers", data.Hammers);
+        Int(json, "TierLevel", data.TierLevel);
+        Int(json, "TierUpgradeProgress", data.TierUpgradeProgress);
+        Float(json, "TierUpgradeRemainingSeconds", data.TierUpgradeRemainingSeconds);
+        Bool(json, "IsTierUpgradeInProgress", data.IsTierUpgradeInProgress);
+        Long(json, "LastPlayTimeTicks", data.LastPlayTimeTicks);
+
+        Key(json, "Inventory").Append('[');
+        for (int i = 0; i < data.Inventory.Count; i++)
+        {
+            var item = data.Inventory[i];
+            if (i > 0) json.Append(',');
+            json.Append('{');
+            Int(json, "Owner", item.Owner, first: true);
+            Int(json, "Type", item.Type);
+            Int(json, "Tier", item.Tier);
+            Int(json, "Variant", item.Variant);
+            Int(json, "Level", item.Level);
+            json.Append('}');
+        }
+        json.Append(']');
+
+        Key(json, "SlotLevels").Append('[');
+        for (int i = 0; i < data.SlotLevels.Count; i++)
+        {
+            var slot = data.SlotLevels[i];
+            if (i > 0) json.Append(',');
+            json.Append('{');
+            Int(json, "Owner", slot.Owner, first: true);
+            Int(json, "Type", slot.Type);
+            Int(json, "Level", slot.Level);
+            json.Append('}');
+        }
+        json.Append(']');
+
+        Key(json, "ItemLevelBiases").Append('[');
+        for (int i = 0; i < data.ItemLevelBiases.Count; i++)
+        {
+            var bias = data.ItemLevelBiases[i];
+            if (i > 0) json.Append(',');
+            json.Append('{');
+            Int(json, "Owner", bias.Owner, first: true);
+            Int(json, "Type", bias.Type);
+            Int(json, "Tier", bias.Tier);
+            Float(json, "Bias", bias.Bias);
+            json.Append('}');
+        }
+        json.Append(']');
+
+        Int(json, "LevelIdForConfigs", data.LevelIdForConfigs);
+        Int(json, "ViewSubLevel", data.ViewSubLevel);
+        Int(json, "TotalSubLevel", data.TotalSubLevel);
+        Int(json, "GlobalLevel", data.GlobalLevel);
+        Int(json, "CurrentWaveIndex", data.CurrentWaveIndex);
+        Int(json, "TutorialStepIndex", data.TutorialStepIndex);
+        Bool(json, "LabUnlockNotified", data.LabUnlockNotified);
+        Int(json, "TutorialCraftStep", data.TutorialCraftStep);
+        Long(json, "OfflineEarningStartTicks", data.OfflineEarningStartTicks);
+        Float(json, "PendingAccumulatedSeconds", data.PendingAccumulatedSeconds);
+        json.Append('}');
+        return json.ToString();
+    }
+
+    public static SaveData Read(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException($"The save holds a JSON {Kind(root)}, not an object.");
+
+        var data = new SaveData();
+        foreach (var property in root.EnumerateObject())
+        {
+            var value = property.Value;
+            if (value.ValueKind == JsonValueKind.Null && property.Name is not ("Inventory" or "SlotLevels" or "ItemLevelBiases")) continue;
+            switch (property.Name)
+            {
+                case "Coins": data.Coins = ReadInt(value, property.Name); break;
+                case "Hammers": data.Hammers = ReadInt(value, property.Name); break;
+                case "TierLevel": data.TierLevel = ReadInt(value, property.Name); break;
+                case "TierUpgradeProgress": data.TierUpgradeProgress = ReadInt(value, property.Name); break;
+                case "TierUpgradeRemainingSeconds": data.TierUpgradeRemainingSeconds = ReadFloat(value, property.Name); break;
+                case "IsTierUpgradeInProgress": data.IsTierUpgradeInProgress = ReadBool(value, property.Name); break;
+                case "LastPlayTimeTicks": data.LastPlayTimeTicks = ReadLong(value, property.Name); break;
+                case "Inventory": ReadList(value, property.Name, data.Inventory, ReadItem); break;
+                case "SlotLevels": ReadList(value, property.Name, data.SlotLevels, ReadSlotLevel); break;
+                case "ItemLevelBiases": ReadList(value, property.Name, data.ItemLevelBiases, ReadBias); break;
+                case "LevelIdForConfigs": data.LevelIdForConfigs = ReadInt(value, property.Name); break;
+                case "ViewSubLevel": data.ViewSubLevel = ReadInt(value, property.Name); break;
+                case "TotalSubLevel": data.TotalSubLevel = ReadInt(value, property.Name); break;
+                case "GlobalLevel": data.GlobalLevel = ReadInt(value, property.Name); break;
+                case "CurrentWaveIndex": data.CurrentWaveIndex = ReadInt(value, property.Name); break;
+                case "TutorialStepIndex": data.TutorialStepIndex = ReadInt(value, property.Name); break;
+                case "LabUnlockNotified": data.LabUnlockNotified = ReadBool(value, property.Name); break;
+                case "TutorialCraftStep": data.TutorialCraftStep = ReadInt(value, property.Name); break;
+                case "OfflineEarningStartTicks": data.OfflineEarningStartTicks = ReadLong(value, property.Name); break;
+                case "PendingAccumulatedSeconds": data.PendingAccumulatedSeconds = ReadFloat(value, property.Name); break;
+            }
+        }
+        return data;
+    }
+
+    private static SavedItemData ReadItem(JsonElement element, string path)
+    {
+        var item = new SavedItemData();
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Value.ValueKind == JsonValueKind.Null) continue;
+            string name = path + "." + property.Name;
+            switch (property.Name)
+            {
+                case "Owner": item.Owner = ReadInt(property.Value, name); break;
+                case "Type": item.Type = ReadInt(property.Value, name); break;
+                case "Tier": item.Tier = ReadInt(property.Value, name); break;
+                case "Variant": item.Variant = ReadInt(property.Value, name); break;
+                case "Level": item.Level = ReadInt(property.Value, name); break;
+            }
+        }
+        return item;
+    }
+
+    private static SavedSlotLevelData ReadSlotLevel(JsonElement element, string path)
+    {
+        var slot = new SavedSlotLevelData();
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Value.ValueKind == JsonValueKind.Null) continue;
+            string name = path + "." + property.Name;
+            switch (property.Name)
+            {
+                case "Owner": slot.Owner = ReadInt(property.Value, name); break;
+                case "Type": slot.Type = ReadInt(property.Value, name); break;
+                case "Level": slot.Level = ReadInt(property.Value, name); break;
+            }
+        }
+        return slot;
+    }
+
+    private static SavedItemLevelBias ReadBias(JsonElement element, string path)
+    {
+        var bias = new SavedItemLevelBias();
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Value.ValueKind == JsonValueKind.Null) continue;
+            string name = path + "." + property.Name;
+            switch (property.Name)
+            {
+                case "Owner": bias.Owner = ReadInt(property.Value, name); break;
+                case "Type": bias.Type = ReadInt(property.Value, name); break;
+                case "Tier": bias.Tier = ReadInt(property.Value, name); break;
+                case "Bias": bias.Bias = ReadFloat(property.Value, name); break;
+            }
+        }
+        return bias;
+    }
+
+    private static void ReadList<T>(JsonElement value, string name, List<T> into, Func<JsonElement, string, T> readElement)
+    {
+        into.Clear();
+        if (value.ValueKind == JsonValueKind.Null) return;
+        if (value.ValueKind != JsonValueKind.Array) throw new FormatException($"'{name}' is a JSON {Kind(value)}, not an array.");
+        int index = 0;
+        foreach (var element in value.EnumerateArray())
+        {
+            string path = $"{name}[{index++}]";
+            // A null entry carries nothing to restore.
+            if (element.ValueKind == JsonValueKind.Null) continue;
+            if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"'{path}' is a JSON {Kind(element)}, not an object.");
+            into.Add(readElement(element, path));
+        }
+    }
+
+    private static int ReadInt(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int result)
+            ? result
+            : throw new FormatException($"'{name}' is not a 32-bit integer: {value.GetRawText()}");
+
+    private static long ReadLong(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long result)
+            ? result
+            : throw new FormatException($"'{name}' is not a 64-bit integer: {value.GetRawText()}");
+
+    private static float ReadFloat(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float result) && float.IsFinite(result)
+            ? result
+            : throw new FormatException($"'{name}' is not a finite number: {value.GetRawText()}");
+
+    private static bool ReadBool(JsonElement value, string name) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException($"'{name}' is not true or false: {value.GetRawText()}"),
+    };
+
+    private static string Kind(JsonElement element) => element.ValueKind.ToString().ToLowerInvariant();
+
+    private static StringBuilder Key(StringBuilder json, string key, bool first = false)
+    {
+        if (!first) json.Append(',');
+        return json.Append('"').Append(key).Append("\":");
+    }
+
+    private static void Int(StringBuilder json, string key, int value, bool first = false) =>
+        Key(json, key, first).Append(value.ToString(CultureInfo.InvariantCulture));
+
+    private static void Long(StringBuilder json, string key, long value) =>
+        Key(json, key).Append(value.ToString(CultureInfo.InvariantCulture));
+
+    private static void Bool(StringBuilder json, string key, bool value) => Key(json, key).Append(value ? "true" : "false");
+
+    private static void Float(StringBuilder json, string key, float value)
+    {
+        // JSON has no NaN or infinity; such a value must not make every later save fail.
+        if (!float.IsFinite(value)) value = 0f;
+        Key(json, key).Append(value.ToString("R", CultureInfo.InvariantCulture));
+    }
+}

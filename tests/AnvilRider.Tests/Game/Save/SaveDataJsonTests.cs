@@ -1,0 +1,162 @@
+using System.Text.Json;
+using AnvilRider.Game.Save;
+
+namespace AnvilRider.Tests.Game.Save;
+
+public class SaveDataJsonTests
+{
+    private const string FRESH =
+        "{\"Coins\":0,\"Hammers\":0,\"TierLevel\":1,\"TierUpgradeProgress\":0,\"TierUpgradeRemainingSeconds\":0," +
+        "\"IsTierUpgradeInProgress\":false,\"LastPlayTimeTicks\":0,\"Inventory\":[],\"SlotLevels\":[],\"ItemLevelBiases\":[]," +
+        "\"LevelIdForConfigs\":0,\"ViewSubLevel\":0,\"TotalSubLevel\":0,\"GlobalLevel\":1,\"CurrentWaveIndex\":0," +
+        "\"TutorialStepIndex\":0,\"LabUnlockNotified\":false,\"TutorialCraftStep\":0,\"OfflineEarningStartTicks\":0," +
+        "\"PendingAccumulatedSeconds\":0}";
+
+    [Fact]
+    public void A_fresh_record_is_one_compact_object_with_its_twenty_keys_in_order()
+    {
+        string text = SaveDataJson.Write(new SaveData());
+
+        Assert.Equal(FRESH, text);
+        using var document = JsonDocument.Parse(text);
+        Assert.Equal(20, document.RootElement.EnumerateObject().Count());
+    }
+
+    [Fact]
+    public void Every_field_is_written_and_read_back_with_the_nested_records_in_their_key_order()
+    {
+        var data = new SaveData
+        {
+            Coins = 1234, Hammers = -5, TierLevel = 9, TierUpgradeProgress = 2, TierUpgradeRemainingSeconds = 12.5f,
+            IsTierUpgradeInProgress = true, LastPlayTimeTicks = 638_700_000_000_000_001L,
+            LevelIdForConfigs = 7, ViewSubLevel = 4, TotalSubLevel = 23, GlobalLevel = 3, CurrentWaveIndex = 2,
+            TutorialStepIndex = 5, LabUnlockNotified = true, TutorialCraftStep = 3,
+            OfflineEarningStartTicks = 638_699_999_999_999_999L, PendingAccumulatedSeconds = 61.25f,
+        };
+        data.Inventory.Add(new SavedItemData { Owner = 0, Type = 3, Tier = 9, Variant = 4, Level = 17 });
+        data.Inventory.Add(new SavedItemData { Owner = 2, Type = 5, Tier = 1, Variant = 0, Level = 1 });
+        data.SlotLevels.Add(new SavedSlotLevelData { Owner = 1, Type = 2, Level = 8 });
+        data.ItemLevelBiases.Add(new SavedItemLevelBias { Owner = 2, Type = 4, Tier = 6, Bias = 1.3f });
+
+        string text = SaveDataJson.Write(data);
+
+        Assert.Contains("\"Inventory\":[{\"Owner\":0,\"Type\":3,\"Tier\":9,\"Variant\":4,\"Level\":17},{\"Owner\":2,\"Type\":5,\"Tier\":1,\"Variant\":0,\"Level\":1}]", text);
+        Assert.Contains("\"SlotLevels\":[{\"Owner\":1,\"Type\":2,\"Level\":8}]", text);
+        Assert.Contains("\"ItemLevelBiases\":[{\"Owner\":2,\"Type\":4,\"Tier\":6,\"Bias\":1.3}]", text);
+        Assert.Equal(text, SaveDataJson.Write(SaveDataJson.Read(text)));
+    }
+
+    [Theory]
+    [InlineData(9_007_199_254_740_993L)] // 2^53 + 1: the first integer a double cannot hold
+    [InlineData(638_712_345_678_901_237L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(-1L)]
+    public void Tick_counts_keep_every_digit(long ticks)
+    {
+        var data = new SaveData { LastPlayTimeTicks = ticks, OfflineEarningStartTicks = ticks - 2 };
+
+        string text = SaveDataJson.Write(data);
+        var back = SaveDataJson.Read(text);
+
+        Assert.Contains($"\"LastPlayTimeTicks\":{ticks},", text);
+        Assert.Equal(ticks, back.LastPlayTimeTicks);
+        Assert.Equal(ticks - 2, back.OfflineEarningStartTicks);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(123456.79f)]
+    [InlineData(16777217f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-2.5e-7f)]
+    [InlineData(-0f)]
+    public void Single_precision_numbers_read_back_to_the_same_value(float value)
+    {
+        var data = new SaveData { TierUpgradeRemainingSeconds = value, PendingAccumulatedSeconds = value };
+        data.ItemLevelBiases.Add(new SavedItemLevelBias { Bias = value });
+
+        var back = SaveDataJson.Read(SaveDataJson.Write(data));
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.TierUpgradeRemainingSeconds));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.PendingAccumulatedSeconds));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.ItemLevelBiases[0].Bias));
+    }
+
+    [Fact]
+    public void A_number_json_cannot_hold_is_written_as_zero_so_the_save_still_succeeds()
+    {
+        var data = new SaveData { TierUpgradeRemainingSeconds = float.NaN, PendingAccumulatedSeconds = float.PositiveInfinity };
+
+        var back = SaveDataJson.Read(SaveDataJson.Write(data));
+
+        Assert.Equal(0f, back.TierUpgradeRemainingSeconds);
+        Assert.Equal(0f, back.PendingAccumulatedSeconds);
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"Inventory\":null,\"SlotLevels\":null,\"ItemLevelBiases\":null}")]
+    [InlineData("{\"Coins\":null,\"TierLevel\":null,\"GlobalLevel\":null}")]
+    [InlineData("{\"Unknown\":{\"Nested\":[1,2,{\"x\":null}]},\"coins\":99,\"Extra\":\"text\"}")]
+    [InlineData(" \n{ \"Coins\" : 0 }\n")]
+    public void Absent_null_and_unknown_keys_leave_a_fresh_record(string text)
+    {
+        var data = SaveDataJson.Read(text);
+
+        Assert.Equal(FRESH, SaveDataJson.Write(data));
+        Assert.NotNull(data.Inventory);
+    }
+
+    [Fact]
+    public void Array_entries_read_with_the_same_rules_and_null_entries_are_dropped()
+    {
+        var data = SaveDataJson.Read(
+            "{\"Coins\":7,\"Inventory\":[{\"Level\":3,\"Bonus\":1},null,{}],\"SlotLevels\":[{\"Owner\":2}],\"ItemLevelBiases\":[{\"Bias\":0.5,\"Tier\":null}]}");
+
+        Assert.Equal(7, data.Coins);
+        Assert.Equal(1, data.TierLevel);
+        Assert.Equal(new[] { 3, 0 }, data.Inventory.Select(i => i.Level));
+        Assert.Equal(2, Assert.Single(data.SlotLevels).Owner);
+        Assert.Equal(0.5f, Assert.Single(data.ItemLevelBiases).Bias);
+    }
+
+    [Fact]
+    public void Assigning_null_to_a_list_leaves_it_empty()
+    {
+        var data = new SaveData { Inventory = null!, SlotLevels = null!, ItemLevelBiases = null! };
+
+        Assert.Equal(FRESH, SaveDataJson.Write(data));
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("\"GameSave\"")]
+    [InlineData("{\"Coins\":\"5\"}")]
+    [InlineData("{\"Coins\":1.5}")]
+    [InlineData("{\"Coins\":3000000000}")]
+    [InlineData("{\"LastPlayTimeTicks\":6.387e17}")]
+    [InlineData("{\"LastPlayTimeTicks\":99999999999999999999}")]
+    [InlineData("{\"TierUpgradeRemainingSeconds\":1e39}")]
+    [InlineData("{\"IsTierUpgradeInProgress\":1}")]
+    [InlineData("{\"Inventory\":{}}")]
+    [InlineData("{\"Inventory\":[1]}")]
+    [InlineData("{\"SlotLevels\":[{\"Level\":true}]}")]
+    public void A_value_of_the_wrong_kind_fails_with_a_message_naming_it(string text)
+    {
+        var error = Assert.Throws<FormatException>(() => SaveDataJson.Read(text));
+
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"Coins\":1,")]
+    [InlineData("{\"Coins\":1,}")]
+    public void A_text_that_is_not_json_fails_with_the_parsers_error(string text)
+    {
+        Assert.ThrowsAny<JsonException>(() => SaveDataJson.Read(text));
+    }
+}
