@@ -23,6 +23,7 @@ public static class GameStartup
         {
             Random = context.Random,
             Analytics = analytics,
+            DataFolder = dataFolder,
         });
     }
 }

@@ -148,7 +148,8 @@ public static class Program
                 IRandom random = options.Seed is int s ? new SeededRandom(s) : new SeededRandom();
                 if (options.Headless)
                 {
-                    var host = new HeadlessHost(log);
+                    // Simulated time starts at the real wall clock, so saves made headless carry sensible times.
+                    var host = new HeadlessHost(log, new ManualTimeSource(DateTime.UtcNow.Ticks));
                     world = host.World;
                     compose(new StartupContext { World = world, Options = options, Log = log, Random = random });
                     RunHeadless(host, options, signals);

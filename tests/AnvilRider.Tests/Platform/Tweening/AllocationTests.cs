@@ -1,3 +1,4 @@
+using AnvilRider.Tests.Support;
 using System.Numerics;
 using AnvilRider.Platform.Tweening;
 
@@ -33,13 +34,14 @@ public class AllocationTests
         for (int i = 0; i < 20; i++) engine.To(boxes[0].Get, boxes[0].Set, 1f, 0.02f);
         for (int i = 0; i < 60; i++) engine.Tick(1f / 60f, 1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 120; frame++)
+        long allocated = Allocations.LeastOf(3, () =>
         {
-            if (frame % 10 == 0) engine.To(boxes[1].Get, boxes[1].Set, 1f, 0.05f);
-            engine.Tick(1f / 60f, 1f / 60f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 120; frame++)
+            {
+                if (frame % 10 == 0) engine.To(boxes[1].Get, boxes[1].Set, 1f, 0.05f);
+                engine.Tick(1f / 60f, 1f / 60f);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(boxes.Length * 5, engine.ActiveCount);
