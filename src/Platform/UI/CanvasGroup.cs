@@ -1,0 +1,54 @@
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.UI;
+
+/// <summary>
+/// Alpha and input switches for a whole subtree. The alpha multiplies every graphic below; the
+/// product stops at a group that ignores its parents. A group at alpha 0 still blocks input
+/// unless <see cref="BlocksRaycasts"/> is off.
+/// </summary>
+public sealed class CanvasGroup : Behaviour
+{
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Off makes every button below non-interactable.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Off makes every graphic below transparent to the pointer.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The group alpha that applies to an object: the product over its own and its ancestors' groups.</summary>
+    public static float EffectiveAlpha(GameObject gameObject)
+    {
+        float alpha = 1f;
+        for (var t = gameObject.Transform; t != null; t = t.Parent)
+        {
+            var group = ActiveGroupOn(t.GameObject);
+            if (group == null) continue;
+            alpha *= group.Alpha;
+            if (group.IgnoreParentGroups) break;
+        }
+        return alpha;
+    }
+
+    /// <summary>False when any group that applies to the object is non-interactable.</summary>
+    public static bool AllowsInteraction(GameObject gameObject)
+    {
+        for (var t = gameObject.Transform; t != null; t = t.Parent)
+        {
+            var group = ActiveGroupOn(t.GameObject);
+            if (group == null) continue;
+            if (!group.Interactable) return false;
+            if (group.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+
+    internal static CanvasGroup? ActiveGroupOn(GameObject gameObject)
+    {
+        var group = gameObject.GetComponent<CanvasGroup>();
+        return group != null && group.Enabled ? group : null;
+    }
+}

@@ -1,0 +1,25 @@
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.UI;
+
+/// <summary>Something a canvas draws in its object's rect: a colour, and whether the pointer can hit it.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Hit by the pointer; an alpha of 0 still counts.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>A multiplier owned by buttons for their state tints; white is neutral.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    public RectTransform RectTransform => GameObject.GetOrAddRect();
+
+    protected internal override void OnAwake() => GameObject.GetOrAddRect();
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.UI.Sprites;
+
+/// <summary>A shape as a signed distance in sprite pixels (y down): negative inside, positive outside.</summary>
+public abstract class SpriteShape
+{
+    public abstract float Distance(Vector2 p);
+}
+
+public sealed class CircleShape(Vector2 centre, float radius) : SpriteShape
+{
+    public override float Distance(Vector2 p) => Vector2.Distance(p, centre) - radius;
+}
+
+/// <summary>A box with its own radius per corner (top-left, top-right, bottom-right, bottom-left).</summary>
+public sealed class RoundedBoxShape(Vector2 min, Vector2 max, Vector4 radii) : SpriteShape
+{
+    public override float Distance(Vector2 p)
+    {
+        var half = (max - min) * 0.5f;
+        var q0 = p - (min + half);
+        float r = q0.X > 0 ? (q0.Y > 0 ? radii.Z : radii.Y) : (q0.Y > 0 ? radii.W : radii.X);
+        var q = Vector2.Abs(q0) - half + new Vector2(r);
+        return MathF.Min(MathF.Max(q.X, q.Y), 0f) + Vector2.Max(q, Vector2.Zero).Length() - r;
+    }
+}
+
+/// <summary>A thick line with round ends.</summary>
+public sealed class SegmentShape(Vector2 a, Vector2 b, float thickness) : SpriteShape
+{
+    public override float Distance(Vector2 p)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t) - thickness * 0.5f;
+    }
+}
+
+/// <summary>Any simple polygon, by its corners in order.</summary>
+public sealed class PolygonShape(params Vector2[] points) : SpriteShape
+{
+    public override float Distance(Vector2 p)
+    {
+        var v = points;
+        float d = Vector2.DistanceSquared(p, v[0]);
+        float s = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / MathF.Max(Vector2.Dot(e, e), 1e-6f), 0f, 1f);
+            d = MathF.Min(d, Vector2.Dot(b, b));
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+        }
+        return s * MathF.Sqrt(d);
+    }
+}
+
+/// <summary>An arc of a circle drawn as a band between two angles (degrees, 0 = right, clockwise on screen).</summary>
+public sealed class ArcShape(Vector2 centre, float radius, float thickness, float fromDegrees, float toDegrees) : SpriteShape
+{
+    public override float Distance(Vector2 p)
+    {
+        var d = p - centre;
+        float angle = MathF.Atan2(d.Y, d.X) * MathUtil.RAD2DEG;
+        float from = fromDegrees, to = toDegrees;
+        while (angle < from) angle += 360f;
+        if (angle <= to) return MathF.Abs(d.Length() - radius) - thickness * 0.5f;
+        float r = MathUtil.DEG2RAD;
+        var a = centre + radius * new Vector2(MathF.Cos(from * r), MathF.Sin(from * r));
+        var b = centre + radius * new Vector2(MathF.Cos(to * r), MathF.Sin(to * r));
+        return MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - thickness * 0.5f;
+    }
+}
+
+public enum LayerMode
+{
+    /// <summary>Paints over what is below.</summary>
+    Paint,
+    /// <summary>Cuts a hole through everything below.</summary>
+    Erase,
+}
+
+/// <summary>
+/// One coat of a sprite: a shape in a colour (or a top-to-bottom gradient over the sprite), optionally
+/// grown by <see cref="Inflate"/> pixels (outlines), hollowed to a <see cref="Stroke"/> or softened into a glow.
+/// </summary>
+public sealed record SpriteLayer(SpriteShape Shape, Color Top, Color Bottom)
+{
+    public SpriteLayer(SpriteShape shape, Color color) : this(shape, color, color) { }
+
+    public float Inflate { get; init; }
+
+    /// <summary>When above 0 only a band this wide along the outline is painted.</summary>
+    public float Stroke { get; init; }
+
+    /// <summary>When above 0 the coverage fades from the outline inwards over this many pixels.</summary>
+    public float Softness { get; init; }
+
+    public LayerMode Mode { get; init; }
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.UI;
+
+/// <summary>
+/// The UI's frame work: finds the canvases, lays every rect out, lists the UI objects in draw order and
+/// delivers pointer events. Register it at <see cref="FramePhase.BeginFrame"/>; the window feeds it the
+/// screen size and the pointer before each frame, and draws from <see cref="GetNode"/> after refreshing.
+/// Nothing here allocates once the lists have grown to the scene's size.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiNode> _nodes = new();
+    private readonly List<GameObject> _hovered = new();
+    private readonly List<GameObject> _hoveredNext = new();
+    private readonly PointerEventData _eventData = new();
+    private Vector2 _screenSize = Canvas.DEFAULT_REFERENCE_RESOLUTION;
+
+    private Vector2 _pointerPixels;
+    private bool _pointerPresent;
+    private bool _pointerDown;
+    private bool _wasDown;
+    private GameObject? _pressTarget;
+    private GameObject? _clickAtPress;
+
+    public UiSystem(World world) => _world = world;
+
+    /// <summary>Makes the world's UI system and registers it to run at the start of every frame.</summary>
+    public static UiSystem Install(World world)
+    {
+        var ui = new UiSystem(world);
+        world.AddSystem(FramePhase.BeginFrame, ui);
+        return ui;
+    }
+
+    /// <summary>Measures text for layout; the window swaps in its real font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
+
+    /// <summary>Projects a world point to view pixels (origin top-left, y down); null when behind the camera.</summary>
+    public Func<Vector3, Vector2?>? WorldToScreen { get; set; }
+
+    /// <summary>Size of the game's view in pixels.</summary>
+    public Vector2 ScreenSize => _screenSize;
+
+    public int CanvasCount => _canvases.Count;
+
+    public Canvas GetCanvas(int index) => _canvases[index];
+
+    public int NodeCount => _nodes.Count;
+
+    public UiNode GetNode(int index) => _nodes[index];
+
+    /// <summary>The object the pointer is over (its front-most hit graphic's object), as of the last step.</summary>
+    public GameObject? Hovered => _hovered.Count > 0 ? _hovered[0] : null;
+
+    public void SetScreenSize(float widthPixels, float heightPixels) =>
+        _screenSize = new Vector2(MathF.Max(1f, widthPixels), MathF.Max(1f, heightPixels));
+
+    /// <summary>The pointer in view pixels (origin top-left, y down) and whether its main button is held.</summary>
+    public void SetPointer(Vector2 pixels, bool pressed)
+    {
+        _pointerPixels = pixels;
+        _pointerPresent = true;
+        _pointerDown = pressed;
+    }
+
+    /// <summary>No pointer over the view (it left the window).</summary>
+    public void ClearPointer()
+    {
+        _pointerPresent = false;
+        _pointerDown = false;
+    }
+
+    /// <summary>Converts view pixels (origin top-left) to the y-up screen space the nodes use.</summary>
+    public Vector2 PixelsToScreen(Vector2 pixels) => new(pixels.X, _screenSize.Y - pixels.Y);
+
+    public void Step(FramePhase phase)
+    {
+        if (phase != FramePhase.BeginFrame) return;
+        Refresh();
+        DeliverPointer();
+    }
+
+    /// <summary>Collects the canvases and lays everything out; call before drawing.</summary>
+    public void Refresh()
+    {
+        _canvases.Clear();
+        _nodes.Clear();
+        for (int i = 0; i < _world.RootCount; i++) CollectCanvases(_world.GetRoot(i).Transform);
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
+    }
+
+    /// <summary>The front-most graphic that is a hit target at a screen point (y up), or null.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        for (int n = _nodes.Count - 1; n >= 0; n--)
+        {
+            var node = _nodes[n];
+            if (!node.BlocksRaycasts) continue;
+            var graphic = HitGraphicOn(node.GameObject);
+            if (graphic != null && node.Contains(screenPoint)) return graphic;
+        }
+        return null;
+    }
+
+    private static Graphic? HitGraphicOn(GameObject gameObject)
+    {
+        for (int c = 0; c < gameObject.ComponentCount; c++)
+            if (gameObject.GetComponentAt(c) is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return g;
+        return null;
+    }
+
+    private void CollectCanvases(Transform t)
+    {
+        var gameObject = t.GameObject;
+        if (!gameObject.ActiveInHierarchy) return;
+        var canvas = gameObject.GetComponent<Canvas>();
+        if (canvas != null && canvas.Enabled && gameObject.GetComponent<RectTransform>() != null)
+        {
+            // A canvas owns its whole subtree; canvases inside it draw as part of it.
+            _canvases.Add(canvas);
+            return;
+        }
+        for (int i = 0; i < t.ChildCount; i++) CollectCanvases(t.GetChild(i));
+    }
+
+    // World-anchored canvases belong to the scene and sit below every screen canvas; then by sort order, stable.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_canvases[j], item) > 0)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = item;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int wa = a.WorldAnchor != null ? 0 : 1, wb = b.WorldAnchor != null ? 0 : 1;
+        if (wa != wb) return wa.CompareTo(wb);
+        return a.SortOrder.CompareTo(b.SortOrder);
+    }
+
+    private void LayoutCanvas(Canvas canvas)
+    {
+        canvas.SetScreenSize(_screenSize);
+        var rootRect = canvas.GameObject.GetComponent<RectTransform>()!;
+        var root = canvas.Transform;
+        float scale = canvas.ScaleFactor;
+        Vector2 origin;
+        var anchor = canvas.WorldAnchor;
+        if (anchor != null)
+        {
+            var projected = WorldToScreen?.Invoke(anchor.WorldPoint);
+            anchor.IsOnScreen = projected.HasValue;
+            if (!projected.HasValue) return;
+            // Drawn at the screen's own scale, so world labels match the rest of the UI.
+            scale = Canvas.ComputeScaleFactor(_screenSize, canvas.ReferenceResolution, canvas.MatchWidthOrHeight) * anchor.Scale;
+            origin = PixelsToScreen(projected.Value) + anchor.ScreenOffset * scale;
+        }
+        else
+        {
+            origin = _screenSize * 0.5f;
+        }
+        var toScreen = Orientation(root) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(origin);
+        Visit(canvas, root, rootRect, rootRect.SizeDelta, toScreen, 1f, true, true, 0);
+    }
+
+    private void Visit(Canvas canvas, Transform t, RectTransform rect, Vector2 size, Matrix3x2 toScreen,
+        float alpha, bool interactable, bool blocks, int depth)
+    {
+        var group = CanvasGroup.ActiveGroupOn(t.GameObject);
+        if (group != null)
+        {
+            if (group.IgnoreParentGroups)
+            {
+                alpha = group.Alpha;
+                interactable = group.Interactable;
+                blocks = group.BlocksRaycasts;
+            }
+            else
+            {
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+            }
+        }
+        var pivot = rect.Pivot;
+        _nodes.Add(new UiNode(t.GameObject, rect, size, pivot, toScreen, alpha, interactable, blocks, canvas, depth));
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            var childRect = child.GameObject.GetComponent<RectTransform>();
+            if (childRect == null) continue;
+            var childSize = childRect.LayoutIn(size, pivot);
+            var local = child.LocalPosition;
+            var childToScreen = Orientation(child) * Matrix3x2.CreateTranslation(local.X, local.Y) * toScreen;
+            Visit(canvas, child, childRect, childSize, childToScreen, alpha, interactable, blocks, depth + 1);
+        }
+    }
+
+    // Scale and rotation about the pivot; rotations out of the screen plane flatten as they would seen head-on.
+    private static Matrix3x2 Orientation(Transform t)
+    {
+        var s = t.LocalScale;
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        return Matrix3x2.CreateScale(s.X, s.Y) * new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0, 0);
+    }
+
+    private void DeliverPointer()
+    {
+        var position = PixelsToScreen(_pointerPixels);
+        var hit = _pointerPresent ? HitTest(position)?.GameObject : null;
+        _eventData.Position = position;
+        _eventData.Hovered = hit;
+
+        _hoveredNext.Clear();
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectTransform>() == null) break;
+            _hoveredNext.Add(t.GameObject);
+        }
+        for (int i = 0; i < _hovered.Count; i++)
+            if (!_hoveredNext.Contains(_hovered[i])) Send<IPointerExitHandler>(_hovered[i]);
+        for (int i = 0; i < _hoveredNext.Count; i++)
+            if (!_hovered.Contains(_hoveredNext[i])) Send<IPointerEnterHandler>(_hoveredNext[i]);
+        _hovered.Clear();
+        _hovered.AddRange(_hoveredNext);
+
+        if (_pointerDown && !_wasDown)
+        {
+            _eventData.PressPosition = position;
+            var downTarget = FindHandler<IPointerDownHandler>(hit);
+            _clickAtPress = FindHandler<IPointerClickHandler>(hit);
+            _pressTarget = downTarget;
+            _eventData.Pressed = downTarget ?? _clickAtPress;
+            if (downTarget != null) Send<IPointerDownHandler>(downTarget);
+        }
+        else if (!_pointerDown && _wasDown)
+        {
+            if (_pressTarget != null) Send<IPointerUpHandler>(_pressTarget);
+            var clickAtRelease = FindHandler<IPointerClickHandler>(hit);
+            if (_clickAtPress != null && clickAtRelease == _clickAtPress) Send<IPointerClickHandler>(_clickAtPress);
+            _pressTarget = null;
+            _clickAtPress = null;
+            _eventData.Pressed = null;
+        }
+        _wasDown = _pointerDown;
+    }
+
+    private static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var gameObject = t.GameObject;
+            if (gameObject.GetComponent<RectTransform>() == null) return null;
+            if (HasHandler<T>(gameObject)) return gameObject;
+        }
+        return null;
+    }
+
+    private static bool HasHandler<T>(GameObject gameObject) where T : class
+    {
+        if (gameObject.IsDestroyed || !gameObject.ActiveInHierarchy) return false;
+        for (int c = 0; c < gameObject.ComponentCount; c++)
+            if (gameObject.GetComponentAt(c) is T && Reachable(gameObject.GetComponentAt(c))) return true;
+        return false;
+    }
+
+    private static bool Reachable(Component component) =>
+        !component.IsDestroyed && (component is not Behaviour b || b.IsActiveAndEnabled);
+
+    private void Send<T>(GameObject gameObject) where T : class
+    {
+        if (gameObject.IsDestroyed || !gameObject.ActiveInHierarchy) return;
+        for (int c = 0; c < gameObject.ComponentCount; c++)
+        {
+            var component = gameObject.GetComponentAt(c);
+            if (component is not T || !Reachable(component)) continue;
+            try
+            {
+                if (component is IPointerDownHandler down && typeof(T) == typeof(IPointerDownHandler)) down.OnPointerDown(_eventData);
+                else if (component is IPointerUpHandler up && typeof(T) == typeof(IPointerUpHandler)) up.OnPointerUp(_eventData);
+                else if (component is IPointerClickHandler click && typeof(T) == typeof(IPointerClickHandler)) click.OnPointerClick(_eventData);
+                else if (component is IPointerEnterHandler enter && typeof(T) == typeof(IPointerEnterHandler)) enter.OnPointerEnter(_eventData);
+                else if (component is IPointerExitHandler exit && typeof(T) == typeof(IPointerExitHandler)) exit.OnPointerExit(_eventData);
+            }
+            catch (Exception e)
+            {
+                _world.Log.Error($"[UiSystem] {typeof(T).Name} on '{gameObject.Name}' ({component.GetType().Name}) failed: {e}");
+            }
+            if (gameObject.IsDestroyed) return;
+        }
+    }
+}
