@@ -51,6 +51,8 @@ public sealed class World
         Scenes = new SceneLoader(this);
         _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+        Tweens = new Tweening.TweenEngine(clock);
+        AddSystem(FramePhase.AfterUpdate, Tweens);
     }
 
     public FrameClock Clock { get; }
@@ -62,6 +64,9 @@ public sealed class World
     public RoutineScheduler Routines { get; }
 
     public SceneLoader Scenes { get; }
+
+    /// <summary>Tweens, sequences and delayed calls; stepped right after the updates.</summary>
+    public Tweening.TweenEngine Tweens { get; }
 
     public ApplicationSettings Application { get; } = new();
 

@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+
+namespace AnvilRider.Benchmarks;
+
+public static class Program
+{
+    // dotnet run -c Release -- --filter '*Tween*' [--job short]
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using AnvilRider.Platform.Tweening;
+
+namespace AnvilRider.Tests.Platform.Tweening;
+
+public class AllocationTests
+{
+    [Fact]
+    public void A_steady_frame_with_running_tweens_allocates_nothing()
+    {
+        var host = TweenKit.NewHost();
+        var engine = host.World.Tweens;
+        var boxes = new FloatBox[50];
+        var colour = new ColorBox(AnvilRider.Platform.Core.Color.White);
+        Action noop = () => { };
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = new FloatBox();
+            engine.To(boxes[i].Get, boxes[i].Set, 1f, 0.5f + i * 0.01f).SetLoops(-1, LoopType.Yoyo).OnUpdate(noop);
+            var t = host.World.CreateObject("o" + i).Transform;
+            t.TweenPosition(new Vector3(i, 1f, 0f), 0.7f).SetLoops(-1, LoopType.Incremental);
+            t.TweenPunchScale(new Vector3(0.2f), 0.3f).SetLoops(-1);
+            t.TweenLocalRotation(new Vector3(0f, 0f, 170f), 0.4f).SetLoops(-1, LoopType.Yoyo).SetRealTime();
+            engine.CreateSequence()
+                .Append(t.TweenScaleX(2f, 0.2f))
+                .AppendCallback(noop)
+                .Join(engine.Fade(colour.Get, colour.Set, 0f, 0.3f))
+                .AppendInterval(0.1f)
+                .SetEase(Ease.InOutSine)
+                .SetLoops(-1);
+        }
+        // A stream of short tweens finishing and being replaced, reusing pooled instances.
+        for (int i = 0; i < 20; i++) engine.To(boxes[0].Get, boxes[0].Set, 1f, 0.02f);
+        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f, 1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame % 10 == 0) engine.To(boxes[1].Get, boxes[1].Set, 1f, 0.05f);
+            engine.Tick(1f / 60f, 1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(boxes.Length * 5, engine.ActiveCount);
+    }
+}
