@@ -17,6 +17,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 {
     private bool _pointerDown;
     private bool _pointerInside;
+    private Action<Exception>? _onListenerError;
 
     public UiEvent OnClick { get; } = new();
 
@@ -75,7 +76,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
-        OnClick.Invoke(e => World.Log.Error($"[Button] A click listener of '{Name}' failed: {e}"));
+        OnClick.Invoke(_onListenerError ??= e => World.Log.Error($"[Button] A click listener of '{Name}' failed: {e}"));
     }
 
     private void ApplyTint()
