@@ -111,7 +111,12 @@ internal abstract class TweenCore
             if (Link.IsDestroyed) return true;
             if (LinkBehaviour == LinkBehaviour.KillOnDeactivate && !Link.ActiveInHierarchy) return true;
         }
-        return Target is Component c && c.IsDestroyed;
+        return Target switch
+        {
+            Component c => c.IsDestroyed,
+            GameObject g => g.IsDestroyed,
+            _ => false,
+        };
     }
 
     /// <summary>One top-level tick. <paramref name="delta"/> is the frame time of this tween's clock.</summary>
