@@ -1,6 +1,161 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Randomness;
+using AnvilRider.Platform.Raylib;
+using AnvilRider.Platform.Time;
+
 namespace AnvilRider.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int EXIT_OK = 0;
+    public const int EXIT_CRASH = 1;
+    public const int EXIT_USAGE = 2;
+    public const string LOG_FILE_NAME = "anvil-rider.log";
+    /// <summary>How long a windowed run with a screenshot lasts when no time is given.</summary>
+    public const double DEFAULT_SCREENSHOT_SECONDS = 3;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Parses the command line and runs the game; returns the process exit code.</summary>
+    /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<StartupContext>? compose = null)
+    {
+        compose ??= PlaceholderStartup.Start;
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping 1/60 s frames on a simulated clock as fast as possible." };
+        var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds (simulated when headless, real in the window).", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the end of the run (3 s unless --seconds is given).", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, the log and the analytics (default: the user's application data folder).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Fixed random seed, for a repeatable run.", HelpName = "N" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
+
+        var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
+        {
+            headless, seconds, screenshot, dataDir, seed, width, height,
+        };
+
+        var parse = root.Parse(args);
+        var errors = new List<string>();
+        foreach (var error in parse.Errors) errors.Add(error.Message);
+        if (errors.Count == 0) CheckValues(parse, headless, seconds, screenshot, dataDir, width, height, errors);
+        if (errors.Count > 0)
+        {
+            foreach (var message in errors) stderr.WriteLine(message);
+            stderr.WriteLine("Run with --help to see the options.");
+            return EXIT_USAGE;
+        }
+
+        int exitCode = EXIT_OK;
+        root.SetAction(result =>
+        {
+            var shot = result.GetValue(screenshot);
+            var options = new AppOptions
+            {
+                Headless = result.GetValue(headless),
+                Seconds = result.GetValue(seconds) ?? (shot != null ? DEFAULT_SCREENSHOT_SECONDS : null),
+                ScreenshotPath = shot == null ? null : Path.GetFullPath(shot),
+                DataDirectory = Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()),
+                Seed = result.GetValue(seed),
+                WindowWidth = result.GetValue(width),
+                WindowHeight = result.GetValue(height),
+            };
+            exitCode = RunGame(options, stderr, compose);
+            return exitCode;
+        });
+
+        var invocation = new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false };
+        int code = parse.Invoke(invocation);
+        return code == EXIT_OK ? exitCode : code;
+    }
+
+    private static void CheckValues(ParseResult parse, Option<bool> headless, Option<double?> seconds, Option<string?> screenshot,
+        Option<string?> dataDir, Option<int> width, Option<int> height, List<string> errors)
+    {
+        if (parse.GetValue(seconds) is double s && (!(s > 0) || double.IsInfinity(s)))
+            errors.Add("--seconds must be a positive number of seconds.");
+        if (parse.GetValue(width) < 90) errors.Add("--width must be at least 90 pixels.");
+        if (parse.GetValue(height) < 160) errors.Add("--height must be at least 160 pixels.");
+        if (parse.GetResult(screenshot) != null && string.IsNullOrWhiteSpace(parse.GetValue(screenshot)))
+            errors.Add("--screenshot needs a file name.");
+        if (parse.GetResult(dataDir) != null && string.IsNullOrWhiteSpace(parse.GetValue(dataDir)))
+            errors.Add("--data-dir needs a folder.");
+        if (parse.GetValue(headless) && parse.GetValue(screenshot) != null)
+            errors.Add("--screenshot needs the window; it cannot be used with --headless.");
+    }
+
+    private static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "AnvilRider");
+
+    private static int RunGame(AppOptions options, TextWriter stderr, Action<StartupContext> compose)
+    {
+        Log log;
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+            log = new Log(Path.Combine(options.DataDirectory, LOG_FILE_NAME), stderr);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"The data folder '{options.DataDirectory}' cannot be used: {e.Message}");
+            return EXIT_USAGE;
+        }
+
+        using (log)
+        using (var signals = new ShutdownSignals())
+        {
+            World? world = null;
+            try
+            {
+                IRandom random = options.Seed is int s ? new SeededRandom(s) : new SeededRandom();
+                if (options.Headless)
+                {
+                    var host = new HeadlessHost(log);
+                    world = host.World;
+                    compose(new StartupContext { World = world, Options = options, Log = log, Random = random });
+                    RunHeadless(host, options, signals);
+                }
+                else
+                {
+                    world = new World(new FrameClock(new SystemTimeSource()), log);
+                    var windowHost = new RaylibWindowHost(world, new RaylibWindowOptions
+                    {
+                        Width = options.WindowWidth,
+                        Height = options.WindowHeight,
+                        RunSeconds = options.Seconds,
+                        ScreenshotPath = options.ScreenshotPath,
+                    });
+                    var layers = new List<IRaylibLayer>();
+                    compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
+                    foreach (var layer in layers) windowHost.AddLayer(layer);
+                    signals.OnRequest(windowHost.RequestStop);
+                    windowHost.Run();
+                }
+                return EXIT_OK;
+            }
+            catch (Exception e)
+            {
+                log.Error($"[App] The game stopped on an unexpected error: {e}");
+                if (world != null && !world.IsQuitting)
+                {
+                    try { world.Quit(); }
+                    catch (Exception quitError) { log.Error($"[App] Quitting after the error failed too: {quitError}"); }
+                }
+                return EXIT_CRASH;
+            }
+        }
+    }
+
+    private static void RunHeadless(HeadlessHost host, AppOptions options, ShutdownSignals signals)
+    {
+        while (!signals.Requested && !host.World.Application.QuitRequested)
+        {
+            host.StepFrame();
+            if (options.Seconds is double limit && host.Time.RealSeconds >= limit - 1e-9) break;
+        }
+        host.Quit();
+    }
 }

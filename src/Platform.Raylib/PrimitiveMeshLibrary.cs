@@ -1,0 +1,95 @@
+using System.Numerics;
+using AnvilRider.Platform.Rendering;
+using Raylib_cs;
+
+namespace AnvilRider.Platform.Raylib;
+
+/// <summary>The GPU meshes of the built-in shapes, each with the offset that centres it on its origin.</summary>
+internal sealed class PrimitiveMeshLibrary : IDisposable
+{
+    private const int ROUND_SEGMENTS = 24;
+    private readonly Mesh[] _meshes;
+    private readonly Matrix4x4[] _offsets;
+
+    public PrimitiveMeshLibrary()
+    {
+        int count = Enum.GetValues<PrimitiveMesh>().Length;
+        _meshes = new Mesh[count];
+        _offsets = new Matrix4x4[count];
+        for (int i = 0; i < count; i++) _offsets[i] = Matrix4x4.Identity;
+
+        _meshes[(int)PrimitiveMesh.Cube] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)PrimitiveMesh.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 16, ROUND_SEGMENTS);
+        _meshes[(int)PrimitiveMesh.Cylinder] = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, ROUND_SEGMENTS);
+        _offsets[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0, -1f, 0);
+        _meshes[(int)PrimitiveMesh.Capsule] = BuildCapsule(0.5f, 2f, ROUND_SEGMENTS, 8);
+        _meshes[(int)PrimitiveMesh.Plane] = Raylib_cs.Raylib.GenMeshPlane(10f, 10f, 1, 1);
+        _meshes[(int)PrimitiveMesh.Cone] = Raylib_cs.Raylib.GenMeshCone(0.5f, 1f, ROUND_SEGMENTS);
+        _offsets[(int)PrimitiveMesh.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    }
+
+    public ref readonly Mesh Get(PrimitiveMesh mesh) => ref _meshes[(int)mesh];
+
+    public ref readonly Matrix4x4 Offset(PrimitiveMesh mesh) => ref _offsets[(int)mesh];
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+            if (_meshes[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(_meshes[i]);
+    }
+
+    /// <summary>A capsule along y: a cylinder with a hemisphere on each end, smooth normals.</summary>
+    private static Mesh BuildCapsule(float radius, float height, int slices, int capRings)
+    {
+        float half = Math.Max(height / 2f - radius, 0f);
+        // Rings from the top pole to the bottom pole; the two equator rings repeat to form the side.
+        int rings = capRings * 2 + 2;
+        int columns = slices + 1;
+        var positions = new List<Vector3>(rings * columns);
+        var normals = new List<Vector3>(rings * columns);
+        for (int r = 0; r < rings; r++)
+        {
+            bool top = r <= capRings;
+            int step = top ? r : r - 1;
+            float phi = MathF.PI * step / (capRings * 2); // 0 at the top pole, pi at the bottom
+            float y = MathF.Cos(phi);
+            float ring = MathF.Sin(phi);
+            float centre = top ? half : -half;
+            for (int s = 0; s < columns; s++)
+            {
+                float theta = 2f * MathF.PI * s / slices;
+                var n = new Vector3(ring * MathF.Cos(theta), y, ring * MathF.Sin(theta));
+                normals.Add(n);
+                positions.Add(new Vector3(n.X * radius, centre + n.Y * radius, n.Z * radius));
+            }
+        }
+
+        var indices = new List<ushort>();
+        for (int r = 0; r < rings - 1; r++)
+        {
+            for (int s = 0; s < slices; s++)
+            {
+                int a = r * columns + s, b = a + columns;
+                indices.Add((ushort)a); indices.Add((ushort)(a + 1)); indices.Add((ushort)b);
+                indices.Add((ushort)(a + 1)); indices.Add((ushort)(b + 1)); indices.Add((ushort)b);
+            }
+        }
+
+        var mesh = new Mesh(positions.Count, indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var nn = mesh.NormalsAs<Vector3>();
+        var ii = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < positions.Count; i++)
+        {
+            v[i] = positions[i];
+            nn[i] = normals[i];
+        }
+        for (int i = 0; i < indices.Count; i++) ii[i] = indices[i];
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,23 @@
+namespace AnvilRider.Platform.Raylib;
+
+/// <summary>How the window opens and when the run ends by itself.</summary>
+public sealed class RaylibWindowOptions
+{
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    public const int DEFAULT_FRAME_RATE = 60;
+
+    public int Width { get; init; } = DEFAULT_WIDTH;
+
+    public int Height { get; init; } = DEFAULT_HEIGHT;
+
+    public string Title { get; init; } = "Anvil Rider";
+
+    /// <summary>Real seconds after which the run ends; null runs until the window is closed.</summary>
+    public double? RunSeconds { get; init; }
+
+    /// <summary>Absolute path of a PNG written from the last frame before the run ends by itself.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Antialiasing { get; init; } = true;
+}

@@ -1,0 +1,56 @@
+using AnvilRider.App;
+
+namespace AnvilRider.Tests.App;
+
+public class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--headless", "stray" }, "stray")]
+    [InlineData(new[] { "--seconds", "abc" }, "abc")]
+    [InlineData(new[] { "--seconds", "0" }, "--seconds must be a positive number")]
+    [InlineData(new[] { "--seconds", "-3" }, "--seconds must be a positive number")]
+    [InlineData(new[] { "--seed", "1.5" }, "1.5")]
+    [InlineData(new[] { "--seed" }, "--seed")]
+    [InlineData(new[] { "--width", "10" }, "--width must be at least 90")]
+    [InlineData(new[] { "--height", "x" }, "x")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    public void Usage_errors_exit_with_2_and_say_what_is_wrong_on_stderr(string[] args, string expected)
+    {
+        var (code, stdout, stderr) = Run(args);
+
+        Assert.Equal(Program.EXIT_USAGE, code);
+        Assert.Contains(expected, stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_and_exits_0()
+    {
+        var (code, stdout, _) = Run("--help");
+
+        Assert.Equal(Program.EXIT_OK, code);
+        foreach (var flag in new[] { "--headless", "--seconds", "--screenshot", "--data-dir", "--seed", "--width", "--height" })
+            Assert.Contains(flag, stdout);
+    }
+
+    [Fact]
+    public void A_headless_run_for_simulated_seconds_ends_normally_and_logs_into_the_data_folder()
+    {
+        using var data = new TempFolder();
+
+        var (code, _, stderr) = Run("--headless", "--seconds", "5", "--seed", "7", "--data-dir", data.Path);
+
+        Assert.True(code == Program.EXIT_OK, stderr);
+        Assert.True(File.Exists(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
+        Assert.DoesNotContain("ERROR", File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using AnvilRider.App;
+
+namespace AnvilRider.Tests.App;
+
+public class WindowSmokeTests
+{
+    [SkippableFact]
+    public void The_window_draws_the_world_and_writes_a_real_screenshot()
+    {
+        bool hasDisplay = !OperatingSystem.IsLinux()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Skip.IfNot(hasDisplay, "No display to open a window on (run-tests.sh starts a virtual one).");
+
+        using var data = new TempFolder();
+        string shot = Path.Combine(data.Path, "shot.png");
+        string app = Path.Combine(AppContext.BaseDirectory, "AnvilRider.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "exec", app, "--seconds", "2", "--screenshot", shot, "--data-dir", data.Path })
+            start.ArgumentList.Add(arg);
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        // A guard against a hung window, not a speed check.
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(true);
+            Assert.Fail("The game did not end after its two seconds.");
+        }
+        string output = stdout.Result + stderr.Result;
+
+        Assert.True(process.ExitCode == Program.EXIT_OK, $"exit {process.ExitCode}: {output}");
+        Assert.True(File.Exists(shot), "No screenshot was written. " + output);
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        int distinct = image.Pixels.Distinct().Count();
+        Assert.True(distinct > 200, $"The screenshot has only {distinct} colours: the world was not drawn.");
+    }
+}
