@@ -11,10 +11,9 @@ public static class LoadingScreenLayout
     public static LoadingScreen Build(GameObject canvasRoot)
     {
         var root = UiBuild.Stretched(canvasRoot, "LoadingScreen");
-        var screen = root.AddComponent<LoadingScreen>();
-        screen.Image = root.AddImage(null, Color.Black);
-        screen.Text = UiBuild.Element(root, "Text", UiBuild.Centre, new Vector2(0f, -360f), new Vector2(800f, 100f))
+        var image = root.AddImage(null, Color.Black);
+        var text = UiBuild.Element(root, "Text", UiBuild.Centre, new Vector2(0f, -360f), new Vector2(800f, 100f))
             .AddLabel(LOADING_TEXT, UiStyle.TITLE_SIZE, Color.White, bold: true);
-        return screen;
+        return root.AddComponent(new LoadingScreen { Image = image, Text = text });
     }
 }

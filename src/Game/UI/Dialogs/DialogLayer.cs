@@ -19,27 +19,21 @@ public static class DialogLayer
     public static DialogManager Build(GameObject canvasRoot, IReadOnlyList<DialogConfigSO> configs)
     {
         var layer = UiBuild.Stretched(canvasRoot, "Dialogs");
-        var manager = layer.AddComponent<DialogManager>();
-        var presenter = layer.AddComponent<DialogPresenter>();
-        manager.Configs = configs;
-        manager.Presenter = presenter;
-
         var blackoutObject = UiBuild.Stretched(layer, "Blackout");
-        var blackout = blackoutObject.AddComponent<DialogBlackout>();
-        blackout.Image = blackoutObject.AddImage(null, Color.Black.WithAlpha(0f));
         blackoutObject.SetActive(false);
-        presenter.Blackout = blackout;
+        var blackout = blackoutObject.AddComponent(new DialogBlackout { Image = blackoutObject.AddImage(null, Color.Black.WithAlpha(0f)) });
 
-        presenter.TierDialog = BuildTierDialog(layer);
-        return manager;
+        var presenter = layer.AddComponent(new DialogPresenter { Blackout = blackout, TierDialog = BuildTierDialog(layer) });
+        return layer.AddComponent(new DialogManager { Configs = configs, Presenter = presenter });
     }
 
     private static TierDialog BuildTierDialog(GameObject layer)
     {
         // Somewhat above the middle, clear of the craft panel's buttons.
         var panel = UiBuild.Element(layer, "TierDialog", UiBuild.Centre, new Vector2(0f, 120f), TierDialogSize);
+        panel.Transform.LocalScale = Vector3.Zero;
+        panel.SetActive(false);
         panel.AddImage(SpriteLibrary.PanelRim, UiStyle.Rim);
-        var dialog = panel.AddComponent<TierDialog>();
 
         UiBuild.Element(panel, "Title", UiBuild.Top, new Vector2(0f, -40f), new Vector2(640f, 100f))
             .AddLabel(TIER_DIALOG_TITLE, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
@@ -48,10 +42,6 @@ public static class DialogLayer
         var close = UiBuild.PressButton(panel, "CloseButton", SpriteLibrary.Circle, UiStyle.Rim, UiBuild.TopRight, new Vector2(-36f, -36f), new Vector2(104f, 104f));
         UiBuild.Element(close.GameObject, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(64f, 64f))
             .AddImage(SpriteLibrary.Close, UiStyle.Text);
-        dialog.Button = close;
-
-        panel.Transform.LocalScale = Vector3.Zero;
-        panel.SetActive(false);
-        return dialog;
+        return panel.AddComponent(new TierDialog { Button = close });
     }
 }
