@@ -52,7 +52,7 @@ public static class Location1Scene
     // Opens the forge dialog until the HUD's lab button takes its place.
     private static void BuildForgeButton(GameObject ui)
     {
-        var button = UiBuild.PressButton(ui, "ForgeButton", SpriteLibrary.PanelRim, UiStyle.Ember,
+        var button = UiBuild.PressButton(ui, "ForgeButton", SpriteLibrary.Panel, UiStyle.Ember,
             UiBuild.TopRight, new Vector2(-40f, -30f), new Vector2(240f, 110f));
         UiBuild.Stretched(button.GameObject, "Caption").AddLabel(DialogLayer.TIER_DIALOG_TITLE, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         button.GameObject.AddComponent(new OpenDialogButton { Type = DialogType.Tier, Button = button });
