@@ -19,7 +19,7 @@ var log = new CapturingLog();
 var host = new HeadlessHost(log);
 var world = host.World;
 var ui = UiSystem.Install(world);
-var pressed = Sample.Build(world);
+var pressed = args.Length > 3 && args[3] == "sheet" ? Sample.BuildSheet(world) : Sample.Build(world);
 
 RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
 RL.InitWindow(width, height, "UI preview");
@@ -75,9 +75,9 @@ static class Sample
         strip.RectTransform.Pivot = new Vector2(0.5f, 1);
         strip.RectTransform.SizeDelta = new Vector2(0, 150);
         strip.RectTransform.AnchoredPosition = Vector2.Zero;
-        Counter(root, SpriteLibrary.Coin, "12 450", new Vector2(30, -35));
-        Counter(root, SpriteLibrary.Hammer, "38", new Vector2(330, -35));
-        var power = LabelAt(root, "Power", "<color=#FFC83D>\u2605</color> 1 280", 56, new Vector2(0.5f, 1), new Vector2(90, -75), new Vector2(300, 80));
+        Counter(root, SpriteLibrary.Coin, "12 450", 20, 200);
+        Counter(root, SpriteLibrary.Hammer, "38", 310, 100);
+        var power = LabelAt(root, "Power", "<color=#FFC83D>\u2605</color> 1 280", 56, new Vector2(0.5f, 1), new Vector2(70, -35), new Vector2(260, 80));
         power.Bold = true;
         var gift = ImageAt(root, "Gift", SpriteLibrary.Gift, Color.White, new Vector2(1, 1), new Vector2(-110, -75), new Vector2(110, 110));
         var badge = ImageAt(gift.GameObject, "Badge", SpriteLibrary.Circle, Color.FromHex("#FF4D4D"), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(36, 36));
@@ -94,7 +94,7 @@ static class Sample
 
         // Health bar on a world point.
         var worldCanvasObject = world.CreateObject("EnemyBar");
-        worldCanvasObject.Transform.Position = new Vector3(3, 2, 0);
+        worldCanvasObject.Transform.Position = new Vector3(4, 3.8f, 0);
         worldCanvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(160, 24);
         worldCanvasObject.AddComponent<WorldAnchoredUI>();
         worldCanvasObject.AddComponent<Canvas>();
@@ -122,13 +122,13 @@ static class Sample
             level.Bold = true;
         }
 
-        var craft = ImageAt(panel.GameObject, "CraftButton", SpriteLibrary.PanelRim, Ember, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(520, 190));
+        var craft = ImageAt(panel.GameObject, "CraftButton", SpriteLibrary.ButtonFace, Ember, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(520, 190));
         var button = craft.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(() => clicks++);
         LabelAt(craft.GameObject, "Caption", "<b>CRAFT</b>", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(480, 80));
         ImageAt(craft.GameObject, "Hammer", SpriteLibrary.Hammer, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-40, -45), new Vector2(60, 60));
         LabelAt(craft.GameObject, "Cost", "x1", 40, new Vector2(0.5f, 0.5f), new Vector2(30, -45), new Vector2(80, 60));
-        var disabled = ImageAt(panel.GameObject, "Sell", SpriteLibrary.PanelRim, Rim, new Vector2(0.5f, 0), new Vector2(-400, 300), new Vector2(200, 120));
+        var disabled = ImageAt(panel.GameObject, "Sell", SpriteLibrary.ButtonFace, Color.FromHex("#4A90E2"), new Vector2(0.5f, 0), new Vector2(-400, 300), new Vector2(200, 120));
         disabled.GameObject.AddComponent<Button>().Interactable = false;
         LabelAt(disabled.GameObject, "Caption", "Sell", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 60));
 
@@ -140,7 +140,7 @@ static class Sample
         LabelAt(dialog.GameObject, "Title", "<b>Forge level 4</b>", 64, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(700, 90)).Color = OffWhite;
         ImageAt(dialog.GameObject, "Close", SpriteLibrary.Close, OffWhite, new Vector2(1, 1), new Vector2(-70, -70), new Vector2(64, 64));
         var body = LabelAt(dialog.GameObject, "Body",
-            "Better items come more often.\nChance of <color=#9B59D0>Purple</color>: <color=#64FF5B>+4%</color> <alpha=#80>(was 9%)</alpha> and an unknown <tag> stays.",
+            "Better items come more often.\nChance of <color=#9B59D0>Purple</color>: <color=#64FF5B>+4%</color> <alpha=#80>(was 9%)<alpha=#FF> and an unknown <tag> stays.",
             40, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(780, 200));
         body.Color = OffWhite;
         var barBg = ImageAt(dialog.GameObject, "BarBack", SpriteLibrary.Panel, new Color(0, 0, 0, 0.45f), new Vector2(0.5f, 0), new Vector2(-60, 260), new Vector2(620, 56));
@@ -168,11 +168,27 @@ static class Sample
         return () => clicks;
     }
 
-    static void Counter(GameObject root, Sprite icon, string text, Vector2 topLeft)
+    /// <summary>Every built-in sprite on a grid with its name, to judge each one.</summary>
+    public static Func<int> BuildSheet(World world)
     {
-        var image = ImageAt(root, icon.Name, icon, Color.White, new Vector2(0, 1), topLeft + new Vector2(40, -40), new Vector2(80, 80));
-        _ = image;
-        var label = LabelAt(root, icon.Name + "Count", text, 56, new Vector2(0, 1), topLeft + new Vector2(190, -40), new Vector2(200, 80));
+        var root = world.CreateCanvas("Sheet").GameObject;
+        ImageAt(root, "Back", null, Charcoal, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        var all = SpriteLibrary.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            float x = 30 + (i % 4) * 260, y = -40 - (i / 4) * 280;
+            var color = all[i] == SpriteLibrary.PanelRim ? Rim : all[i] == SpriteLibrary.TierBack ? Color.FromHex("#4A90E2") : all[i] == SpriteLibrary.ButtonFace ? Ember : Color.White;
+            var image = ImageAt(root, all[i].Name, all[i], color, new Vector2(0, 1), new Vector2(x + 20, y), new Vector2(200, 200));
+            image.PreserveAspect = !all[i].HasBorder;
+            LabelAt(root, "Name", all[i].Name, 30, new Vector2(0, 1), new Vector2(x, y - 210), new Vector2(240, 40)).Color = Secondary;
+        }
+        return () => 0;
+    }
+
+    static void Counter(GameObject root, Sprite icon, string text, float left, float textWidth)
+    {
+        ImageAt(root, icon.Name, icon, Color.White, new Vector2(0, 1), new Vector2(left, -40), new Vector2(70, 70));
+        var label = LabelAt(root, icon.Name + "Count", text, 56, new Vector2(0, 1), new Vector2(left + 80, -35), new Vector2(textWidth, 80));
         label.HorizontalAlignment = HorizontalAlignment.Left;
         label.Bold = true;
         label.Color = OffWhite;
@@ -195,6 +211,8 @@ static class Sample
         var label = gameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
+        label.HorizontalAlignment = HorizontalAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Middle;
         label.Color = OffWhite;
         return label;
     }

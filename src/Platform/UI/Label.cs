@@ -18,9 +18,9 @@ public sealed class Label : Graphic
 
     public bool Bold { get; set; }
 
-    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Center;
+    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Left;
 
-    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
 
     /// <summary>Breaks lines at spaces (or inside a word too long for a line) to fit the rect's width.</summary>
     public bool WordWrap { get; set; } = true;

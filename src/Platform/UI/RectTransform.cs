@@ -20,6 +20,7 @@ public sealed class RectTransform : Component
     private Vector2 _reference;
     private Vector2 _writtenLocal;
     private bool _synced;
+    private bool _positionSet;
 
     public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Sync(); } }
 
@@ -33,7 +34,7 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition
     {
         get { Sync(); return _anchoredPosition; }
-        set { Sync(); _anchoredPosition = value; Sync(); }
+        set { Sync(); _anchoredPosition = value; _positionSet = true; Sync(); }
     }
 
     /// <summary>Current size in this object's units.</summary>
@@ -63,6 +64,7 @@ public sealed class RectTransform : Component
         _anchorMax = Vector2.One;
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchoredPosition = new Vector2(left - (left + right) * _pivot.X, bottom - (bottom + top) * _pivot.Y);
+        _positionSet = true;
         Sync();
     }
 
@@ -72,6 +74,7 @@ public sealed class RectTransform : Component
         Sync();
         _anchorMin = _anchorMax = _pivot = anchorAndPivot;
         _anchoredPosition = anchoredPosition;
+        _positionSet = true;
         _sizeDelta = size;
         Sync();
     }
@@ -107,11 +110,12 @@ public sealed class RectTransform : Component
         var xy = new Vector2(local.X, local.Y);
         if (!_synced)
         {
-            // The first sync adopts whatever position the object was given before it had a layout.
+            // The first sync adopts the position the object was given before it had a layout,
+            // unless an anchored position was set explicitly (say, before the object was parented).
             _synced = true;
             _writtenLocal = xy;
             _reference = ParentRect == null ? Vector2.Zero : Place().AnchorReference;
-            _anchoredPosition = xy - _reference;
+            if (!_positionSet) _anchoredPosition = xy - _reference;
             return;
         }
         if (xy != _writtenLocal) _anchoredPosition = xy - _reference;

@@ -38,6 +38,9 @@ public static class SpriteLibrary
     /// <summary>Rounded panel with a rim; tinted with the rim colour, the inside comes out about 60% as bright.</summary>
     public static readonly Sprite PanelRim = PanelWithRim();
 
+    /// <summary>A raised button face, white: a lit top edge and a darker lip along the bottom.</summary>
+    public static readonly Sprite ButtonFace = ButtonFaceSprite();
+
     /// <summary>Rounded square with a soft top light, white: tinted with a tier colour behind item icons.</summary>
     public static readonly Sprite TierBack = TierBackground();
 
@@ -181,7 +184,7 @@ public static class SpriteLibrary
     /// <summary>Every built-in sprite, for loading them all at once.</summary>
     public static IReadOnlyList<Sprite> All { get; } = new[]
     {
-        White, Panel, PanelTop, PanelRim, TierBack, Circle, Ring, Glow, Coin, Hammer, Sword, Bow, Gun, Armour, Helmet,
+        White, Panel, PanelTop, PanelRim, ButtonFace, TierBack, Circle, Ring, Glow, Coin, Hammer, Sword, Bow, Gun, Armour, Helmet,
         Star, Heart, Lock, Clock, Gift, Anvil, Close, ArrowUp, ArrowDown, Hand,
     };
 
@@ -204,6 +207,15 @@ public static class SpriteLibrary
         var b = new SpriteBuilder("panel_rim", 96, 96, PANEL_SCALE);
         b.Add(b.Box(0, 0, 96, 96, 32), Color.White)
          .Add(b.Box(5, 5, 91, 91, 27), new Color(0.6f, 0.6f, 0.6f));
+        return b.Build(borderDesign: 44);
+    }
+
+    private static Sprite ButtonFaceSprite()
+    {
+        var b = new SpriteBuilder("button_face", 96, 96, PANEL_SCALE);
+        b.Add(b.Box(0, 0, 96, 96, 30), new Color(0.62f, 0.62f, 0.62f))
+         .Add(b.Box(0, 0, 96, 86, 30), Color.White, bottom: new Color(0.9f, 0.9f, 0.9f))
+         .Add(b.Box(10, 6, 86, 30, 16), new Color(1f, 1f, 1f, 0.25f));
         return b.Build(borderDesign: 44);
     }
 

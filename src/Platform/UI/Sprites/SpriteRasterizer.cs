@@ -27,7 +27,7 @@ public static class SpriteRasterizer
                     float d = layer.Shape.Distance(p) - layer.Inflate;
                     if (layer.Stroke > 0) d = MathF.Abs(d + layer.Stroke * 0.5f) - layer.Stroke * 0.5f;
                     float coverage = layer.Softness > 0
-                        ? Square(Math.Clamp(-d / layer.Softness, 0f, 1f))
+                        ? SmoothStep(Math.Clamp(-d / layer.Softness, 0f, 1f))
                         : Math.Clamp(0.5f - d, 0f, 1f);
                     var c = Color.Lerp(layer.Top, layer.Bottom, gy);
                     if (layer.Mode == LayerMode.Erase)
@@ -65,7 +65,7 @@ public static class SpriteRasterizer
         return pixels;
     }
 
-    private static float Square(float v) => v * v;
+    private static float SmoothStep(float v) => v * v * (3f - 2f * v);
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

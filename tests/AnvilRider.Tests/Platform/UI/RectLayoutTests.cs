@@ -100,6 +100,18 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(-539, -958), item.Transform.LocalPosition.XY());
     }
 
+    [Fact]
+    public void An_anchored_position_set_before_parenting_survives_the_move_under_a_canvas()
+    {
+        var ui = new UiFixture();
+        var item = ui.World.CreateObject("Item");
+        item.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-30, -40), new Vector2(10, 10));
+        item.Transform.SetParent(ui.Root.Transform, false);
+        ui.Host.StepFrame();
+        Assert.Equal(new Vector2(-30, -40), item.Rect().AnchoredPosition);
+        Assert.Equal(new Vector2(510, 920), item.Transform.LocalPosition.XY());
+    }
+
     [Theory]
     [InlineData(540, 960, 0f, 0.5f)]
     [InlineData(720, 1280, 1f, 0.6667f)]
