@@ -52,8 +52,8 @@ public static class PlaceholderStartup
     private static void BuildLocation(World world)
     {
         var camera = world.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0.6f, 5.5f, -24f);
-        camera.Transform.LookAt(new Vector3(0.6f, 1.2f, 0f));
+        camera.Transform.Position = new Vector3(0.4f, 5f, -25f);
+        camera.Transform.LookAt(new Vector3(0.4f, 1.2f, 0f));
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 45f;
         cam.SkyColor = Sky;
@@ -86,14 +86,14 @@ public static class PlaceholderStartup
         Tree(props, new Vector3(-1.5f, 0f, 8f), 1.4f);
         Tree(props, new Vector3(5.5f, 0f, 6f), 1.2f);
         Tree(props, new Vector3(10f, 0f, 10f), 1.5f);
-        Shape(props, "Rock", PrimitiveMesh.Sphere, Color.FromHex("#9AA0A6"), new Vector3(2.5f, 0.15f, 3f), new Vector3(0.9f, 0.5f, 0.7f));
+        Shape(props, "Rock", PrimitiveMesh.Sphere, Color.FromHex("#9AA0A6"), new Vector3(0.8f, 0.15f, 3.5f), new Vector3(0.9f, 0.5f, 0.7f));
 
         var hero = world.CreateObject("Hero");
-        hero.Transform.Position = new Vector3(-3f, 0f, 0f);
+        hero.Transform.Position = new Vector3(-2.5f, 0f, 0f);
         BuildDino(hero);
 
-        Enemy(world, "Enemy 1", new Vector3(2.8f, 0f, -0.3f), EnemyRed, 1f);
-        Enemy(world, "Enemy 2", new Vector3(4.6f, 0f, 0.5f), EnemyPurple, 0.85f);
+        Enemy(world, "Enemy 1", new Vector3(2.7f, 0f, -0.3f), EnemyRed, 1f);
+        Enemy(world, "Enemy 2", new Vector3(4.4f, 0f, 0.5f), EnemyPurple, 0.85f);
     }
 
     private static void BuildDino(GameObject hero)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
@@ -32,6 +33,31 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Fixed random seed, for a repeatable run.", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
+
+        seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
+        {
+            bool ok = double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double d);
+            v = d;
+            return ok;
+        });
+        seed.CustomParser = r => ParseNumber(r, "--seed", "a whole number", (string t, out int? v) =>
+        {
+            bool ok = int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i);
+            v = i;
+            return ok;
+        });
+        width.CustomParser = r => ParseNumber(r, "--width", "a whole number of pixels", (string t, out int? v) =>
+        {
+            bool ok = int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i);
+            v = i;
+            return ok;
+        }) ?? 0;
+        height.CustomParser = r => ParseNumber(r, "--height", "a whole number of pixels", (string t, out int? v) =>
+        {
+            bool ok = int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i);
+            v = i;
+            return ok;
+        }) ?? 0;
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
@@ -70,6 +96,16 @@ public static class Program
         var invocation = new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false };
         int code = parse.Invoke(invocation);
         return code == EXIT_OK ? exitCode : code;
+    }
+
+    private delegate bool TryParse<T>(string text, out T? value) where T : struct;
+
+    private static T? ParseNumber<T>(ArgumentResult result, string flag, string what, TryParse<T> parse) where T : struct
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (parse(text, out var value)) return value;
+        result.AddError($"{flag} needs {what}, not '{text}'.");
+        return null;
     }
 
     private static void CheckValues(ParseResult parse, Option<bool> headless, Option<double?> seconds, Option<string?> screenshot,

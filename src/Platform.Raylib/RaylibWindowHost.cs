@@ -89,6 +89,8 @@ public sealed class RaylibWindowHost
             if (_windowState.IsMinimised)
             {
                 // Nothing to show: keep the frames going at the target pace without drawing.
+                if (timeUp && _options.ScreenshotPath != null)
+                    _world.Log.Warning("[RaylibWindowHost] The window is minimised at the end of the run; no screenshot was taken.");
                 RL.WaitTime(1.0 / Math.Max(_appliedFrameRate, 1));
                 RL.PollInputEvents();
                 _world.AfterRender();

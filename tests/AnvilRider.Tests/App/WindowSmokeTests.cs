@@ -40,6 +40,7 @@ public class WindowSmokeTests
         Assert.True(File.Exists(shot), "No screenshot was written. " + output);
         var image = PngImage.Read(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.DoesNotContain("did not compile", File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
         int distinct = image.Pixels.Distinct().Count();
         Assert.True(distinct > 200, $"The screenshot has only {distinct} colours: the world was not drawn.");
     }
