@@ -32,13 +32,17 @@ public static class UiBuild
         return image;
     }
 
-    public static Label AddLabel(this GameObject gameObject, string text, float fontSize, Color color, bool bold = false)
+    /// <summary>A label centred in its rect both ways unless told otherwise.</summary>
+    public static Label AddLabel(this GameObject gameObject, string text, float fontSize, Color color, bool bold = false,
+        HorizontalAlignment horizontal = HorizontalAlignment.Center, VerticalAlignment vertical = VerticalAlignment.Middle)
     {
         var label = gameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color;
         label.Bold = bold;
+        label.HorizontalAlignment = horizontal;
+        label.VerticalAlignment = vertical;
         return label;
     }
 
