@@ -22,11 +22,3 @@ public sealed class UIManager : Behaviour, IUIManager
 
     public void RestoreLabButtonOrderAfterTutorial() { }
 }
-
-/// <summary>Not built yet: shows no dialog.</summary>
-public sealed class DialogManager : Behaviour, IDialogManager
-{
-    public void Show(DialogType type) { }
-
-    public void Hide() { }
-}

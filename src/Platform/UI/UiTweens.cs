@@ -1,0 +1,27 @@
+using System.Numerics;
+using AnvilRider.Platform.Tweening;
+
+namespace AnvilRider.Platform.UI;
+
+/// <summary>
+/// One-line tweens of UI components, run by their world's engine. The target of each is the
+/// component itself, so <c>World.Tweens.KillTarget(image)</c> stops an image's fades and
+/// <c>KillTarget(rect)</c> its moves; scale tweens go through the object's transform.
+/// </summary>
+public static class UiTweens
+{
+    /// <summary>Fades only the alpha of an image's or label's colour.</summary>
+    public static Tween TweenFade(this Graphic graphic, float endAlpha, float duration) =>
+        graphic.World.Tweens.Fade(() => graphic.Color, c => graphic.Color = c, endAlpha, duration).SetTarget(graphic);
+
+    /// <summary>Tweens the whole colour, alpha included.</summary>
+    public static Tween TweenColor(this Graphic graphic, Core.Color end, float duration) =>
+        graphic.World.Tweens.To(() => graphic.Color, c => graphic.Color = c, end, duration).SetTarget(graphic);
+
+    public static Tween TweenAlpha(this CanvasGroup group, float end, float duration) =>
+        group.World.Tweens.To(() => group.Alpha, a => group.Alpha = a, end, duration).SetTarget(group);
+
+    /// <summary>Moves the pivot's offset from its anchors.</summary>
+    public static Tween TweenAnchoredPosition(this RectTransform rect, Vector2 end, float duration) =>
+        rect.World.Tweens.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, end, duration).SetTarget(rect);
+}

@@ -1,0 +1,66 @@
+using AnvilRider.Game.Managers;
+using AnvilRider.Game.UI;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.UI;
+using AnvilRider.Tests.Support;
+
+namespace AnvilRider.Tests.Game.UI;
+
+/// <summary>The scene's screen canvas in the real composition, driven through the pointer.</summary>
+public sealed class ForgeDialogFlowTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+    private readonly UiSystem _ui;
+
+    public ForgeDialogFlowTests()
+    {
+        _ui = UiSystem.Install(_game.Host.World);
+        _ui.SetScreenSize(1080, 1920);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private World World => _game.Host.World;
+
+    private GameObject Find(string name) => World.Find(name) ?? throw new InvalidOperationException($"No '{name}' in the scene.");
+
+    private DialogManager Manager => World.FindComponent<DialogManager>(includeInactive: true)!;
+
+    private TierDialog Dialog => World.FindComponent<TierDialog>(includeInactive: true)!;
+
+    private void Tap(GameObject element)
+    {
+        var at = UiTestPointer.CentreOf(_ui, element);
+        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
+        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: true);
+        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
+        _game.Host.StepSeconds(0.4);
+    }
+
+    [Fact]
+    public void The_forge_button_opens_the_forge_dialog_once_the_loading_screen_has_gone_and_its_close_button_closes_it()
+    {
+        _game.Host.StepFrames(3);
+        var forge = Find("ForgeButton");
+
+        // The loading screen covers the whole canvas and takes the tap.
+        Tap(forge);
+        Assert.False(Manager.IsShown);
+
+        _game.RunUntilBattle();
+        _game.Host.StepSeconds(0.5);
+        Tap(forge);
+        Assert.True(Manager.IsShown);
+        Assert.True(Dialog.IsVisible);
+        Assert.Equal(DialogLayer.TIER_DIALOG_TITLE, Dialog.GameObject.Transform.Find("Title")!.GameObject.GetComponent<Label>()!.Text);
+
+        Tap(Dialog.Button!.GameObject);
+        Assert.False(Manager.IsShown);
+        Assert.False(Dialog.IsVisible);
+
+        Tap(forge);
+        Assert.True(Dialog.IsVisible);
+        Assert.Empty(_game.Log.Errors);
+        Assert.DoesNotContain(_game.Log.Warnings, w => w.Contains("Dialog"));
+    }
+}
