@@ -9,7 +9,7 @@ namespace AnvilRider.App;
 /// <summary>Builds the game into the world: the UI system, the data folder's services, then the composition.</summary>
 public static class GameStartup
 {
-    public static void Start(StartupContext context)
+    public static GameApplication Start(StartupContext context)
     {
         var world = context.World;
         var ui = UiSystem.Install(world);
@@ -19,7 +19,7 @@ public static class GameStartup
         var clock = world.Clock;
         var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
 
-        GameApplication.Start(world, new GameApplicationOptions
+        return GameApplication.Start(world, new GameApplicationOptions
         {
             Random = context.Random,
             Analytics = analytics,

@@ -25,7 +25,7 @@ public static class Program
     /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<StartupContext>? compose = null)
     {
-        compose ??= GameStartup.Start;
+        compose ??= context => GameStartup.Start(context);
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping 1/60 s frames on a simulated clock as fast as possible." };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds (simulated when headless, real in the window).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the end of the run (3 s unless --seconds is given).", HelpName = "FILE" };

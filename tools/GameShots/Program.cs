@@ -1,9 +1,6 @@
 using Autofac;
 using AnvilRider.App;
-using AnvilRider.Game.Installers;
 using AnvilRider.Game.Managers;
-using AnvilRider.Platform.Raylib.UI;
-using AnvilRider.Platform.UI;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] <the game's own flags, e.g. --seconds 5 --screenshot shot.png>
@@ -18,9 +15,7 @@ for (int i = 0; i < args.Length; i++)
 
 return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, context =>
 {
-    var ui = UiSystem.Install(context.World);
-    context.WindowLayers?.Add(new RaylibUiLayer(ui, context.Log));
-    var app = GameApplication.Start(context.World, new GameApplicationOptions { Random = context.Random });
+    var app = GameStartup.Start(context);
     if (openDialogAt is float at)
         context.World.Tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
 });
