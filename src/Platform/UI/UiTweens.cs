@@ -24,4 +24,8 @@ public static class UiTweens
     /// <summary>Moves the pivot's offset from its anchors.</summary>
     public static Tween TweenAnchoredPosition(this RectTransform rect, Vector2 end, float duration) =>
         rect.World.Tweens.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, end, duration).SetTarget(rect);
+
+    /// <summary>Tweens how much of a filled image shows (0 to 1).</summary>
+    public static Tween TweenFillAmount(this Image image, float end, float duration) =>
+        image.World.Tweens.To(() => image.FillAmount, f => image.FillAmount = f, end, duration).SetTarget(image);
 }
