@@ -22,7 +22,8 @@ public class WindowSmokeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "exec", app, "--seconds", "2", "--screenshot", shot, "--data-dir", data.Path })
+        // Long enough for the loading screen (3 s after the first frame, then its fade) to uncover the world.
+        foreach (var arg in new[] { "exec", app, "--seconds", "6", "--screenshot", shot, "--data-dir", data.Path })
             start.ArgumentList.Add(arg);
 
         using var process = Process.Start(start)!;
@@ -32,7 +33,7 @@ public class WindowSmokeTests
         if (!process.WaitForExit(120_000))
         {
             process.Kill(true);
-            Assert.Fail("The game did not end after its two seconds.");
+            Assert.Fail("The game did not end after its six seconds.");
         }
         string output = stdout.Result + stderr.Result;
 
@@ -42,6 +43,6 @@ public class WindowSmokeTests
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.DoesNotContain("did not compile", File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
         int distinct = image.Pixels.Distinct().Count();
-        Assert.True(distinct > 200, $"The screenshot has only {distinct} colours: the world was not drawn.");
+        Assert.True(distinct > 200, $"The screenshot has only {distinct} colours: the world was not drawn (or the loading screen never handed over).");
     }
 }
