@@ -40,7 +40,7 @@ public sealed class SaveCrashTests : IDisposable
         int kills = int.TryParse(Environment.GetEnvironmentVariable("SAVE_CRASH_KILLS"), out int n) && n > 0 ? n : DEFAULT_KILLS;
         int seed = Environment.TickCount;
         var random = new Random(seed);
-        string probe = ProbeDll();
+        string probe = ChildProbe.ProbeDll("SaveCrashProbeDll");
         int lastReported = 0;
 
         for (int kill = 0; kill < kills; kill++)
@@ -55,7 +55,7 @@ public sealed class SaveCrashTests : IDisposable
                 }
                 else
                 {
-                    string line = WaitForLine(process, errors);
+                    string line = ChildProbe.WaitForLine(process, "saved ", errors);
                     lastReported = Math.Max(lastReported, int.Parse(line["saved ".Length..], System.Globalization.CultureInfo.InvariantCulture));
                     Thread.Sleep(random.Next(0, 40));
                 }
@@ -88,43 +88,12 @@ public sealed class SaveCrashTests : IDisposable
 
     private Process StartProbe(string dll, ConcurrentQueue<string> errors)
     {
-        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(ChildProbe.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add(_folder);
         var process = Process.Start(info) ?? throw new InvalidOperationException("The probe did not start.");
         process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errors.Enqueue(e.Data); };
         process.BeginErrorReadLine();
         return process;
-    }
-
-    private static string WaitForLine(Process process, ConcurrentQueue<string> errors)
-    {
-        while (true)
-        {
-            // Only a guard against a hung probe.
-            var read = process.StandardOutput.ReadLineAsync();
-            if (!read.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException($"The probe printed nothing for a minute. {string.Join(" | ", errors)}");
-            string line = read.Result ?? throw new InvalidOperationException($"The probe ended without saving: {string.Join(" | ", errors)}");
-            if (line.StartsWith("saved ", StringComparison.Ordinal)) return line;
-        }
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return current;
-        return "dotnet";
-    }
-
-    private static string ProbeDll()
-    {
-        string? recorded = typeof(SaveCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "SaveCrashProbeDll")?.Value;
-        Assert.False(recorded == null, "The test assembly does not record where the probe is built.");
-        string path = Path.GetFullPath(recorded!);
-        Assert.True(File.Exists(path), $"The probe is not built at '{path}'.");
-        return path;
     }
 }

@@ -1,3 +1,4 @@
+using AnvilRider.Tests.Support;
 using System.Diagnostics;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -28,7 +29,7 @@ public class StoreCrashTests
         int seed = Environment.TickCount;
         var random = new Random(seed);
         using var temp = new TempFolder();
-        string probe = ProbeDll();
+        string probe = ChildProbe.ProbeDll("StoreCrashProbeDll");
         int lastCounter = 0, killedMidRun = 0, killedEarly = 0;
 
         for (int kill = 0; kill < kills; kill++)
@@ -47,7 +48,7 @@ public class StoreCrashTests
                 else
                 {
                     // Otherwise wait for a save of this run, then let it run a random while.
-                    string line = WaitForLine(process, "saved ", errors);
+                    string line = ChildProbe.WaitForLine(process, "saved ", errors);
                     reported = int.Parse(line["saved ".Length..], System.Globalization.CultureInfo.InvariantCulture);
                     Thread.Sleep(random.Next(0, 60));
                 }
@@ -87,7 +88,7 @@ public class StoreCrashTests
 
     private static Process StartProbe(string dll, string folder, System.Collections.Concurrent.ConcurrentQueue<string> errors)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(ChildProbe.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -99,39 +100,5 @@ public class StoreCrashTests
         process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errors.Enqueue(e.Data); };
         process.BeginErrorReadLine();
         return process;
-    }
-
-    private static string WaitForLine(Process process, string prefix, System.Collections.Concurrent.ConcurrentQueue<string> errors)
-    {
-        while (true)
-        {
-            // Only a guard against a hung probe; the probe prints its first line within a second or two.
-            var read = process.StandardOutput.ReadLineAsync();
-            if (!read.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException($"The probe printed nothing for a minute. {string.Join(" | ", errors)}");
-            string? line = read.Result;
-            if (line == null)
-                throw new InvalidOperationException($"The probe ended before printing '{prefix}': {string.Join(" | ", errors)}");
-            if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
-        }
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return current;
-        return "dotnet";
-    }
-
-    /// <summary>The probe's path as the build recorded it; the project reference builds it before the tests.</summary>
-    private static string ProbeDll()
-    {
-        string? recorded = typeof(StoreCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "StoreCrashProbeDll")?.Value;
-        Assert.False(recorded == null, "The test assembly does not record where the probe is built.");
-        string path = Path.GetFullPath(recorded!);
-        Assert.True(File.Exists(path), $"The probe is not built at '{path}'.");
-        return path;
     }
 }
