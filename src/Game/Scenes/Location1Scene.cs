@@ -9,6 +9,7 @@ using AnvilRider.Game.Managers;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
+using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Game.Units.Mount;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
@@ -39,6 +40,7 @@ public static class Location1Scene
         installer.TierNotificationView = ui.CreateChild("TierNotification").AddComponent<TierNotificationView>();
         installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
         BuildForgeButton(ui);
+        CraftPanelLayout.Build(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
         LoadingScreenLayout.Build(ui);
 
