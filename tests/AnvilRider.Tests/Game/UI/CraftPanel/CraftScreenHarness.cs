@@ -54,12 +54,14 @@ public sealed class CraftScreenHarness : IDisposable
 
     private int _frame;
 
-    public CraftScreenHarness(bool recordTutorial = true, string? dataFolder = null)
+    public CraftScreenHarness(bool recordTutorial = true, string? dataFolder = null, Action<ContainerBuilder>? configureApplication = null)
     {
         Tutorial = new RecordingTutorial(() => _frame);
-        Game = new GameHarness(o => recordTutorial
-            ? o with { ConfigureSceneScope = b => b.RegisterInstance(Tutorial).As<ITutorialManager>() }
-            : o, dataFolder: dataFolder);
+        Game = new GameHarness(o => o with
+        {
+            ConfigureSceneScope = recordTutorial ? b => b.RegisterInstance(Tutorial).As<ITutorialManager>() : o.ConfigureSceneScope,
+            ConfigureApplicationScope = configureApplication ?? o.ConfigureApplicationScope,
+        }, dataFolder: dataFolder);
         Ui = UiSystem.Install(Game.Host.World);
         Ui.SetScreenSize(1080, 1920);
         Game.RunUntilBattle();
