@@ -93,10 +93,13 @@ public sealed class TierDialog : DialogControl
         }
 
         bool waiting = service.IsUpgradeInProgress || service.IsUpgradeComplete;
+        // The top level has no next step: no price, and no level after it.
+        bool top = !waiting && service.GetNextUpgradeCost() <= 0;
         if (UpgradePanel != null)
         {
             UpgradePanel.UpdateLevels(service.TierLevel);
-            if (waiting) UpgradePanel.UpdateCost(0, false);
+            if (top) UpgradePanel.ShowTopLevel();
+            if (waiting || top) UpgradePanel.UpdateCost(0, false);
             else UpgradePanel.UpdateCost(service.NeedsPartialPayment ? service.GetPartialCost() : service.GetNextUpgradeCost(), true);
         }
         if (LevelOnBtnText != null) LevelOnBtnText.Text = TierUpgradePanel.Format("Level {0}", service.TierLevel);
@@ -116,12 +119,14 @@ public sealed class TierDialog : DialogControl
         if (service.IsUpgradeComplete) ShowClaimState();
         else if (service.IsUpgradeInProgress)
         {
+            UpgradePanel?.SetCaption(TierUpgradePanel.UPGRADE_CAPTION);
             UpgradePanel?.Hide();
             UpdateTimer();
             UpgradePanel?.SetInteractable(false);
         }
         else
         {
+            UpgradePanel?.SetCaption(TierUpgradePanel.UPGRADE_CAPTION);
             TimerPanel?.Hide();
             UpgradePanel?.Show();
             UpgradePanel?.SetInteractable(service.CanUpgradeTier());
@@ -133,6 +138,7 @@ public sealed class TierDialog : DialogControl
         UpgradePanel?.Hide();
         TimerPanel?.ShowDone();
         UpgradePanel?.SetInteractable(true);
+        UpgradePanel?.SetCaption(TierUpgradePanel.CLAIM_CAPTION);
     }
 
     private void UpdateTimer()

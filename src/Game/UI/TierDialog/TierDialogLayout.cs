@@ -75,8 +75,8 @@ public static class TierDialogLayout
 
         // The timer in the same place.
         var timerArea = At(panel, "Timer", 50f, bottom + 30f, Size.X - 100f, 120f);
-        UiBuild.Element(timerArea, "Clock", new Vector2(0.5f, 0.5f), new Vector2(-170f, 0f), new Vector2(90f, 90f)).AddImage(SpriteLibrary.Clock, Color.White);
-        var timerText = UiBuild.Element(timerArea, "Text", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(360f, 100f))
+        UiBuild.Element(timerArea, "Clock", new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(90f, 90f)).AddImage(SpriteLibrary.Clock, Color.White);
+        var timerText = UiBuild.Element(timerArea, "Text", new Vector2(0.5f, 0.5f), new Vector2(80f, 0f), new Vector2(300f, 100f))
             .AddLabel(string.Empty, UiStyle.COUNTER_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
         timerArea.SetActive(false);
         var done = At(panel, "Done", 50f, bottom + 30f, Size.X - 100f, 120f);
@@ -94,14 +94,14 @@ public static class TierDialogLayout
 
         // The action button.
         var action = UiBuild.PressButton(panel, "UpgradeButton", SpriteLibrary.ButtonFace, UiStyle.Ember, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 170f));
-        UiBuild.Element(action.GameObject, "Caption", UiBuild.Centre, new Vector2(0f, 22f), new Vector2(480f, 80f))
-            .AddLabel("Upgrade", UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+        var caption = UiBuild.Element(action.GameObject, "Caption", UiBuild.Centre, new Vector2(0f, 22f), new Vector2(480f, 80f))
+            .AddLabel(TierUpgradePanel.UPGRADE_CAPTION, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
         var levelOnButton = UiBuild.Element(action.GameObject, "Level", UiBuild.Centre, new Vector2(0f, -42f), new Vector2(480f, 50f))
             .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.Text);
 
         var upgradePanel = body.AddComponent(new TierUpgradePanel
         {
-            Panel = upgradeArea, UpgradeButton = action, UpgradeCostText = cost, CurrentLevelText = current, NextLevelText = nextLevel,
+            Panel = upgradeArea, UpgradeButton = action, ButtonCaption = caption, UpgradeCostText = cost, CurrentLevelText = current, NextLevelText = nextLevel,
             ButtonPressEffect = action.GetComponent<ButtonPressEffect>(),
         });
         var progress = body.AddComponent(new TierProgressPanel { Panel = progressArea, ProgressText = progressText, ProgressBar = fill.Transform });

@@ -65,7 +65,14 @@ public sealed class TierChancesTable : Behaviour
 /// <summary>Levels, price and the action button of the forge dialog.</summary>
 public sealed class TierUpgradePanel : Behaviour
 {
+    public const string UPGRADE_CAPTION = "Upgrade";
+    public const string CLAIM_CAPTION = "Claim";
+    public const string TOP_LEVEL_TEXT = "max";
+
     public GameObject? Panel { get; set; }
+
+    /// <summary>The action button's main caption: upgrade, or claim a finished upgrade.</summary>
+    public Label? ButtonCaption { get; set; }
     public Button? UpgradeButton { get; set; }
     public Label? UpgradeCostText { get; set; }
     public Label? CurrentLevelText { get; set; }
@@ -80,6 +87,16 @@ public sealed class TierUpgradePanel : Behaviour
     {
         if (CurrentLevelText != null) CurrentLevelText.Text = Format("level {0}", currentLevel);
         if (NextLevelText != null) NextLevelText.Text = Format("level {0}", currentLevel + 1);
+    }
+
+    public void ShowTopLevel()
+    {
+        if (NextLevelText != null) NextLevelText.Text = TOP_LEVEL_TEXT;
+    }
+
+    public void SetCaption(string caption)
+    {
+        if (ButtonCaption != null) ButtonCaption.Text = caption;
     }
 
     public void UpdateCost(int cost, bool showCost)

@@ -49,7 +49,7 @@ public sealed class ForgeDialogStateTests : IDisposable
         new State("split, two parts paid", 9, 2, 1000, Before.Nothing, "32", "2/3", 2f / 3f, false, false, true),
         new State("running", 3, 0, 1000, Before.StartTimer, null, null, 0f, true, false, false),
         new State("claimable", 3, 0, 1000, Before.RunTimerOut, null, null, 0f, false, true, true),
-        new State("top level", TOP_LEVEL, 0, 100_000, Before.Nothing, "0", null, 0f, false, false, false),
+        new State("top level", TOP_LEVEL, 0, 100_000, Before.Nothing, null, null, 0f, false, false, false),
         new State("not enough coins", 3, 0, 10, Before.Nothing, "50", null, 0f, false, false, false),
     };
 
@@ -73,7 +73,8 @@ public sealed class ForgeDialogStateTests : IDisposable
         Open();
 
         Assert.Equal($"level {state.Level}", Upgrade.CurrentLevelText!.Text);
-        Assert.Equal($"level {state.Level + 1}", Upgrade.NextLevelText!.Text);
+        Assert.Equal(state.Level == TOP_LEVEL ? TierUpgradePanel.TOP_LEVEL_TEXT : $"level {state.Level + 1}", Upgrade.NextLevelText!.Text);
+        Assert.Equal(state.Done ? TierUpgradePanel.CLAIM_CAPTION : TierUpgradePanel.UPGRADE_CAPTION, Upgrade.ButtonCaption!.Text);
         Assert.Equal($"Level {state.Level}", Dialog.LevelOnBtnText!.Text);
         bool waiting = state.Timer || state.Done;
         Assert.Equal(!waiting, Upgrade.Panel!.ActiveSelf);
