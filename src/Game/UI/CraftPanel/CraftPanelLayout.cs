@@ -110,9 +110,10 @@ public static class CraftPanelLayout
             .AddImage(ItemIcons.Get(owner, type, ItemVariant.Variant1), Color.White.WithAlpha(0.18f));
         hint.RaycastTarget = false;
 
-        var tier = UiBuild.Element(root, "Tier", new Vector2(0f, 1f), new Vector2(4f, -2f), new Vector2(64f, 34f))
-            .AddLabel(string.Empty, 26f, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
-        tier.GameObject.SetActive(false);
+        var tierBox = UiBuild.Element(root, "Tier", new Vector2(0f, 1f), new Vector2(4f, -4f), new Vector2(54f, 34f));
+        tierBox.AddImage(SpriteLibrary.Panel, CraftPanelStyle.Shade.WithAlpha(0.8f)).RaycastTarget = false;
+        var tier = UiBuild.Stretched(tierBox, "Text").AddLabel(string.Empty, 24f, UiStyle.Text, bold: true);
+        tierBox.SetActive(false);
         var levelBox = UiBuild.Element(root, "Level", new Vector2(1f, 0f), new Vector2(-4f, 4f), new Vector2(62f, 36f));
         levelBox.AddImage(SpriteLibrary.Panel, CraftPanelStyle.Shade.WithAlpha(0.8f)).RaycastTarget = false;
         var level = UiBuild.Stretched(levelBox, "Text").AddLabel(string.Empty, 26f, UiStyle.Text, bold: true);

@@ -88,7 +88,9 @@ public sealed class InventoryResultView : Behaviour
         if (TierText != null)
         {
             TierText.Text = CraftTierLooks.ShortName(item.Tier);
-            TierText.GameObject.SetActive(true);
+            // The label sits in its own small box when it has one.
+            var box = TierText.Transform.Parent?.GameObject;
+            (box != null && box != GameObject ? box : TierText.GameObject).SetActive(true);
         }
 
         _sequence.Kill();
