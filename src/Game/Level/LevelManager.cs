@@ -58,19 +58,6 @@ public sealed class LevelManager : Behaviour, ILevelManager
 
     public int TotalSubLevel => _progressState.TotalSubLevel;
 
-    /// <summary>The current level, or none when the id is not in the sequence.</summary>
-    public LevelConfigSO? CurrentLevel
-    {
-        get
-        {
-            if (_levelsById.TryGetValue(_progressState.LevelIdForConfigs, out var level)) return level;
-            _log?.Error(string.Format("Level config with ID {0} not found in dictionary!", _progressState.LevelIdForConfigs));
-            return null;
-        }
-    }
-
-    public IReadOnlyList<int> SortedLevelIds => _sortedLevelIds;
-
     public void SetLoadedProgress(int levelIdForConfigs, int viewSubLevel, int totalSubLevel, int globalLevel, int currentWaveIndex) =>
         _progressState.SetLoadedProgress(levelIdForConfigs, viewSubLevel, totalSubLevel, globalLevel, currentWaveIndex);
 
@@ -122,7 +109,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
 
     public void StartCombatPhase()
     {
-        var level = CurrentLevel;
+        var level = FindCurrentLevel();
         if (level == null)
         {
             _log?.Error(string.Format("Level config not found for id '{0}'", _progressState.LevelIdForConfigs));
@@ -138,7 +125,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
 
     public void OnWaveCompleted(bool isVictory)
     {
-        var level = CurrentLevel;
+        var level = FindCurrentLevel();
         if (level == null)
         {
             _log?.Error(string.Format("Current level not found: {0}", _progressState.LevelIdForConfigs));
@@ -173,6 +160,13 @@ public sealed class LevelManager : Behaviour, ILevelManager
         _logManager?.LevelStarted(_progressState.TotalSubLevel);
     }
 
+    private LevelConfigSO? FindCurrentLevel()
+    {
+        if (_levelsById.TryGetValue(_progressState.LevelIdForConfigs, out var level)) return level;
+        _log?.Error(string.Format("Level config with ID {0} not found in dictionary!", _progressState.LevelIdForConfigs));
+        return null;
+    }
+
     private void EndLevel()
     {
         _progressState.OnLevelEnd();
@@ -183,7 +177,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
 
     private void NotifyProgress()
     {
-        var level = CurrentLevel;
+        var level = FindCurrentLevel();
         if (level == null) return;
         OnProgressChanged?.Invoke(_progressState.GlobalLevel, level, _progressState.ViewSubLevel, _progressState.CurrentWaveIndex);
     }
