@@ -39,14 +39,22 @@ return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, co
     if (openDialogAt is float at)
         world.Tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
     if (coins > 0 || hammers > 0 || tierLevel > 0)
-        world.Tweens.CallLater(1.5f, () =>
+    {
+        // Once the game scene is up (its load time varies with the machine).
+        void Grant()
         {
             var scope = app.SceneScope;
-            if (scope == null) return;
+            if (scope == null)
+            {
+                world.Tweens.CallLater(0.1f, Grant);
+                return;
+            }
             if (tierLevel > 0) scope.Resolve<ITierUpgradeService>().SetTierLevelFromSave(tierLevel);
             if (coins > 0) scope.Resolve<ICoinsService>().Add(coins);
             if (hammers > 0) scope.Resolve<IHammersService>().Add(hammers);
-        });
+        }
+        world.Tweens.CallLater(0.1f, Grant);
+    }
     foreach (var (name, time) in presses)
         world.Tweens.CallLater(time, () =>
         {

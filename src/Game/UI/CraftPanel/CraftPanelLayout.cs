@@ -172,7 +172,7 @@ public static class CraftPanelLayout
         return hammer.AddComponent(new HammerAnimation
         {
             LockBg = lockBg,
-            EndPosition = rect.AnchoredPosition + new Vector2(50f, 170f),
+            EndPosition = rect.AnchoredPosition + new Vector2(40f, 100f),
             HammerImage = image,
             HammerHitImage = hitFlash,
         });
