@@ -1,10 +1,11 @@
 using AnvilRider.Game.Data;
+using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Units;
 
 namespace AnvilRider.Game.Items;
 
 /// <summary>How a unit attacks: the visual, the base numbers, the projectile, the hit effect, the attack model.</summary>
-public sealed class WeaponConfigSO : ConfigAsset
+public sealed class WeaponConfigSO : ConfigAsset, IPoolData, IPoolSource
 {
     /// <summary>The weapon's visual model, copied into the scene by the pool.</summary>
     public TemplateRef? Weapon { get; init; }
@@ -18,6 +19,14 @@ public sealed class WeaponConfigSO : ConfigAsset
 
     /// <summary>The pool key of the visual: the template's name, or empty when there is none.</summary>
     public string WeaponPoolKey => Weapon?.Key ?? string.Empty;
+
+    string IPoolSource.PoolKey => WeaponPoolKey;
+    TemplateRef? IPoolSource.PoolTemplate => Weapon;
+    int IPoolSource.PoolInitialSize => InitialPoolSize;
+    IPoolData? IPoolSource.PoolData => this;
+
+    /// <summary>How a ranged weapon looks when it shoots.</summary>
+    public WeaponType WeaponType { get; init; } = WeaponType.Bow;
 
     protected internal override void OnLoaded(AssetLoadContext context)
     {

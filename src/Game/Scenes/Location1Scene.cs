@@ -6,6 +6,7 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.PlayerPower;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
@@ -29,7 +30,9 @@ public static class Location1Scene
         var installer = context.AddComponent<GameSceneInstaller>();
 
         installer.GameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
-        installer.PoolManager = world.CreateObject("PoolManager").AddComponent<PoolManager>();
+        var pools = world.CreateObject("PoolManager").AddComponent<PoolManager>();
+        pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
+        installer.PoolManager = pools;
         installer.LevelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
@@ -39,6 +42,7 @@ public static class Location1Scene
         installer.TierNotificationView = ui.CreateChild("TierNotification").AddComponent<TierNotificationView>();
         installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
         BuildForgeButton(ui);
+        BuildPowerLabel(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
         LoadingScreenLayout.Build(ui);
 
@@ -49,6 +53,14 @@ public static class Location1Scene
         installer.SellCoinsFormula = assets.Get<SellCoinsFormulaSO>(AssetKeys.SELL_COINS_FORMULA);
 
         extend?.Invoke(world);
+    }
+
+    // A plain label in the top area until the HUD places the power figure.
+    private static void BuildPowerLabel(GameObject ui)
+    {
+        var element = UiBuild.Element(ui, "PlayerPower", UiBuild.Top, new Vector2(0f, -60f), new Vector2(420f, 80f));
+        var view = element.AddComponent<PlayerPowerView>();
+        view.PowerText = element.AddLabel("0", UiStyle.COUNTER_SIZE, UiStyle.Text, bold: true);
     }
 
     // Opens the forge dialog until the HUD's lab button takes its place.
