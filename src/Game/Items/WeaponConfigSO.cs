@@ -33,6 +33,12 @@ public sealed class WeaponConfigSO : ConfigAsset, IPoolData, IPoolSource
         // Every weapon instance copies these; a file that blanks them would fail much later.
         if (BaseStats == null) context.Fail("baseStats", "the base stats are missing.");
         if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
+        if (BaseStats == null) return;
+        if (BaseStats.Damage < 0f) context.Fail("baseStats.damage", "must not be negative.");
+        if (BaseStats.Cooldown < 0f) context.Fail("baseStats.cooldown", "must not be negative.");
+        if (BaseStats.AttackRange < 0f) context.Fail("baseStats.attackRange", "must not be negative.");
+        if (AttackModel != AttackModel.Warrior && Weapon == null && ProjectileConfig == null && WeaponType != WeaponType.Laser)
+            context.Fail("projectileConfig", "a ranged or explosive weapon needs a projectile unless it is a laser.");
     }
 }
 

@@ -10,7 +10,8 @@ using AnvilRider.Game.PlayerPower;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
-using AnvilRider.Game.Units.Mount;
+using AnvilRider.Game.Units;
+using AnvilRider.Game.Units.Mounts;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
@@ -33,6 +34,7 @@ public static class Location1Scene
         var pools = world.CreateObject("PoolManager").AddComponent<PoolManager>();
         pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
         installer.PoolManager = pools;
+        BuildUnits(world, assets, pools);
         installer.LevelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
@@ -53,6 +55,25 @@ public static class Location1Scene
         installer.SellCoinsFormula = assets.Get<SellCoinsFormulaSO>(AssetKeys.SELL_COINS_FORMULA);
 
         extend?.Invoke(world);
+    }
+
+    public const string HERO_CONFIG = "Hero";
+    public const string STARTING_MOUNT = "Dino";
+
+    // The unit kinds' templates, the hero, and the units placed on the road at the start.
+    private static void BuildUnits(World world, AssetCatalog assets, PoolManager pools)
+    {
+        UnitTemplates.DefineLayers();
+        IUnitModelFactory models = new PrimitiveUnitModelFactory();
+        foreach (var config in assets.All<UnitConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
+            if (UnitTemplates.RoleOf(config) != UnitRole.Hero) pools.Templates.Add(UnitTemplates.Create(config, models));
+
+        var hero = world.Instantiate(UnitTemplates.Create(assets.Get<UnitConfigSO>(HERO_CONFIG), models));
+        var starting = world.CreateObject("Units").AddComponent<StartingUnits>();
+        starting.Hero = hero.GetComponent<HeroPresenter>();
+        starting.Mount = assets.Get<UnitConfigSO>(STARTING_MOUNT);
+        foreach (var (kind, x, z) in new[] { ("Grunt", 7f, -0.3f), ("Bat", 8.5f, 0.2f), ("Slinger", 10f, 0.4f) })
+            starting.Enemies.Add((assets.Get<UnitConfigSO>(kind), new Vector3(x, 0f, z)));
     }
 
     // A plain label in the top area until the HUD places the power figure.

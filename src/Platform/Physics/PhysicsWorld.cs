@@ -178,7 +178,8 @@ public sealed class PhysicsWorld : IFrameSystem
         native.AffectedByGravity = body.UseGravity && !body.IsKinematic;
         // A teleport by code (a pool placing a copy, a presenter resetting a pose) wins over the last step.
         var position = body.Transform.Position;
-        if (position != body.SyncedPosition) native.Position = ToJ(position);
+        if (position != ToVector(native.Position)) native.Position = ToJ(position);
+        body.SyncedPosition = position;
         var rotation = body.Transform.Rotation;
         if (rotation != body.SyncedRotation) native.Orientation = ToJ(rotation);
         var velocity = Mask(body.Velocity, body.FreezePosition);
@@ -191,14 +192,11 @@ public sealed class PhysicsWorld : IFrameSystem
     private static void PullFromNative(PhysicsBody body, float dt)
     {
         var native = body.Native!;
-        var before = body.Transform.Position;
-        var after = ToVector(native.Position);
-        // Frozen world axes keep their value whatever the solver did.
-        if ((body.FreezePosition & BodyAxes.X) != 0) after.X = before.X;
-        if ((body.FreezePosition & BodyAxes.Y) != 0) after.Y = before.Y;
-        if ((body.FreezePosition & BodyAxes.Z) != 0) after.Z = before.Z;
-        body.Transform.Position = after;
-        native.Position = ToJ(after);
+        // The step's movement is added to the object's current place, so a body carried by a moving
+        // parent (the hero in the saddle) keeps the carry; frozen world axes do not move at all.
+        var delta = Mask(ToVector(native.Position) - body.SyncedPosition, body.FreezePosition);
+        if (delta != Vector3.Zero) body.Transform.Position += delta;
+        native.Position = ToJ(body.Transform.Position);
         body.SyncedPosition = body.Transform.Position;
         if (body.FreezeRotation != BodyAxes.All)
         {

@@ -51,6 +51,9 @@ public sealed class UnitConfigSO : ConfigAsset, IPoolData, IPoolSource
     /// <summary>Height of the collider's centre above the unit's root (flying units hover higher).</summary>
     public float ColliderHeight { get; init; } = 0.5f;
 
+    /// <summary>Height of the unit's root above the road when it is placed (flying kinds hover).</summary>
+    public float HoverHeight { get; init; }
+
     public string UnitPoolKey => Unit?.Key ?? string.Empty;
 
     string IPoolSource.PoolKey => UnitPoolKey;
@@ -67,5 +70,7 @@ public sealed class UnitConfigSO : ConfigAsset, IPoolData, IPoolSource
         if (ColliderRadius <= 0f) context.Fail("colliderRadius", "must be above 0.");
         if (PriceCount < 0) context.Fail("priceCount", "must not be negative.");
         if (BaseWeaponConfig == null) context.Fail("baseWeaponConfig", "every unit needs a weapon to fight with.");
+        if (EnemyType == EnemyType.Flying && HoverHeight <= 0f) context.Fail("hoverHeight", "a flying kind needs a height above the road.");
+        if (EnemyType != EnemyType.Flying && HoverHeight != 0f) context.Fail("hoverHeight", "only flying kinds hover.");
     }
 }
