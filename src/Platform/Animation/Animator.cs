@@ -33,6 +33,8 @@ public sealed class Animator : Behaviour
     private LayerState[] _layers = Array.Empty<LayerState>();
     private AnimatorController? _controller;
     private bool _bound;
+    private bool _partsBound;
+    private readonly List<string> _partNames = new();
 
     public AnimatorController? Controller
     {
@@ -97,7 +99,7 @@ public sealed class Animator : Behaviour
             _layers = new LayerState[_controller.Layers.Count];
             for (int i = 0; i < _layers.Length; i++) _layers[i] = new LayerState();
         }
-        var names = new List<string>();
+        _partNames.Clear();
         for (int i = 0; i < _layers.Length; i++)
         {
             var layer = _controller.Layers[i];
@@ -105,9 +107,18 @@ public sealed class Animator : Behaviour
             _layers[i].Time = 0f;
             _layers[i].Pending = null;
             foreach (var state in layer.States)
-                if (state.Clip != null) names.AddRange(state.Clip.Parts);
+                if (state.Clip != null) _partNames.AddRange(state.Clip.Parts);
         }
-        if (GameObjectOrNull() is { } owner) _parts.Bind(owner.Transform, names);
+        _partsBound = false;
+        BindParts();
+    }
+
+    // Parts are looked up once the animator sits on its object (it may be configured before that).
+    private void BindParts()
+    {
+        if (_partsBound || GameObjectOrNull() is not { } owner) return;
+        _parts.Bind(owner.Transform, _partNames);
+        _partsBound = true;
     }
 
     private GameObject? GameObjectOrNull()
@@ -126,6 +137,7 @@ public sealed class Animator : Behaviour
     {
         EnsureBound();
         if (_controller == null) return;
+        BindParts();
         for (int i = 0; i < _layers.Length; i++) Advance(_controller.Layers[i], _layers[i], deltaTime);
         _parts.Restore();
         for (int i = 0; i < _layers.Length; i++)
