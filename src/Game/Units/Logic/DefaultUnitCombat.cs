@@ -3,37 +3,10 @@ using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Units;
 
-/// <summary>Plain health and reach-only attacks, until the real attack behaviours and health bars replace them.</summary>
+/// <summary>Reach-only attacks, until the real attack behaviours replace them.</summary>
 public sealed class DefaultUnitCombat : IUnitCombatFactory
 {
-    public IUnitHealth CreateHealth(UnitBase unit, float maxHealth) => new CountdownHealth(unit, maxHealth);
-
     public IUnitAttacks CreateAttacks(UnitBase unit, IStatsService stats) => new ReachOnlyAttacks(unit, stats);
-}
-
-/// <summary>Counts down and sends the unit into the dead state at 0; a hit below 0 dies again.</summary>
-public sealed class CountdownHealth : IUnitHealth
-{
-    private readonly UnitBase _unit;
-
-    public CountdownHealth(UnitBase unit, float max)
-    {
-        _unit = unit;
-        Max = max;
-        Current = max;
-    }
-
-    public float Current { get; private set; }
-
-    public float Max { get; }
-
-    public void TakeDamage(float amount)
-    {
-        Current -= amount;
-        if (Current <= 0f) _unit.SetState(new DeadState(_unit));
-    }
-
-    public void HideBar() { }
 }
 
 /// <summary>Knows when a weapon's target is in reach; deals no damage.</summary>

@@ -4,18 +4,6 @@ using AnvilRider.Game.Items;
 
 namespace AnvilRider.Game.Units;
 
-/// <summary>The stat totals of one side of the team and its critical-hit answers.</summary>
-public interface IStatsService
-{
-    /// <summary>The side's total for the stat; 0 when no item has carried it.</summary>
-    float GetCurrentStatValue(StatType type);
-
-    /// <summary>Chance of a critical hit in percent: a roll of 0..100 below it is critical.</summary>
-    float GetCritChancePercent();
-
-    float GetCritDamageMultiplier();
-}
-
 /// <summary>
 /// Running totals over equip and unequip events; never recomputed from the inventory, so the
 /// service must exist before the first equip (the saved inventory's restore included).

@@ -2,22 +2,15 @@ using AnvilRider.Game.Game;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.TrackerServices;
+using AnvilRider.Game.Units.Health;
 using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Units;
 
-/// <summary>Hero and mount take hits through the shared health pool once one is bound.</summary>
-public interface ISharedHealth
-{
-    float Current { get; }
-
-    void TakeDamage(UnitBase unit, float amount);
-}
-
 /// <summary>The hero: rides the mount and never walks by itself.</summary>
 public sealed class Hero : UnitBase
 {
-    private ISharedHealth? _sharedHealth;
+    private SharedHealthService? _sharedHealth;
 
     public Hero(UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
         IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, IStatsService statsService,
@@ -27,9 +20,9 @@ public sealed class Hero : UnitBase
         ApplyWeapon(weapon, root);
     }
 
-    public void BindSharedHealth(ISharedHealth sharedHealth) => _sharedHealth = sharedHealth;
+    public void BindSharedHealth(SharedHealthService sharedHealth) => _sharedHealth = sharedHealth;
 
-    public override bool IsDied => _sharedHealth != null && _sharedHealth.Current <= 0f;
+    public override bool IsDied => _sharedHealth != null && _sharedHealth.CurrentHP <= 0f;
 
     public override void ApplyDamage(float amount)
     {
@@ -45,7 +38,7 @@ public sealed class Hero : UnitBase
 /// <summary>The mount: carries the hero and walks toward the enemies.</summary>
 public sealed class Mount : UnitBase
 {
-    private ISharedHealth? _sharedHealth;
+    private SharedHealthService? _sharedHealth;
 
     public Mount(UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
         IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, IStatsService statsService,
@@ -55,9 +48,9 @@ public sealed class Mount : UnitBase
         ApplyWeapon(weapon, root);
     }
 
-    public void BindSharedHealth(ISharedHealth sharedHealth) => _sharedHealth = sharedHealth;
+    public void BindSharedHealth(SharedHealthService sharedHealth) => _sharedHealth = sharedHealth;
 
-    public override bool IsDied => _sharedHealth != null && _sharedHealth.Current <= 0f;
+    public override bool IsDied => _sharedHealth != null && _sharedHealth.CurrentHP <= 0f;
 
     public override void ApplyDamage(float amount)
     {

@@ -3,6 +3,7 @@ using AnvilRider.Game.Game;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.TrackerServices;
+using AnvilRider.Game.Units.Health;
 using AnvilRider.Platform.Animation;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Logging;
@@ -24,7 +25,7 @@ public abstract class UnitBase
     protected readonly UnitMovement _movement;
     protected readonly IUnitAttacks _attack;
     protected readonly UnitStateController _fsm;
-    protected readonly IUnitHealth _health;
+    protected readonly UnitHealth _health;
     protected readonly IPoolService _pool;
     protected readonly ILog _log;
     private readonly bool _isHero;
@@ -47,7 +48,10 @@ public abstract class UnitBase
         Stats = statsService;
 
         float maxHealth = overrideHP > 0f ? overrideHP : config.HP;
-        _health = services.Combat.CreateHealth(this, maxHealth);
+        // Every lethal hit enters a new dead state, so a second one raises the death again.
+        _health = new UnitHealth(maxHealth, _context.HealthBarPresenter, () => SetState(new DeadState(this)), _log);
+        // No bar on the unit yet: skip the bar's start rather than log an error for every unit.
+        if (_context.HealthBarPresenter != null) _health.Init();
         _movement.Init();
 
         var obj = root.GameObject;
@@ -76,9 +80,9 @@ public abstract class UnitBase
     public bool IsMove { get; private set; }
     public UnitStateType State => _fsm.Current;
     public IUnitState? CurrentState => _fsm.CurrentState;
-    public IUnitHealth Health => _health;
+    public UnitHealth Health => _health;
 
-    public virtual bool IsDied => _health.Current <= 0f;
+    public virtual bool IsDied => _health.CurrentHP <= 0f;
 
     public bool CanAnyAttack() => _attack.CanAnyAttack();
 
@@ -108,7 +112,7 @@ public abstract class UnitBase
         _movement.Stop();
     }
 
-    public void DisableHealthBar() => _health.HideBar();
+    public void DisableHealthBar() => _health.DisableHealthBar();
 
     public void TakeDamage(float amount, bool isCrit)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using AnvilRider.Game.Units.Health;
 using AnvilRider.Platform.Animation;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Logging;
@@ -26,6 +27,7 @@ public sealed class UnitContext
         Rb = obj.GetComponent<PhysicsBody>();
         if (Rb == null) log.Error("UnitContext: Rigidbody missing on " + name);
         TextPoint = obj.GetComponentInChildren<TextPoint>(includeInactive: true);
+        HealthBarPresenter = obj.GetComponentInChildren<IHealthBar>(includeInactive: true);
     }
 
     public UnitConfigSO Config { get; }
@@ -35,6 +37,7 @@ public sealed class UnitContext
     public PhysicsBody? Rb { get; }
     public SphereCollider? SphereCollider { get; }
     public TextPoint? TextPoint { get; }
+    public IHealthBar? HealthBarPresenter { get; }
     public IUnit? Unit { get; }
 
     /// <summary>A saved local pose of one transform.</summary>

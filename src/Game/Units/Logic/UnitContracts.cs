@@ -13,24 +13,6 @@ public interface IUnit
     void ResetTransform();
 }
 
-/// <summary>Anything that can be hit.</summary>
-public interface IDamageable
-{
-    void TakeDamage(float amount, bool isCrit);
-}
-
-/// <summary>A unit's own health: enemies live and die by it; hero and mount share a pool instead.</summary>
-public interface IUnitHealth
-{
-    float Current { get; }
-
-    float Max { get; }
-
-    void TakeDamage(float amount);
-
-    void HideBar();
-}
-
 /// <summary>The weapons of a unit and the behaviours that use them, ticked every physics step.</summary>
 public interface IUnitAttacks
 {
@@ -53,14 +35,9 @@ public sealed class TextPoint : Behaviour
 {
 }
 
-/// <summary>
-/// How a unit's own health and attacks are made. The defaults here are the plain ones: health that
-/// counts down and ends in the dead state, and attacks that only know when a target is in reach.
-/// </summary>
+/// <summary>How a unit's attacks are made; the default only knows when a target is in reach.</summary>
 public interface IUnitCombatFactory
 {
-    IUnitHealth CreateHealth(UnitBase unit, float maxHealth);
-
     IUnitAttacks CreateAttacks(UnitBase unit, IStatsService stats);
 }
 

@@ -9,7 +9,7 @@ namespace AnvilRider.Game.Units;
 /// Builds its unit, ticks it on every physics step and sends it toward the enemy on each battle
 /// start. The hero, mount and enemy presenters add what is their own.
 /// </summary>
-public abstract class UnitPresenter : Behaviour, IUnit, IDamageable
+public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
 {
     private readonly List<UnitContext.TransformSnapshot> _pose = new();
     private bool _listening;

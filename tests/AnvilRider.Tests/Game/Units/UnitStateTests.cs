@@ -147,7 +147,8 @@ public class UnitStateTests
         Assert.Empty(_units.Levels.WavesCompleted);
 
         var hero = _units.Hero(0f);
-        var shared = new DepletedPool();
+        var shared = new AnvilRider.Game.Units.Health.SharedHealthService();
+        shared.Initialize(0f);
         hero.BindSharedHealth(shared);
         hero.Die();
         Assert.Equal(new[] { false }, _units.Levels.WavesCompleted);
@@ -155,11 +156,5 @@ public class UnitStateTests
         _units.PlayerTracker.Reset();
         hero.Die();
         Assert.Single(_units.Levels.WavesCompleted);
-    }
-
-    private sealed class DepletedPool : ISharedHealth
-    {
-        public float Current => 0f;
-        public void TakeDamage(UnitBase unit, float amount) { }
     }
 }
