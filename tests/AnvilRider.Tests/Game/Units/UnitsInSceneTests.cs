@@ -57,4 +57,29 @@ public sealed class UnitsInSceneTests : IDisposable
         }
         Assert.Empty(_game.Log.Errors);
     }
+
+    [Fact]
+    public void A_killed_enemy_leaves_the_tracker_tips_over_and_goes_back_to_its_pool()
+    {
+        _game.RunUntilBattle();
+        _game.Host.StepSeconds(1.0);
+        var grunt = Enemies.GetEnemies()[0];
+        var body = grunt.Transform.GameObject;
+        var pools = (AnvilRider.Game.Pooling.PoolManager)_game.App.SceneScope!.Resolve<AnvilRider.Game.Pooling.IPoolService>();
+        int queued = pools.QueuedCount("Grunt");
+
+        body.GetComponent<AnvilRider.Game.Units.Logic.IDamageable>()!.TakeDamage(grunt.Config.HP, isCrit: false);
+        _game.Host.StepFrames(2);
+
+        Assert.Equal(UnitStateType.Dead, grunt.State);
+        Assert.DoesNotContain(grunt, Enemies.GetEnemies());
+        Assert.True(grunt.Animator!.IsInState(AnimationHashes.Get(AnimationType.Death)));
+        Assert.Contains("No pool found for key: DamageText", _game.Log.Warnings); // the damage number widgets are not pooled yet
+        Assert.True(body.ActiveSelf);
+
+        _game.Host.StepSeconds(1.1);
+        Assert.False(body.ActiveSelf);
+        Assert.Equal(queued + 1, pools.QueuedCount("Grunt"));
+        Assert.Equal(2, Enemies.GetEnemies().Count);
+    }
 }
