@@ -13,6 +13,7 @@ using AnvilRider.Game.UI;
 using AnvilRider.Game.Units;
 using AnvilRider.Game.Units.Mounts;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Physics;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
 
@@ -72,6 +73,12 @@ public static class Location1Scene
         IUnitModelFactory models = new PrimitiveUnitModelFactory();
         foreach (var config in assets.All<UnitConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
             if (UnitTemplates.RoleOf(config) != UnitRole.Hero) pools.Templates.Add(UnitTemplates.Create(config, models));
+
+        // The road's surface for ray casts and falling bodies: its top is y = 0, where units stand.
+        var road = world.CreateObject("RoadCollider");
+        road.Layer = UnitTemplates.ROAD_LAYER;
+        road.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        road.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 4f) });
 
         var hero = world.Instantiate(UnitTemplates.Create(assets.Get<UnitConfigSO>(HERO_CONFIG), models));
         var starting = world.CreateObject("Units").AddComponent<StartingUnits>();

@@ -56,6 +56,14 @@ public sealed class UnitsInSceneTests : IDisposable
             Assert.False(Moving(unit));
         }
         Assert.Empty(_game.Log.Errors);
+
+        // Only the road answers a ray masked to its layer, straight down from above a unit.
+        var physics = PhysicsWorld.Of(_game.Host.World);
+        var above = MountUnit.Transform.Position + new System.Numerics.Vector3(0f, 10f, 0f);
+        Assert.True(physics.Raycast(above, -System.Numerics.Vector3.UnitY, out var hit, 20f, PhysicsLayers.Mask("Road")));
+        Assert.Equal(("RoadCollider", 0f), (hit.Collider.GameObject.Name, MathF.Round(hit.Point.Y, 4)));
+        Assert.True(physics.Raycast(above, -System.Numerics.Vector3.UnitY, out var any, 20f));
+        Assert.NotEqual("RoadCollider", any.Collider.GameObject.Name);
     }
 
     [Fact]
