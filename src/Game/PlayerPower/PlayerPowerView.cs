@@ -27,6 +27,7 @@ public sealed class PlayerPowerView : Behaviour
         if (_eventBus == null) return;
         _eventBus.Subscribe<ItemEquippedEvent>(OnItemEquipped);
         _eventBus.Subscribe<ItemUnequippedEvent>(OnItemUnequipped);
+        _eventBus.Subscribe<InventoryRestoredEvent>(OnInventoryRestored);
         StartRoutine(Refresh());
     }
 
@@ -35,6 +36,7 @@ public sealed class PlayerPowerView : Behaviour
         if (_eventBus == null) return;
         _eventBus.Unsubscribe<ItemEquippedEvent>(OnItemEquipped);
         _eventBus.Unsubscribe<ItemUnequippedEvent>(OnItemUnequipped);
+        _eventBus.Unsubscribe<InventoryRestoredEvent>(OnInventoryRestored);
         // Routines survive a component disable; pending refreshes stop with it here.
         StopAllRoutines();
     }
@@ -42,6 +44,10 @@ public sealed class PlayerPowerView : Behaviour
     private void OnItemEquipped(ItemEquippedEvent e) => StartRoutine(Refresh());
 
     private void OnItemUnequipped(ItemUnequippedEvent e) => StartRoutine(Refresh());
+
+    // A start with nothing to restore raises no equip: without this the label would keep the
+    // figure from before the mount was seated (its base health missing).
+    private void OnInventoryRestored(InventoryRestoredEvent e) => StartRoutine(Refresh());
 
     // One frame later every stats service has taken the same event, whatever order the bus used.
     private IEnumerator Refresh()

@@ -26,6 +26,16 @@ public sealed class StatsAfterRestartTests : IDisposable
         game.Host.World.Find("PlayerPower")!.GetComponent<Label>()!.Text;
 
     [Fact]
+    public void A_fresh_start_shows_the_power_of_the_seated_team()
+    {
+        using var game = new GameHarness(dataFolder: _folder);
+        game.RunUntilBattle();
+
+        // Hero 100 and Dino 200 base health, nothing worn: 300 x the health weight 3.
+        Assert.Equal("900", PowerLabel(game));
+    }
+
+    [Fact]
     public void Totals_and_the_power_label_come_back_with_the_saved_items()
     {
         float heroDamage, mountHealth, power;
