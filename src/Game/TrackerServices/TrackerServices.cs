@@ -95,7 +95,7 @@ public sealed class PlayerTrackerService : IPlayerTrackerService
         if (_units.Count > 0)
         {
             var copy = _units.ToArray();
-            foreach (var unit in copy) unit.Transform.GameObject.GetComponent<IMountDespawn>()?.Despawn();
+            foreach (var unit in copy) unit.Transform.GameObject.GetComponent<IMountPresenter>()?.Despawn();
         }
         _units.Clear();
         _set.Clear();

@@ -149,19 +149,14 @@ public interface IHeroPresenter
 {
 }
 
-/// <summary>Marks a mount's presenter.</summary>
+/// <summary>A mount's presenter, which hands the mount back to its pool.</summary>
 public interface IMountPresenter
-{
-}
-
-/// <summary>Marks an enemy's presenter, which hands the enemy back to its pool.</summary>
-public interface IEnemyPresenter
 {
     void Despawn();
 }
 
-/// <summary>A mount's presenter that hands the mount back to its pool.</summary>
-public interface IMountDespawn
+/// <summary>Marks an enemy's presenter, which hands the enemy back to its pool.</summary>
+public interface IEnemyPresenter
 {
     void Despawn();
 }

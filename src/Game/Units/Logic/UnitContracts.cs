@@ -1,4 +1,3 @@
-using System.Numerics;
 using AnvilRider.Game.Items;
 using AnvilRider.Platform.Core;
 
@@ -39,9 +38,4 @@ public sealed class TextPoint : Behaviour
 public interface IUnitCombatFactory
 {
     IUnitAttacks CreateAttacks(UnitBase unit, IStatsService stats);
-}
-
-internal static class Vectors
-{
-    public static Vector3 Up => Vector3.UnitY;
 }

@@ -14,14 +14,15 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
     private readonly List<UnitContext.TransformSnapshot> _pose = new();
     private bool _listening;
 
-    protected UnitWorld? World_ { get; private set; }
+    /// <summary>The scene services the units are built with.</summary>
+    protected UnitWorld? Units { get; private set; }
 
     /// <summary>The kind of unit; set by the template (the hero) or by the pool's data on spawn.</summary>
     public UnitConfigSO? Config { get; set; }
 
     public UnitBase? Unit { get; protected set; }
 
-    public void Construct(UnitWorld world) => World_ = world;
+    public void Construct(UnitWorld world) => Units = world;
 
     public abstract UnitSide GetSide();
 
@@ -44,21 +45,21 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
 
     protected void Listen()
     {
-        if (_listening || World_ == null) return;
-        World_.EventBus.Subscribe<StartBattleEvent>(OnStartBattle);
+        if (_listening || Units == null) return;
+        Units.EventBus.Subscribe<StartBattleEvent>(OnStartBattle);
         _listening = true;
     }
 
     protected void StopListening()
     {
-        if (!_listening || World_ == null) return;
-        World_.EventBus.Unsubscribe<StartBattleEvent>(OnStartBattle);
+        if (!_listening || Units == null) return;
+        Units.EventBus.Unsubscribe<StartBattleEvent>(OnStartBattle);
         _listening = false;
     }
 
     private void OnStartBattle(StartBattleEvent e)
     {
-        if (Unit != null && World_ != null && !Unit.IsDied) Unit.SetState(World_.MoveState(Unit));
+        if (Unit != null && Units != null && !Unit.IsDied) Unit.SetState(Units.MoveState(Unit));
     }
 
     protected override void OnFixedUpdate() => Unit?.Tick(World.Clock.FixedDeltaTime);
@@ -75,9 +76,9 @@ public sealed class HeroPresenter : UnitPresenter, IHeroPresenter
 
     protected override void OnStart()
     {
-        if (World_ == null || Config == null) return;
+        if (Units == null || Config == null) return;
         CapturePose();
-        var w = World_;
+        var w = Units;
         Unit = new Hero(Config, Transform, w.Runner, new WeaponInstance(Config.BaseWeaponConfig!.Value), w.EventBus,
             w.EnemyTracker, w.PlayerTracker, w.Pool, w.HeroStats, w.Services);
         Unit.SetState(new IdleState());
@@ -87,7 +88,7 @@ public sealed class HeroPresenter : UnitPresenter, IHeroPresenter
 }
 
 /// <summary>A mount's presenter: a fresh mount on every spawn from its pool.</summary>
-public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable, IMountDespawn
+public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
 {
     public override UnitSide GetSide() => UnitSide.Player;
 
@@ -96,9 +97,9 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable, 
     public void OnSpawned(IPoolData? data)
     {
         Config = data as UnitConfigSO ?? Config;
-        if (World_ == null || Config == null) return;
+        if (Units == null || Config == null) return;
         if (!_poseCaptured) { CapturePose(); _poseCaptured = true; }
-        var w = World_;
+        var w = Units;
         Unit = new Mount(Config, Transform, w.Runner, new WeaponInstance(Config.BaseWeaponConfig!.Value), w.EventBus,
             w.EnemyTracker, w.PlayerTracker, w.Pool, w.MountStats, w.Services);
         Unit.SetState(new IdleState());
@@ -111,13 +112,13 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable, 
     public void OnDespawned()
     {
         StopListening();
-        World_?.PlayerTracker.UnregisterUnit(Unit);
+        Units?.PlayerTracker.UnregisterUnit(Unit);
         Unit?.SetState(new IdleState());
         Unit = null;
         ResetTransform();
     }
 
-    public void Despawn() => World_?.Pool.Return(Config?.UnitPoolKey ?? GameObject.Name, GameObject);
+    public void Despawn() => Units?.Pool.Return(Config?.UnitPoolKey ?? GameObject.Name, GameObject);
 }
 
 /// <summary>An enemy's presenter: registers on spawn; a dead enemy leaves the tracker and goes back to its pool.</summary>
@@ -135,9 +136,9 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
     public void OnSpawned(IPoolData? data)
     {
         Config = data as UnitConfigSO ?? Config;
-        if (World_ == null || Config == null) return;
+        if (Units == null || Config == null) return;
         if (!_poseCaptured) { CapturePose(); _poseCaptured = true; }
-        var w = World_;
+        var w = Units;
         var enemy = new Enemy(Config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool, Config.HP, w.Services);
         enemy.ApplyWeapon(new WeaponInstance(Config.BaseWeaponConfig!.Value), Transform);
         enemy.SetState(new IdleState());
@@ -149,10 +150,10 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
 
     private void OnDied(UnitBase unit)
     {
-        if (World_ == null) return;
-        World_.EnemyTracker.Unregister(unit);
+        if (Units == null) return;
+        Units.EnemyTracker.Unregister(unit);
         unit.Animator?.Play(AnimationHashes.Get(AnimationType.Death), UnitAnimations.BASE_LAYER, 0f);
-        World_.Pool.ReturnDelayed(Config?.UnitPoolKey ?? GameObject.Name, GameObject, CORPSE_SECONDS);
+        Units.Pool.ReturnDelayed(Config?.UnitPoolKey ?? GameObject.Name, GameObject, CORPSE_SECONDS);
     }
 
     public void OnDespawned()
@@ -161,12 +162,12 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         if (Unit != null)
         {
             Unit.Events.OnDied -= OnDied;
-            World_?.EnemyTracker.Unregister(Unit);
+            Units?.EnemyTracker.Unregister(Unit);
             Unit.StopMovement();
         }
         Unit = null;
         ResetTransform();
     }
 
-    public void Despawn() => World_?.Pool.Return(Config?.UnitPoolKey ?? GameObject.Name, GameObject);
+    public void Despawn() => Units?.Pool.Return(Config?.UnitPoolKey ?? GameObject.Name, GameObject);
 }
