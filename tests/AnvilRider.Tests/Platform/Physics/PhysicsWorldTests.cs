@@ -169,4 +169,21 @@ public class PhysicsWorldTests
 
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
     }
+
+    [Fact]
+    public void A_teleport_by_code_wins_and_a_body_riding_a_moving_parent_keeps_the_carry()
+    {
+        var carrier = Sphere("Carrier", Vector3.Zero, body: true).GetComponent<PhysicsBody>()!;
+        var rider = Sphere("Rider", new Vector3(0f, 2f, 0f), body: true).GetComponent<PhysicsBody>()!;
+        rider.Transform.SetParent(carrier.Transform);
+        carrier.Velocity = new Vector3(3f, 0f, 0f);
+
+        _host.StepSeconds(1.0);
+        Assert.InRange(rider.Transform.Position.X, 2.9f, 3.1f);
+        Assert.Equal(new Vector3(0f, 2f, 0f), rider.Transform.LocalPosition);
+
+        carrier.Transform.Position = new Vector3(-10f, 0f, 0f);
+        _host.StepFrame(0.02f);
+        Assert.InRange(carrier.Transform.Position.X, -10f, -9.9f);
+    }
 }
