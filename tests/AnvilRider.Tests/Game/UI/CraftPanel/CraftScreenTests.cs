@@ -297,4 +297,33 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Same(crafted, _screen.CraftedView.Item);
         Assert.Equal(1f, _screen.Dialog.DialogRoot.Transform.LocalScale.X, 3);
     }
+
+    private int FlyingLabels()
+    {
+        var labels = new List<FlyCoinsPrice>();
+        _screen.World.FindComponents(labels);
+        return labels.Count;
+    }
+
+    [Fact]
+    public void Coin_labels_fly_from_the_pool_when_a_choice_pays_and_not_for_an_equip_into_an_empty_slot()
+    {
+        _screen.Hammers.Add(2);
+        _screen.CraftAndOpenDialog();
+        _screen.Tap(_screen.CraftedView);
+        int most = 0;
+        for (int i = 0; i < 40; i++) { _screen.Step(1); most = Math.Max(most, FlyingLabels()); }
+        Assert.Equal(0, most);
+
+        // A sale pays: ten labels, each back in its pool when its flight is over.
+        EquipEverySlot(1e6f);
+        var crafted = _screen.CraftAndOpenDialog();
+        Assert.True(_screen.Craft.GetCoinsAmountIfSell(crafted) > 0);
+        _screen.Tap(_screen.EquippedView);
+        _screen.StepSeconds(0.5);
+        Assert.Equal(CraftAnimations.LABEL_COUNT, FlyingLabels());
+        _screen.StepSeconds(3);
+        Assert.Equal(0, FlyingLabels());
+        Assert.DoesNotContain(_screen.Game.Log.Warnings, w => w.Contains("pool", StringComparison.OrdinalIgnoreCase));
+    }
 }

@@ -134,13 +134,13 @@ public sealed class ItemViewTests
             return copy;
         }
 
-        public void Return(string key, GameObject obj)
+        public void Return(string key, GameObject? obj)
         {
             Returned++;
-            obj.SetActive(false);
+            obj?.SetActive(false);
         }
 
-        public void ReturnDelayed(string key, GameObject obj, float delay) { }
+        public void ReturnDelayed(string key, GameObject? obj, float delay) { }
     }
 
     [Fact]
