@@ -70,7 +70,9 @@ public sealed partial class GameWindow : IDisposable
     public uint PixelAt(ScreenImage screen, Vector2 windowPoint)
     {
         var g = Geometry();
-        return screen.At(g.X + (int)windowPoint.X, g.Y + (int)windowPoint.Y);
+        int x = g.X + (int)windowPoint.X, y = g.Y + (int)windowPoint.Y;
+        // An unmapped (minimised) window has no place on the screen.
+        return x >= 0 && y >= 0 && x < screen.Width && y < screen.Height ? screen.At(x, y) : 0;
     }
 
     /// <summary>Moves the pointer to a point in window pixels and clicks at once (press and release back to back).</summary>
