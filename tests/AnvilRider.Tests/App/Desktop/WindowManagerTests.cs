@@ -88,24 +88,53 @@ public sealed class WindowManagerTests
     [SkippableTheory]
     [InlineData("the title bar's close button")]
     [InlineData("wmctrl -c")]
-    public void Closing_through_the_window_manager_saves_and_exits_with_0(string how)
+    [InlineData("SIGINT while another window has focus")]
+    [InlineData("SIGTERM while being resized")]
+    public void Every_way_of_closing_saves_and_exits_with_0(string how)
     {
         Skip.If(_session.Unavailable != null, $"No desktop with a window manager: {_session.Unavailable}.");
         using var game = new GameWindow(_session);
         Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains("StartBattleEvent"), TimeSpan.FromSeconds(60)), "The battle never started. " + game.LogText());
 
-        var since = DateTime.UtcNow;
-        var clock = Stopwatch.StartNew();
-        if (how == "wmctrl -c") _session.Run("wmctrl", "-i", "-c", game.Id);
-        else ClickCloseButton(game);
-        bool ended = game.Process.WaitForExit(5_000);
-        var exitTime = clock.Elapsed;
-        var saved = game.WaitForSave(since, TimeSpan.Zero);
-        Say($"closed with {how}: ended {ended} after {exitTime.TotalMilliseconds:F0} ms, exit {(ended ? game.Process.ExitCode : -1)}, save after {Ms(since, saved)}");
-        Assert.True(ended, $"The game did not end after {how}. " + game.LogText());
-        Assert.Equal(Program.EXIT_OK, game.Process.ExitCode);
-        Assert.True(saved != null, "No save on the way out. " + game.LogText());
-        Assert.Contains("The run ends: window closed.", game.LogText());
+        Process? other = null;
+        try
+        {
+            if (how.StartsWith("SIGINT"))
+            {
+                other = _session.Start("xev", "-name", "AnvilRiderOtherWindow", "-geometry", "200x200+10+10");
+                Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains("Focus lost"), SaveLimit), "The other window did not take focus.");
+            }
+            else if (how.StartsWith("SIGTERM"))
+            {
+                // Resizes back and forth without a pause until the game is gone.
+                other = _session.Start("sh", "-c", $"while :; do xdotool windowsize {game.Id} 500 900; xdotool windowsize {game.Id} 600 1000; done");
+                Thread.Sleep(500);
+            }
+
+            var since = DateTime.UtcNow;
+            var clock = Stopwatch.StartNew();
+            if (how == "wmctrl -c") _session.Run("wmctrl", "-i", "-c", game.Id);
+            else if (how.StartsWith("SIGINT")) Signal(game.Process.Id, "INT");
+            else if (how.StartsWith("SIGTERM")) Signal(game.Process.Id, "TERM");
+            else ClickCloseButton(game);
+            bool ended = game.Process.WaitForExit((int)SaveLimit.TotalMilliseconds);
+            var exitTime = clock.Elapsed;
+            var saved = game.WaitForSave(since, TimeSpan.Zero);
+            Say($"closed with {how}: ended {ended} after {exitTime.TotalMilliseconds:F0} ms, exit {(ended ? game.Process.ExitCode : -1)}, save after {Ms(since, saved)}");
+            Assert.True(ended, $"The game was still running 2 s after {how}. " + game.LogText());
+            Assert.Equal(Program.EXIT_OK, game.Process.ExitCode);
+            Assert.True(saved != null, "No save on the way out. " + game.LogText());
+            Assert.Contains(how.StartsWith("SIG") ? "The run ends: stop requested." : "The run ends: window closed.", game.LogText());
+        }
+        finally
+        {
+            if (other != null)
+            {
+                if (!other.HasExited) other.Kill(true);
+                other.WaitForExit(5_000);
+                other.Dispose();
+            }
+        }
     }
 
     // The close button is the last one on the title bar, which sits in the frame's top extent.
