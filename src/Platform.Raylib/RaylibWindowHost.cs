@@ -133,6 +133,10 @@ public sealed class RaylibWindowHost
         var size = WindowSizing.ForContentScale(_options.Width, _options.Height, scale.X, scale.Y,
             RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         RL.SetWindowSize(size.Width, size.Height);
+        var corner = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)corner.X + Math.Max(0, (RL.GetMonitorWidth(monitor) - size.Width) / 2),
+            (int)corner.Y + Math.Max(0, (RL.GetMonitorHeight(monitor) - size.Height) / 2));
+        _world.Log.Info($"[RaylibWindowHost] The display is scaled {scale.X:0.##}x: the window has {size.Width} x {size.Height} pixels.");
     }
 
     private ViewportLayout FillContext()

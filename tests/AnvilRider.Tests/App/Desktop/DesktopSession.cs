@@ -10,7 +10,7 @@ namespace AnvilRider.Tests.App.Desktop;
 /// file, which is where the screenshots come from. When a tool is missing the session is unavailable
 /// and the tests skip, saying which; run-tests.sh installs the tools when it can.
 /// </summary>
-public sealed class DesktopSession : IDisposable
+public class DesktopSession : IDisposable
 {
     public static readonly string[] Tools = { "Xvfb", "openbox", "xdotool", "wmctrl", "xwininfo", "xprop", "xev" };
 
@@ -18,7 +18,10 @@ public sealed class DesktopSession : IDisposable
     private readonly Process? _windowManager;
     private readonly string _screenFolder;
 
-    public DesktopSession()
+    public DesktopSession() : this(1280, 1024, 96) { }
+
+    /// <param name="dpi">The screen's dots per inch as desktops announce it (192 is a display scaled 2x).</param>
+    protected DesktopSession(int width, int height, int dpi)
     {
         _screenFolder = Path.Combine(Path.GetTempPath(), "anvil-rider-desktop-" + Guid.NewGuid().ToString("N"));
         if (!OperatingSystem.IsLinux())
@@ -34,7 +37,7 @@ public sealed class DesktopSession : IDisposable
         }
         Directory.CreateDirectory(_screenFolder);
         var xvfb = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-fbdir", _screenFolder })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-fbdir", _screenFolder })
             xvfb.ArgumentList.Add(arg);
         _xvfb = Process.Start(xvfb)!;
         _xvfb.ErrorDataReceived += (_, _) => { };
@@ -50,6 +53,17 @@ public sealed class DesktopSession : IDisposable
         // The window manager owns the screen once it has set its check window on the root.
         if (!WaitUntil(() => Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"), TimeSpan.FromSeconds(20)))
             Unavailable = "openbox did not take the display";
+        // Where toolkits (and the window's library) read the display's scale from; set once openbox
+        // is up, as it clears the resources when it starts.
+        else if (dpi != 96 && !WaitUntil(() => SetDpi(dpi), TimeSpan.FromSeconds(5)))
+            Unavailable = "the display's scale could not be set";
+    }
+
+    private bool SetDpi(int dpi)
+    {
+        if (Run("xprop", "-root", "RESOURCE_MANAGER").Contains("Xft.dpi")) return true;
+        Run("xprop", "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", $"Xft.dpi:\t{dpi}\n");
+        return false;
     }
 
     /// <summary>Why the session cannot run, or null when it can.</summary>
@@ -117,7 +131,7 @@ public sealed class DesktopSession : IDisposable
         return null;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         foreach (var process in new[] { _windowManager, _xvfb })
         {
@@ -184,8 +198,21 @@ public sealed class ScreenImage
     }
 }
 
+/// <summary>A desktop whose display is scaled 2x, on a screen big enough for the doubled window.</summary>
+public sealed class ScaledDesktopSession : DesktopSession
+{
+    public ScaledDesktopSession() : base(2560, 2160, 192) { }
+}
+
 [CollectionDefinition(NAME)]
 public sealed class DesktopCollection : ICollectionFixture<DesktopSession>
 {
     public const string NAME = "Desktop";
+}
+
+// The same collection name would share one fixture; a separate one runs after or beside it on its own display.
+[CollectionDefinition(NAME)]
+public sealed class ScaledDesktopCollection : ICollectionFixture<ScaledDesktopSession>
+{
+    public const string NAME = "ScaledDesktop";
 }

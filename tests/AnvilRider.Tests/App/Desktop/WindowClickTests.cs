@@ -10,7 +10,6 @@ namespace AnvilRider.Tests.App.Desktop;
 [Collection(DesktopCollection.NAME)]
 public sealed class WindowClickTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
     private readonly DesktopSession _session;
     private readonly ITestOutputHelper _output;
 
@@ -25,19 +24,67 @@ public sealed class WindowClickTests
     {
         Skip.If(_session.Unavailable != null, $"No desktop to click on: {_session.Unavailable}.");
         using var game = new GameWindow(_session);
-        Assert.True(DesktopSession.WaitUntil(() => IsForgeButtonShown(game), TimeSpan.FromSeconds(60)),
+        ForgeClicks.Run(_session, game, scale: 1, clicks: 10, line => DesktopReport.Say(_output, nameof(WindowClickTests), line));
+    }
+}
+
+/// <summary>The same on a display scaled 2x: the window has twice the pixels and the pointer still lands.</summary>
+[Collection(ScaledDesktopCollection.NAME)]
+public sealed class ScaledWindowClickTests
+{
+    private readonly ScaledDesktopSession _session;
+    private readonly ITestOutputHelper _output;
+
+    public ScaledWindowClickTests(ScaledDesktopSession session, ITestOutputHelper output)
+    {
+        _session = session;
+        _output = output;
+    }
+
+    [SkippableFact]
+    public void On_a_display_scaled_2x_the_window_doubles_and_instant_clicks_land_on_the_buttons()
+    {
+        Skip.If(_session.Unavailable != null, $"No desktop to click on: {_session.Unavailable}.");
+        using var game = new GameWindow(_session);
+        // The window opens at the size asked, then takes the display's scale.
+        var doubled = (GameWindow.WIDTH * 2, GameWindow.HEIGHT * 2);
+        DesktopSession.WaitUntil(() => (game.Geometry().Width, game.Geometry().Height) == doubled, TimeSpan.FromSeconds(20));
+        var g = game.Geometry();
+        DesktopReport.Say(_output, nameof(ScaledWindowClickTests), $"window of {g.Width} x {g.Height} pixels for {GameWindow.WIDTH} x {GameWindow.HEIGHT} asked");
+        Assert.True(doubled == (g.Width, g.Height), $"The window has {g.Width} x {g.Height} pixels. {game.LogText()}");
+        ForgeClicks.Run(_session, game, scale: 2, clicks: 2, line => DesktopReport.Say(_output, nameof(ScaledWindowClickTests), line));
+    }
+}
+
+internal static class ForgeClicks
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
+
+    /// <summary>Instant clicks alternating the forge button and the dialog's close button; each must change what is shown.</summary>
+    public static void Run(DesktopSession session, GameWindow game, float scale, int clicks, Action<string> say)
+    {
+        var forge = GameLayout.ForgeButton * scale;
+        var close = GameLayout.CloseButton * scale;
+        var sky = GameLayout.Sky * scale;
+        bool DialogShown() => Brightness(game.PixelAt(session.Screenshot(), sky)) < 200;
+        bool ForgeShown()
+        {
+            uint c = game.PixelAt(session.Screenshot(), forge + new Vector2(-60, 0) * scale);
+            return ((c >> 16) & 0xFF) > 200 && ((c >> 8) & 0xFF) is > 90 and < 190 && (c & 0xFF) < 120;
+        }
+
+        Assert.True(DesktopSession.WaitUntil(ForgeShown, TimeSpan.FromSeconds(60)),
             "The forge button never appeared (the loading screen did not hand over). " + game.LogText());
         // The loading screen fades out over the button and takes the pointer until it is gone.
         Thread.Sleep(1000);
-        Say($"forge button at {GameLayout.ForgeButton}, close button at {GameLayout.CloseButton} (window pixels)");
+        say($"forge button at {forge}, close button at {close} (window pixels)");
 
-        // Ten instant clicks in a row, alternating the two buttons: every one must change what is shown.
-        for (int i = 1; i <= 10; i++)
+        for (int i = 1; i <= clicks; i++)
         {
             bool opening = i % 2 == 1;
-            game.InstantClick(opening ? GameLayout.ForgeButton : GameLayout.CloseButton);
-            bool seen = DesktopSession.WaitUntil(() => IsDialogShown(game) == opening, Limit);
-            Say($"click {i} on the {(opening ? "forge" : "close")} button: dialog {(IsDialogShown(game) ? "open" : "closed")}");
+            game.InstantClick(opening ? forge : close);
+            bool seen = DesktopSession.WaitUntil(() => DialogShown() == opening, Limit);
+            say($"click {i} on the {(opening ? "forge" : "close")} button: dialog {(DialogShown() ? "open" : "closed")}");
             Assert.True(seen, $"Click {i} was lost: the dialog did not {(opening ? "open" : "close")}. {game.LogText()}");
             // The dialog's open and close animations (0.3 s) end before the next click, as a player's would;
             // a click during them is refused by design, not lost.
@@ -45,16 +92,5 @@ public sealed class WindowClickTests
         }
     }
 
-    // The blackout behind an open dialog darkens the sky.
-    private bool IsDialogShown(GameWindow game) => Brightness(game.PixelAt(_session.Screenshot(), GameLayout.Sky)) < 200;
-
-    private bool IsForgeButtonShown(GameWindow game)
-    {
-        uint c = game.PixelAt(_session.Screenshot(), GameLayout.ForgeButton + new Vector2(-60, 0));
-        return ((c >> 16) & 0xFF) > 200 && ((c >> 8) & 0xFF) is > 90 and < 190 && (c & 0xFF) < 120;
-    }
-
     private static int Brightness(uint c) => (int)(((c >> 16) & 0xFF) + ((c >> 8) & 0xFF) + (c & 0xFF));
-
-    private void Say(string line) => DesktopReport.Say(_output, nameof(WindowClickTests), line);
 }
