@@ -118,7 +118,7 @@ public class DesktopSession : IDisposable
         }
     }
 
-    /// <summary>The screen's pixels as 0xRRGGBB, read from the file Xvfb keeps.</summary>
+    /// <summary>The screen as it is now, read from the file Xvfb keeps.</summary>
     public ScreenImage Screenshot() => ScreenImage.ReadXwd(File.ReadAllBytes(ScreenFile));
 
     private static string? FindTool(string name)
@@ -149,42 +149,44 @@ public class DesktopSession : IDisposable
     }
 }
 
-/// <summary>A screen read from an XWD dump (what Xvfb writes with -fbdir), 32 bits a pixel.</summary>
+/// <summary>A screen read from an XWD dump (what Xvfb writes with -fbdir), 32 bits a pixel, decoded as read.</summary>
 public sealed class ScreenImage
 {
-    private ScreenImage(int width, int height, uint[] pixels)
+    private readonly byte[] _data;
+    private readonly int _start;
+    private readonly int _bytesPerLine;
+    private readonly bool _lsbFirst;
+
+    private ScreenImage(byte[] data, int start, int bytesPerLine, bool lsbFirst, int width, int height)
     {
+        _data = data;
+        _start = start;
+        _bytesPerLine = bytesPerLine;
+        _lsbFirst = lsbFirst;
         Width = width;
         Height = height;
-        Pixels = pixels;
     }
 
     public int Width { get; }
     public int Height { get; }
-    public uint[] Pixels { get; }
 
-    public uint At(int x, int y) => Pixels[y * Width + x];
+    /// <summary>The pixel as 0xRRGGBB.</summary>
+    public uint At(int x, int y)
+    {
+        var bytes = _data.AsSpan(_start + y * _bytesPerLine + x * 4, 4);
+        uint raw = _lsbFirst ? BinaryPrimitives.ReadUInt32LittleEndian(bytes) : BinaryPrimitives.ReadUInt32BigEndian(bytes);
+        return raw & 0xFFFFFF;
+    }
 
     public static ScreenImage ReadXwd(byte[] data)
     {
         uint Field(int index) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(index * 4));
         int headerSize = (int)Field(0), width = (int)Field(4), height = (int)Field(5);
-        bool lsbFirst = Field(7) == 0;
         int bitsPerPixel = (int)Field(11), bytesPerLine = (int)Field(12), colours = (int)Field(19);
         if (bitsPerPixel != 32) throw new InvalidDataException($"Expected 32 bits a pixel, the dump has {bitsPerPixel}.");
         int start = headerSize + colours * 12;
-        var pixels = new uint[width * height];
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                uint raw = lsbFirst
-                    ? BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(start + y * bytesPerLine + x * 4))
-                    : BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(start + y * bytesPerLine + x * 4));
-                pixels[y * width + x] = raw & 0xFFFFFF;
-            }
-        }
-        return new ScreenImage(width, height, pixels);
+        if (start + (long)bytesPerLine * height > data.Length) throw new InvalidDataException("The screen dump is cut short.");
+        return new ScreenImage(data, start, bytesPerLine, Field(7) == 0, width, height);
     }
 
     /// <summary>How many pixels of a rectangle differ from the same rectangle of another screen.</summary>
