@@ -78,6 +78,8 @@ public sealed class CraftPanelEquipSellFlow
         var item = _pending;
         _pending = null;
         if (item == null) return;
+        // Normally the icon is already away; after a long frame the real-time hide can come first.
+        _setCrafted(false);
         _slotController.UpdateVariant(item.Variant);
         _resultHandler.SelectCraftedItem(item);
         _resultHandler.ClearLastForgedItem();
@@ -91,6 +93,7 @@ public sealed class CraftPanelEquipSellFlow
         var item = _pending;
         _pending = null;
         if (item == null) return;
+        _setCrafted(false);
         _resultHandler.SellCraftedItem(item);
         _resultHandler.ClearLastForgedItem();
         _bounceScheduler.Start();
