@@ -326,4 +326,20 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Equal(0, FlyingLabels());
         Assert.DoesNotContain(_screen.Game.Log.Warnings, w => w.Contains("pool", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void A_long_frame_during_the_equip_still_leaves_the_panel_idle_with_its_bounce_armed()
+    {
+        _screen.Hammers.Add(3);
+        var crafted = _screen.CraftAndOpenDialog();
+        _screen.Tap(_screen.CraftedView);
+        // Half a second without frames: game time moves at most a third of it, real time all of it.
+        _screen.Game.Host.StepFrame(0.5f);
+        _screen.StepSeconds(1);
+
+        Assert.Contains(crafted, _screen.Inventory.GetAll());
+        Assert.False(_screen.Presenter.IsCrafted);
+        Assert.True(_screen.Presenter.IsBounceScheduled);
+        Assert.True(_screen.Presenter.CraftButton!.Enabled);
+    }
 }
