@@ -30,7 +30,10 @@ public static class CraftPanelLayout
 
     private static readonly ItemType[] MountSlots = { ItemType.MeleeWeapon, ItemType.Body, ItemType.Head };
 
-    public static CraftPanelPresenter Build(GameObject canvasRoot)
+    /// <param name="canvasRoot">A full-canvas parent; the panel, the dialog and the popup go under it in that order.</param>
+    /// <param name="hammerCounter">The HUD's hammer counter, shrunk while a crafted item is shown; none leaves it out.</param>
+    /// <param name="tierVisuals">The look of each tier; the house palette when none is given.</param>
+    public static CraftPanelPresenter Build(GameObject canvasRoot, Transform? hammerCounter = null, Func<ItemTier, CraftTierLook?>? tierVisuals = null)
     {
         var panel = UiBuild.Element(canvasRoot, "CraftPanel", new Vector2(0.5f, 0f), Vector2.Zero, PanelSize);
         panel.AddImage(SpriteLibrary.PanelTop, UiStyle.Panel);
@@ -76,6 +79,8 @@ public static class CraftPanelLayout
             SelectedWeakerPopup = popup,
             RerollPanel = dialog,
             HammerAnimation = hammer,
+            HammerCounterTransform = hammerCounter,
+            TierVisuals = tierVisuals ?? CraftTierLooks.Get,
         });
         hammer.CraftPanelPresenter = presenter;
         return presenter;

@@ -34,7 +34,7 @@ public sealed class CraftPanelPresenter : Behaviour
     private readonly Action _onEquipDialogShown;
     private readonly Action _disableArrows;
     private readonly Action _startBounce;
-    private readonly Func<ItemTier, CraftTierLook?> _tierVisuals = CraftTierLooks.Get;
+    private Func<ItemTier, CraftTierLook?> _tierVisuals = CraftTierLooks.Get;
 
     private ICraftService? _craftService;
     private IInventoryService? _inventoryService;
@@ -90,6 +90,13 @@ public sealed class CraftPanelPresenter : Behaviour
     public SelectedWeakerPopup? SelectedWeakerPopup { get; set; }
     public CraftDialogController? RerollPanel { get; set; }
     public HammerAnimation? HammerAnimation { get; set; }
+
+    /// <summary>The look of each tier (back picture, tint, glow); the house palette unless the scene sets another.</summary>
+    public Func<ItemTier, CraftTierLook?> TierVisuals
+    {
+        get => _tierVisuals;
+        set => _tierVisuals = value ?? CraftTierLooks.Get;
+    }
 
     /// <summary>Seconds between idle bounces of the craft button.</summary>
     public float CraftBtnBounceDelay { get; set; } = 3f;

@@ -16,6 +16,27 @@ public static class CraftTierLooks
 
     public static CraftTierLook? Get(ItemTier tier) => (int)tier >= 0 && (int)tier < Looks.Length ? Looks[(int)tier] : null;
 
+    /// <summary>
+    /// A lookup over authored tier visuals (back picture, tint, glow), each tier asked once and kept;
+    /// a tier the source lacks has no look (the views keep their own back).
+    /// </summary>
+    public static Func<ItemTier, CraftTierLook?> Cached(Func<ItemTier, (Sprite? Back, Color BackColor, Color Glow)?> source)
+    {
+        var cache = new CraftTierLook?[Looks.Length];
+        var asked = new bool[Looks.Length];
+        return tier =>
+        {
+            int i = (int)tier;
+            if (i < 0 || i >= cache.Length) return null;
+            if (!asked[i])
+            {
+                asked[i] = true;
+                if (source(tier) is { } look) cache[i] = new CraftTierLook(tier, look.Back ?? SpriteLibrary.TierBack, look.BackColor, look.Glow);
+            }
+            return cache[i];
+        };
+    }
+
     /// <summary>"T3" for Tier3: printed on every item view so no comparison rests on colour alone.</summary>
     public static string ShortName(ItemTier tier) => TierNumbers[Math.Clamp((int)tier, 0, TierNumbers.Length - 1)];
 
