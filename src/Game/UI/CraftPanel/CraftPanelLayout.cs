@@ -51,7 +51,7 @@ public static class CraftPanelLayout
             views.Add(Slot(panel, ItemOwnerType.Mammoth, MountSlots[i], 598f + i * (SLOT_SIZE + 16f), 236f));
         }
 
-        var craftButton = BuildCraftButton(panel);
+        var (craftButton, craftCost) = BuildCraftButton(panel);
         var (iconContainer, iconGlow, iconBg, icon, iconTier) = BuildCraftedIcon(panel);
 
         // Over everything on the canvas drawn so far, under the hammer: nothing else can be pressed while it strikes.
@@ -68,6 +68,7 @@ public static class CraftPanelLayout
         var presenter = panel.AddComponent(new CraftPanelPresenter
         {
             CraftButton = craftButton,
+            CraftCostText = craftCost,
             CraftedItemIconTransform = iconContainer.Transform,
             CraftedItemIconBg = iconBg,
             CraftedItemIcon = icon,
@@ -131,7 +132,7 @@ public static class CraftPanelLayout
         });
     }
 
-    private static Button BuildCraftButton(GameObject panel)
+    private static (Button Button, Label Cost) BuildCraftButton(GameObject panel)
     {
         var root = At(panel, "CraftButton", ButtonCentre.X - 230f, ButtonCentre.Y - 105f, 460f, 210f);
         var face = root.AddImage(SpriteLibrary.ButtonFace, UiStyle.Ember);
@@ -142,9 +143,9 @@ public static class CraftPanelLayout
             .AddLabel("Craft", UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
         var cost = UiBuild.Element(root, "Cost", UiBuild.Centre, new Vector2(0f, -48f), new Vector2(160f, 64f));
         UiBuild.Element(cost, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 60f)).AddImage(SpriteLibrary.Hammer, Color.White).RaycastTarget = false;
-        UiBuild.Element(cost, "Amount", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 64f))
-            .AddLabel("1", UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
-        return button;
+        var amount = UiBuild.Element(cost, "Amount", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 64f))
+            .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
+        return (button, amount);
     }
 
     private static (GameObject Container, Image Glow, Image Bg, Image Icon, Label Tier) BuildCraftedIcon(GameObject panel)

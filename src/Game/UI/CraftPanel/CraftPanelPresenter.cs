@@ -78,6 +78,9 @@ public sealed class CraftPanelPresenter : Behaviour
     }
 
     public Button? CraftButton { get; set; }
+
+    /// <summary>The price printed on the craft button.</summary>
+    public Label? CraftCostText { get; set; }
     public Image? CraftedItemIconBg { get; set; }
     public Image? CraftedItemIcon { get; set; }
     public Image? CraftedItemIconGlow { get; set; }
@@ -162,6 +165,8 @@ public sealed class CraftPanelPresenter : Behaviour
 
     protected override void OnStart()
     {
+        if (CraftCostText != null && _costController != null)
+            CraftCostText.Text = _costController.GetCurrentCraftCost().Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _viewRefresher?.RefreshInventoryUI(InventoryViews);
         BindInventoryDetails();
         RefreshCraftButtonState();
