@@ -16,6 +16,8 @@ public static class GameStartup
         context.WindowLayers?.Add(new RaylibUiLayer(ui, context.Log));
 
         var dataFolder = new DataFolder(context.Options.DataDirectory);
+        // Made here, not in the container, so a save file that cannot be used stops the start with its own message.
+        var settings = new StoredSettings(dataFolder, context.Log);
         var clock = world.Clock;
         var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
 
@@ -24,6 +26,7 @@ public static class GameStartup
             Random = context.Random,
             Analytics = analytics,
             DataFolder = dataFolder,
+            Settings = settings,
         });
     }
 }

@@ -58,7 +58,7 @@ public class StoredSettingsTests : IDisposable
         store.SetString("GameSave", "old");
         store.Save();
 
-        var crashing = new CrashingFiles(point);
+        var crashing = CrashingFiles(point);
         var doomed = Open(crashing);
         doomed.SetString("GameSave", new string('n', 100_000));
         Assert.Throws<SimulatedCrash>(() => doomed.Save());
@@ -123,32 +123,18 @@ public class StoredSettingsTests : IDisposable
     }
 
     /// <summary>The real file steps, except that the process "dies" at the chosen point of a save.</summary>
-    private sealed class CrashingFiles : IStoreFiles
+    private static FaultyStoreFiles CrashingFiles(CrashPoint point) => new()
     {
-        private readonly CrashPoint _point;
-
-        public CrashingFiles(CrashPoint point) => _point = point;
-
-        public bool Exists(string path) => File.Exists(path);
-
-        public string ReadAllText(string path) => File.ReadAllText(path);
-
-        public void WriteDurably(string path, string text)
+        OnWrite = (path, content) =>
         {
-            if (_point == CrashPoint.WhileWritingTemp)
+            if (point != CrashPoint.WhileWritingTemp)
             {
-                File.WriteAllText(path, text[..(text.Length / 2)]);
-                throw new SimulatedCrash();
+                FaultyStoreFiles.RealWrite(path, content);
+                return;
             }
-            RealStoreFiles.Instance.WriteDurably(path, text);
-        }
-
-        public void Replace(string source, string destination)
-        {
-            if (_point == CrashPoint.BeforeRename) throw new SimulatedCrash();
-            RealStoreFiles.Instance.Replace(source, destination);
-        }
-
-        public void Delete(string path) => File.Delete(path);
-    }
+            File.WriteAllBytes(path, content[..(content.Length / 2)]);
+            throw new SimulatedCrash();
+        },
+        OnReplace = (_, _) => { if (point == CrashPoint.BeforeRename) throw new SimulatedCrash(); },
+    };
 }
