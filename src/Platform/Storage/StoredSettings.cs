@@ -125,7 +125,17 @@ public sealed class StoredSettings
     {
         if (IsReadOnly) throw new StoreReadOnlyException(FilePath);
         var content = Serialize();
-        _files.WriteDurably(TempPath, content);
+        try
+        {
+            _files.WriteDurably(TempPath, content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A part-written temporary file would only take space a full disk does not have.
+            try { if (_files.Exists(TempPath)) _files.Delete(TempPath); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         // Every step leaves a whole store file in place: the copy is made before the rename replaces it.
         if (_currentIsGood && _files.Exists(FilePath)) _files.KeepCopy(FilePath, PreviousFilePath);
         _files.Replace(TempPath, FilePath);
