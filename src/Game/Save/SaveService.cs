@@ -89,7 +89,7 @@ public sealed class SaveService : ISaveService
         if (!TryRead(text, out var data, out string problem))
         {
             _log.Warning("[SaveService] Load failed: " + problem);
-            if (_settings.TryUsePreviousCopy($"its save could not be read ({problem})"))
+            if (_settings.SetAsideAndUsePrevious($"its save could not be read ({problem})"))
             {
                 string previousText = _settings.GetString(SAVE_KEY, string.Empty);
                 if (!string.IsNullOrEmpty(previousText) && TryRead(previousText, out data, out _))

@@ -153,20 +153,22 @@ public sealed class StoredSettings
 
     /// <summary>
     /// For a value the store took but its reader could not use: keeps the current file aside as it
-    /// is and loads the previous-good copy instead. False (and nothing changed) when there is no
-    /// usable previous copy or the file could not be moved.
+    /// is (so no save can write over it or make it the previous copy), then loads the previous-good
+    /// copy when it checks out. True when the previous copy's values are now in the store; false
+    /// leaves the values in memory as they were.
     /// </summary>
-    public bool TryUsePreviousCopy(string problem)
+    public bool SetAsideAndUsePrevious(string problem)
     {
-        if (LoadedFrom != StoreSource.Current || !_files.Exists(PreviousFilePath)) return false;
+        if (LoadedFrom != StoreSource.Current) return false;
+        if (KeepAside(FilePath, problem) == null) return false;
+        _currentIsGood = false;
+        LoadedFrom = StoreSource.None;
+
         var previous = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        if (!TryReadFile(PreviousFilePath, previous, out _)) return false;
-        string? aside = KeepAside(FilePath, problem);
-        if (aside == null) return false;
+        if (!_files.Exists(PreviousFilePath) || !TryReadFile(PreviousFilePath, previous, out _)) return false;
         _values.Clear();
         foreach (var pair in previous) _values[pair.Key] = pair.Value;
         LoadedFrom = StoreSource.Previous;
-        _currentIsGood = false;
         _log.Warning($"[StoredSettings] The previous copy '{PreviousFilePath}' was used instead.");
         return true;
     }
