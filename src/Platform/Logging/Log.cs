@@ -9,7 +9,8 @@ public sealed class Log : ILog, IDisposable
     private readonly TextWriter? _console;
     private readonly TextWriter? _errorReport;
     private readonly string? _filePath;
-    private StreamWriter? _file;
+    private readonly Func<TextWriter>? _openFile;
+    private TextWriter? _file;
     private bool _failureReported;
     private bool _closed;
 
@@ -22,10 +23,21 @@ public sealed class Log : ILog, IDisposable
         _errorReport = errorReport ?? console ?? Console.Error;
         if (filePath != null)
         {
-            _filePath = Path.GetFullPath(filePath);
-            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            _file = Open(_filePath);
+            string path = Path.GetFullPath(filePath);
+            _filePath = path;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _openFile = () => Open(path);
+            _file = _openFile();
         }
+    }
+
+    /// <summary>A log whose file writer comes from <paramref name="openFile"/> (tests fail it).</summary>
+    internal Log(string name, Func<TextWriter> openFile, TextWriter? console, TextWriter errorReport)
+    {
+        _filePath = name;
+        _openFile = openFile;
+        _console = console;
+        _errorReport = errorReport;
     }
 
     /// <summary>The least level that is written.</summary>
@@ -57,7 +69,7 @@ public sealed class Log : ILog, IDisposable
         if (_filePath == null || _closed) return;
         try
         {
-            _file ??= Open(_filePath);
+            _file ??= _openFile!();
             _file.WriteLine(line);
             _failureReported = false;
         }
