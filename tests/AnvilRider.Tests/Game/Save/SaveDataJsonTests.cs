@@ -183,4 +183,39 @@ public class SaveDataJsonTests
     {
         Assert.ThrowsAny<JsonException>(() => SaveDataJson.Read(text));
     }
+
+    [Fact]
+    public void Random_valid_records_round_trip_to_identical_text()
+    {
+        var random = new Random(20261224);
+        int Int() => random.Next(4) switch { 0 => int.MinValue, 1 => int.MaxValue, _ => random.Next(int.MinValue, int.MaxValue) };
+        long Long() => random.NextInt64(long.MinValue, long.MaxValue);
+        float Float()
+        {
+            float f;
+            do f = BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue)); while (!float.IsFinite(f));
+            return f;
+        }
+
+        for (int round = 0; round < 300; round++)
+        {
+            var data = new SaveData
+            {
+                Coins = Int(), Hammers = Int(), TierLevel = Int(), TierUpgradeProgress = Int(), TierUpgradeRemainingSeconds = Float(),
+                IsTierUpgradeInProgress = random.Next(2) == 0, LastPlayTimeTicks = Long(), LevelIdForConfigs = Int(), ViewSubLevel = Int(),
+                TotalSubLevel = Int(), GlobalLevel = Int(), CurrentWaveIndex = Int(), TutorialStepIndex = Int(), LabUnlockNotified = random.Next(2) == 0,
+                TutorialCraftStep = Int(), OfflineEarningStartTicks = Long(), PendingAccumulatedSeconds = Float(),
+            };
+            for (int i = random.Next(0, 40); i > 0; i--) data.Inventory.Add(new SavedItemData { Owner = Int(), Type = Int(), Tier = Int(), Variant = Int(), Level = Int() });
+            for (int i = random.Next(0, 20); i > 0; i--) data.SlotLevels.Add(new SavedSlotLevelData { Owner = Int(), Type = Int(), Level = Int() });
+            for (int i = random.Next(0, 20); i > 0; i--) data.ItemLevelBiases.Add(new SavedItemLevelBias { Owner = Int(), Type = Int(), Tier = Int(), Bias = Float() });
+            string text = SaveDataJson.Write(data);
+            var warnings = new List<string>();
+
+            string again = SaveDataJson.Write(SaveDataJson.Read(text, warnings));
+
+            Assert.Equal(text, again);
+            Assert.Empty(warnings);
+        }
+    }
 }
