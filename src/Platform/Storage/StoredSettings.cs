@@ -313,7 +313,7 @@ public sealed class StoredSettings
         {
             var span = bytes.AsSpan();
             // An editor may have added a byte-order mark; it carries no data.
-            if (span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) span = span[3..];
+            if (span.StartsWith("\uFEFF"u8)) span = span[3..];
             text = StrictUtf8.GetString(span);
         }
         catch (DecoderFallbackException)
