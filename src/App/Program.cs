@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using AnvilRider.Platform.Core;
@@ -7,6 +8,7 @@ using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Raylib;
 using AnvilRider.Platform.Time;
+using AnvilRider.Platform.UI.Sprites;
 
 namespace AnvilRider.App;
 
@@ -18,6 +20,8 @@ public static class Program
     public const string LOG_FILE_NAME = "anvil-rider.log";
     /// <summary>How long a windowed run with a screenshot lasts when no time is given.</summary>
     public const double DEFAULT_SCREENSHOT_SECONDS = 3;
+    /// <summary>Large enough for a title bar and a task switcher; the system scales it down.</summary>
+    public const int WINDOW_ICON_PIXELS = 64;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -63,6 +67,9 @@ public static class Program
         {
             headless, seconds, screenshot, dataDir, seed, width, height,
         };
+        // The stock version action prints the entry assembly's version, which is the test host's under tests.
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion(stdout);
 
         var parse = root.Parse(args);
         var errors = new List<string>();
@@ -96,6 +103,15 @@ public static class Program
         var invocation = new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false };
         int code = parse.Invoke(invocation);
         return code == EXIT_OK ? exitCode : code;
+    }
+
+    private sealed class PrintVersion(TextWriter stdout) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            stdout.WriteLine(AppVersion.Current);
+            return EXIT_OK;
+        }
     }
 
     private delegate bool TryParse<T>(string text, out T? value) where T : struct;
@@ -142,6 +158,7 @@ public static class Program
         using (log)
         using (var signals = new ShutdownSignals())
         {
+            log.Info($"[App] {AppVersion.Describe(options.Headless)}");
             World? world = null;
             try
             {
@@ -163,8 +180,9 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
+                        Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                     });
-                    var layers = new List<IRaylibLayer>();
+                    var layers = new List<IRaylibLayer> { new FirstFrameReport(log) };
                     compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
                     foreach (var layer in layers) windowHost.AddLayer(layer);
                     signals.OnRequest(windowHost.RequestStop);

@@ -53,6 +53,7 @@ public sealed class RaylibWindowHost
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         try
         {
+            if (_options.Icon != null) SetIcon(_options.Icon);
             RL.SetWindowMinSize(90, 160);
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
@@ -158,6 +159,23 @@ public sealed class RaylibWindowHost
         finally
         {
             RL.UnloadImage(image);
+        }
+    }
+
+    private static unsafe void SetIcon(AnvilRider.Platform.UI.Sprites.Sprite icon)
+    {
+        var pixels = AnvilRider.Platform.UI.Sprites.SpriteRasterizer.Rasterize(icon);
+        fixed (byte* data = pixels)
+        {
+            // The window system copies the pixels, so they need not outlive this call.
+            RL.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         }
     }
 

@@ -20,4 +20,7 @@ public sealed class RaylibWindowOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>The window's icon (title bar, task switcher); none when null.</summary>
+    public AnvilRider.Platform.UI.Sprites.Sprite? Icon { get; init; }
 }
