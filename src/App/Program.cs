@@ -182,9 +182,10 @@ public static class Program
                         ScreenshotPath = options.ScreenshotPath,
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                     });
-                    var layers = new List<IRaylibLayer> { new FirstFrameReport(log) };
+                    var layers = new List<IRaylibLayer>();
                     compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
                     foreach (var layer in layers) windowHost.AddLayer(layer);
+                    windowHost.AddLayer(new FirstFrameReport(log));
                     signals.OnRequest(windowHost.RequestStop);
                     windowHost.Run();
                 }
