@@ -23,7 +23,11 @@ public static class Program
     /// <summary>Large enough for a title bar and a task switcher; the system scales it down.</summary>
     public const int WINDOW_ICON_PIXELS = 64;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Parses the command line and runs the game; returns the process exit code.</summary>
     /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
