@@ -53,11 +53,11 @@ public sealed class RaylibWindowHost
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         try
         {
-            if (_options.Icon != null) SetIcon(_options.Icon);
             RL.SetWindowMinSize(90, 160);
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
             ApplyFrameRate();
+            if (_options.Icon != null) SetIcon(_options.Icon);
             _renderer = new WorldRenderer(_world, _world.Log.Warning);
             Loop();
         }
