@@ -34,6 +34,8 @@ public static class Program
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<StartupContext>? compose = null)
     {
         compose ??= context => GameStartup.Start(context);
+        // macOS may hand an app opened from the Finder its process serial number; it is not ours to parse.
+        args = Array.FindAll(args, a => !a.StartsWith("-psn_", StringComparison.Ordinal));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping 1/60 s frames on a simulated clock as fast as possible." };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds (simulated when headless, real in the window).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the end of the run (3 s unless --seconds is given).", HelpName = "FILE" };

@@ -75,6 +75,16 @@ public class CommandLineTests
         Assert.Equal(2, lines.Count(l => l.Contains($"[App] Anvil Rider {expected} (")));
     }
 
+    [Fact]
+    public void The_process_serial_number_the_finder_may_pass_is_not_a_usage_error()
+    {
+        using var data = new TempFolder();
+
+        var (code, _, stderr) = Run("-psn_0_1234567", "--headless", "--seconds", "0.1", "--data-dir", data.Path);
+
+        Assert.True(code == Program.EXIT_OK, stderr);
+    }
+
     internal static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
