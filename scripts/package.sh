@@ -62,10 +62,12 @@ say "Anvil Rider $VERSION"
 say "drawing the icon"
 run_quiet dotnet run --project tools/IconMaker/IconMaker.csproj -c Release -- "$STAGE/icons"
 
-# The README's sections for players, as plain text beside the game.
+# The README's sections for players, as plain text beside the game (the flags without the
+# examples, which use the developer's run-game.sh).
 player_readme() {
     awk '
         /^## / { keep = ($0 == "## For players" || $0 == "## Flags") }
+        /^Examples:/ { keep = 0 }
         keep { print }
     ' README.md
 }

@@ -113,6 +113,12 @@ public class PackageTests(BuiltPackages packages) : IClassFixture<BuiltPackages>
 
         foreach (var executable in new[] { "anvil-rider", "install-desktop-entry.sh", "game/AnvilRider" })
             Assert.True(entries[top + executable].HasFlag(UnixFileMode.UserExecute), $"{executable} is not executable");
+
+        // The player's part of the README, not the developer's commands.
+        string readme = System.Text.Encoding.UTF8.GetString(ReadTarEntry(packages.Archive("linux-x64", ".tar.gz"), top + "README.txt"));
+        Assert.Contains("## For players", readme);
+        Assert.Contains("`--data-dir DIR`", readme);
+        Assert.DoesNotContain("run-game.sh", readme);
     }
 
     [SkippableTheory]
