@@ -128,7 +128,7 @@ package_linux() {
     player_readme >"$top/README.txt"
     copy_licenses "$top/game" "$rid" "$top/licenses"
     make_tar "$STAGE/$rid" "$name" "$out/$name.tar.gz"
-    echo "$out/$name.tar.gz"
+    ARCHIVE="$out/$name.tar.gz"
 }
 
 package_windows() {
@@ -140,7 +140,7 @@ package_windows() {
     player_readme | awk '{ printf "%s\r\n", $0 }' >"$top/README.txt"
     copy_licenses "$top" "$rid" "$top/licenses"
     make_zip "$STAGE/$rid" "$name" "$out/$name.zip"
-    echo "$out/$name.zip"
+    ARCHIVE="$out/$name.zip"
 }
 
 package_macos() {
@@ -156,16 +156,19 @@ package_macos() {
     player_readme >"$top/README.txt"
     copy_licenses "$contents/MacOS" "$rid" "$top/licenses"
     make_tar "$STAGE/$rid" "$name" "$out/$name.tar.gz"
-    echo "$out/$name.tar.gz"
+    ARCHIVE="$out/$name.tar.gz"
 }
 
+# Set by each package_* function: the archive it wrote. (Called directly, not in $(...), so that a
+# failing step stops the script.)
+ARCHIVE=""
 mkdir -p "$out"
 for rid in $rids; do
     say "building $rid"
     case "$rid" in
-        linux-*) archive="$(package_linux "$rid")" ;;
-        win-*) archive="$(package_windows "$rid")" ;;
-        osx-*) archive="$(package_macos "$rid")" ;;
+        linux-*) package_linux "$rid" ;;
+        win-*) package_windows "$rid" ;;
+        osx-*) package_macos "$rid" ;;
     esac
-    say "wrote $archive ($(du -h "$archive" | cut -f1))"
+    say "wrote $ARCHIVE ($(du -h "$ARCHIVE" | cut -f1))"
 done
