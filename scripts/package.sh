@@ -91,6 +91,9 @@ publish() {
     local rid="$1" dest="$2"
     local extra=()
     [ "${rid%%-*}" = "win" ] && extra+=("-p:GameIcon=$STAGE/icons/anvil-rider.ico")
+    # A release starts from a clean compile for its platform: stale ReadyToRun images left by an
+    # earlier build of other sources have been seen to crash the runtime at start.
+    rm -rf "src/App/obj/Release/net10.0/$rid" "src/App/bin/Release/net10.0/$rid"
     run_quiet dotnet publish src/App/App.csproj -c Release -r "$rid" --self-contained true -nologo \
         -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:DebugType=none \
         ${extra[@]+"${extra[@]}"} -o "$dest"
