@@ -7,7 +7,11 @@ namespace AnvilRider.Platform.Raylib;
 /// <summary>The GPU meshes of the built-in shapes, each with the offset that centres it on its origin.</summary>
 internal sealed class PrimitiveMeshLibrary : IDisposable
 {
-    private const int ROUND_SEGMENTS = 24;
+    // A 540 x 960 window shows small round parts a few dozen pixels wide: a dozen sides is smooth
+    // enough under the soft light and costs about a quarter of the vertices of 24.
+    private const int ROUND_SEGMENTS = 12;
+    private const int SPHERE_RINGS = 8;
+    private const int CAPSULE_CAP_RINGS = 3;
     private readonly Mesh[] _meshes;
     private readonly Matrix4x4[] _offsets;
 
@@ -19,16 +23,19 @@ internal sealed class PrimitiveMeshLibrary : IDisposable
         for (int i = 0; i < count; i++) _offsets[i] = Matrix4x4.Identity;
 
         _meshes[(int)PrimitiveMesh.Cube] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveMesh.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 16, ROUND_SEGMENTS);
+        _meshes[(int)PrimitiveMesh.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, SPHERE_RINGS, ROUND_SEGMENTS);
         _meshes[(int)PrimitiveMesh.Cylinder] = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, ROUND_SEGMENTS);
         _offsets[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0, -1f, 0);
-        _meshes[(int)PrimitiveMesh.Capsule] = BuildCapsule(0.5f, 2f, ROUND_SEGMENTS, 8);
+        _meshes[(int)PrimitiveMesh.Capsule] = BuildCapsule(0.5f, 2f, ROUND_SEGMENTS, CAPSULE_CAP_RINGS);
         _meshes[(int)PrimitiveMesh.Plane] = Raylib_cs.Raylib.GenMeshPlane(10f, 10f, 1, 1);
         _meshes[(int)PrimitiveMesh.Cone] = Raylib_cs.Raylib.GenMeshCone(0.5f, 1f, ROUND_SEGMENTS);
         _offsets[(int)PrimitiveMesh.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     }
 
     public ref readonly Mesh Get(PrimitiveMesh mesh) => ref _meshes[(int)mesh];
+
+    /// <summary>Vertices of every shape, for a side-by-side bare loop that draws the same work.</summary>
+    public int VertexCount(PrimitiveMesh mesh) => _meshes[(int)mesh].VertexCount;
 
     public ref readonly Matrix4x4 Offset(PrimitiveMesh mesh) => ref _offsets[(int)mesh];
 
@@ -47,6 +54,7 @@ internal sealed class PrimitiveMeshLibrary : IDisposable
         int columns = slices + 1;
         var positions = new List<Vector3>(rings * columns);
         var normals = new List<Vector3>(rings * columns);
+        var uvs = new List<Vector2>(rings * columns);
         for (int r = 0; r < rings; r++)
         {
             bool top = r <= capRings;
@@ -61,6 +69,7 @@ internal sealed class PrimitiveMeshLibrary : IDisposable
                 var n = new Vector3(ring * MathF.Cos(theta), y, ring * MathF.Sin(theta));
                 normals.Add(n);
                 positions.Add(new Vector3(n.X * radius, centre + n.Y * radius, n.Z * radius));
+                uvs.Add(new Vector2(s / (float)slices, r / (float)(rings - 1)));
             }
         }
 
@@ -82,11 +91,13 @@ internal sealed class PrimitiveMeshLibrary : IDisposable
         mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var nn = mesh.NormalsAs<Vector3>();
+        var tt = mesh.TexCoordsAs<Vector2>();
         var ii = mesh.IndicesAs<ushort>();
         for (int i = 0; i < positions.Count; i++)
         {
             v[i] = positions[i];
             nn[i] = normals[i];
+            tt[i] = uvs[i];
         }
         for (int i = 0; i < indices.Count; i++) ii[i] = indices[i];
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);

@@ -6,6 +6,8 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Models;
+using AnvilRider.Game.Game;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
@@ -21,9 +23,10 @@ public static class Location1Scene
 {
     public const string TIER_DIALOG_CONFIG = "TierDialog";
 
-    public static void Build(World world, AssetCatalog assets, Action<World>? extend)
+    public static void Build(World world, AssetCatalog assets, ModelBuilder models, Action<World>? extend)
     {
-        RoadScenery.Build(world);
+        WorldScenery.Build(world, models, assets.TryGet<MaterialsSettings>(MaterialsSettings.ASSET_KEY));
+        WorldScenery.BuildStandInUnits(world, models);
 
         var context = world.CreateObject("SceneContext");
         var installer = context.AddComponent<GameSceneInstaller>();
