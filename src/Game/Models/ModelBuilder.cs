@@ -97,7 +97,8 @@ public sealed class ModelBuilder
 
     private static void BuildPieces(ModelDefinition model, GameObject root, ModelRig rig)
     {
-        var controller = root.AddComponent<ArmorVisualController>();
+        // Filled before it is added: on an active object the controller indexes its pieces at once.
+        var controller = new ArmorVisualController();
         controller.Owner = model.Owner ?? ItemOwnerType.Player;
         if (model.BaseMeleeWeapon != null) controller.BaseMeleeWeapon = rig.Part(model.BaseMeleeWeapon)?.GameObject;
         var byType = new Dictionary<ItemType, ArmorVisual>();
@@ -119,6 +120,7 @@ public sealed class ModelBuilder
                 armor.TierVisuals[(int)tier].VariantVisuals.Add(new VariantVisual { Variant = piece.Variant, Visuals = { holder } });
             }
         }
+        root.AddComponent(controller);
     }
 
     private static void BuildWeapon(ModelWeapon weapon, GameObject root, ModelRig rig)
