@@ -33,6 +33,7 @@ public sealed class WorldShowcase : Behaviour
     private readonly List<(PresenterEffectsController Effects, Transform Unit, HealthBarPresenter Bar)> _enemies = new();
     private readonly List<DamageText> _numbers = new();
     private readonly List<CritDamageUI> _crits = new();
+    private readonly List<ParticleSystem> _sparks = new();
     private WeaponView? _weapon;
     private float _nextHit;
     private int _hits;
@@ -50,12 +51,12 @@ public sealed class WorldShowcase : Behaviour
 
         var standIn = World.Find("StandInUnits")!;
         var enemies = new List<(string Key, Vector3 At)>();
-        if (Options.Boss) enemies.AddRange(new[] { ("BossOgre", new Vector3(3.2f, 0f, -0.2f)), ("BossWyvern", new Vector3(5.8f, 0.6f, 0.8f)) });
+        if (Options.Boss) enemies.AddRange(new[] { ("BossOgre", new Vector3(3.2f, 0f, -0.2f)), ("BossWyvern", new Vector3(5.2f, 0.2f, 1.6f)) });
         else if (Options.Wave)
             enemies.AddRange(new[]
             {
                 ("Grunt", new Vector3(1.8f, 0f, -0.6f)), ("Clubber", new Vector3(3.0f, 0f, 0.5f)), ("Slinger", new Vector3(4.6f, 0f, -0.2f)),
-                ("Bomber", new Vector3(5.8f, 0f, 0.6f)), ("Bat", new Vector3(2.6f, 0.3f, 0.2f)), ("Wisp", new Vector3(5.0f, 0.6f, 0.9f)),
+                ("Bomber", new Vector3(5.8f, 0f, 0.6f)), ("Bat", new Vector3(3.8f, 1.4f, 1.2f)), ("Wisp", new Vector3(6.2f, 1.6f, 1.6f)),
             });
         if (enemies.Count > 0)
         {
@@ -82,9 +83,17 @@ public sealed class WorldShowcase : Behaviour
             var rig = unit.GetComponent<ModelRig>()!;
             var effects = new PresenterEffectsController(rig.Part("Model")!, isEnemy: true, new ShowcaseRunner(this));
             effects.Init();
-            var bar = BattleWidgets.BuildHealthBar(unit, 2.2f * App.Models.Get(rig.ModelKey).Scale, enemy: true);
+            bool flying = rig.HasPart("Hover");
+            var bar = BattleWidgets.BuildHealthBar(unit, (flying ? 2.8f : 2.0f) * App.Models.Get(rig.ModelKey).Scale, enemy: true);
             bar.Init();
             _enemies.Add((effects, unit.Transform, bar));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var spark = ParticleLooks.HitSpark(World.CreateObject("HitSpark"));
+            spark.Stop();
+            spark.Clear();
+            _sparks.Add(spark);
         }
         for (int i = 0; i < 6; i++)
         {
@@ -93,7 +102,36 @@ public sealed class WorldShowcase : Behaviour
             var c = BattleWidgets.BuildCritDamage(World.CreateObject("CritDamageUI"));
             _crits.Add(c);
         }
+        if (Options.Wave || Options.Boss)
+        {
+            // Shots in the air, looping from the hero to the enemies, until projectiles fly for real.
+            for (int i = 0; i < 6; i++)
+            {
+                var shot = World.CreateObject("Projectile");
+                var r = shot.AddComponent<MeshRenderer>();
+                r.Mesh = PrimitiveMesh.Capsule;
+                r.Size = new Vector3(0.08f, 0.14f, 0.08f);
+                r.Material.Color = Color.FromHex("#FFE08A");
+                r.Material.SetColor(Material.EMISSION_COLOR, Color.FromHex("#806020"));
+                shot.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                _shots.Add((shot.Transform, i / 6f));
+            }
+        }
         _nextHit = 0.2f;
+    }
+
+    private readonly List<(Transform Shot, float Phase)> _shots = new();
+    private float _shotTime;
+
+    private void MoveShots()
+    {
+        _shotTime += World.Clock.DeltaTime;
+        for (int i = 0; i < _shots.Count; i++)
+        {
+            var (shot, phase) = _shots[i];
+            float t = (_shotTime * 0.8f + phase) % 1f;
+            shot.Position = new Vector3(-1.8f + t * 7f, 2.3f - t * 1.2f + MathF.Sin(t * MathF.PI) * 0.6f, -0.2f + 0.15f * i);
+        }
     }
 
     private void EquipSet(GameObject hero, GameObject dino, ItemTier tier)
@@ -115,11 +153,13 @@ public sealed class WorldShowcase : Behaviour
 
     protected override void OnUpdate()
     {
+        MoveShots();
         if (_enemies.Count == 0) return;
         var (_, firstUnit, _) = _enemies[0];
         if (_weapon != null)
         {
-            _weapon.SetTarget(firstUnit.Find("Model"));
+            var rig = firstUnit.GameObject.GetComponent<ModelRig>()!;
+            _weapon.SetTarget(rig.Part("Body") ?? rig.Part("Model"));
             _weapon.Tick(World.Clock.DeltaTime);
         }
         if (!Options.HitFlash && !Options.Wave && !Options.Boss && Options.GearTier == null) return;
@@ -135,9 +175,9 @@ public sealed class WorldShowcase : Behaviour
         bool crit = _hits % 3 == 2;
         if (crit) _crits[_hits % _crits.Count].Show(38.5f + _hits * 7, top);
         else _numbers[_hits % _numbers.Count].Show(12.5f + _hits * 3, top);
-        var spark = World.CreateObject("HitSpark");
+        var spark = _sparks[_hits % _sparks.Count];
         spark.Transform.Position = top - new Vector3(0.3f, 0.6f, 0.3f);
-        ParticleLooks.HitSpark(spark);
+        spark.Play();
         _hits++;
     }
 
