@@ -33,6 +33,7 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Fixed random seed, for a repeatable run.", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
+        var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
 
         seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
         {
@@ -61,7 +62,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling,
         };
 
         var parse = root.Parse(args);
@@ -88,6 +89,7 @@ public static class Program
                 Seed = result.GetValue(seed),
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
+                Multisampling = !result.GetValue(noMultisampling),
             };
             exitCode = RunGame(options, stderr, compose);
             return exitCode;
@@ -163,6 +165,7 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
+                        Antialiasing = options.Multisampling,
                     });
                     var layers = new List<IRaylibLayer>();
                     compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });

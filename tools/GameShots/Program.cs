@@ -8,7 +8,7 @@ using AnvilRider.Tools.GameShots;
 //   GameShots [--open-dialog SECONDS] [--zone N] [--world-speed S] [--gear TIER] [--weapon HeroBow|HeroGun|HeroLaser]
 //             [--hit-flash] [--boss] [--wave] [--showcase-at SECONDS] <the game's own flags, e.g. --seconds 6 --screenshot shot.png>
 // --open-dialog opens the forge dialog that many seconds of real time after start. The other options
-// stage a battle moment on the stand-in units: the zone look of global level N, the world scrolling,
+// stage a battle moment on the stand-in units: the look of zone N (levels 10N-9 to 10N), the world scrolling,
 // a tier set of armour with the weapon firing, hits with flashes and numbers, a boss pair or a wave.
 float? openDialogAt = null;
 float showcaseAt = 2.5f;

@@ -46,7 +46,7 @@ public sealed class WorldShowcase : Behaviour
     {
         var models = App.ModelBuilder;
         if (Options.Zone is int zone)
-            App.Assets.Get<MaterialsSettings>(MaterialsSettings.ASSET_KEY).ApplySettingsForLevel(World.Look, zone);
+            App.Assets.Get<MaterialsSettings>(MaterialsSettings.ASSET_KEY).ApplySettingsForLevel(World.Look, (zone - 1) * 10 + 1);
         World.FindComponent<WorldSpeedController>()?.SetSpeed(Options.WorldSpeed);
 
         var standIn = World.Find("StandInUnits")!;

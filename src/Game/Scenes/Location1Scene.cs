@@ -25,19 +25,21 @@ public static class Location1Scene
 
     public static void Build(World world, AssetCatalog assets, ModelBuilder models, Action<World>? extend)
     {
-        WorldScenery.Build(world, models, assets.TryGet<MaterialsSettings>(MaterialsSettings.ASSET_KEY));
+        var look = assets.TryGet<MaterialsSettings>(MaterialsSettings.ASSET_KEY);
+        var scenery = WorldScenery.Build(world, models, look);
         WorldScenery.BuildStandInUnits(world, models);
 
         var context = world.CreateObject("SceneContext");
         var installer = context.AddComponent<GameSceneInstaller>();
 
         installer.GameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        installer.GameManager.CameraController = scenery.CameraController;
         installer.PoolManager = world.CreateObject("PoolManager").AddComponent<PoolManager>();
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
         levelManager.EnemyWaveSpawner = new NullEnemyWaveSpawner();
         levelManager.UnitComposite = new NullUnitComposite();
-        levelManager.MaterialsSettings = new NullLevelLook();
+        levelManager.MaterialsSettings = look != null ? new SceneLevelLook(look, world.Look) : new NullLevelLook();
         installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 

@@ -7,7 +7,7 @@ namespace AnvilRider.Game.Effects;
 /// A unit's health bar: hidden at full until the first damage, then eases towards the new fill
 /// each frame; an emptied bar disappears.
 /// </summary>
-public sealed class HealthBarPresenter : Behaviour
+public sealed class HealthBarPresenter : Behaviour, AnvilRider.Game.Units.Health.IHealthBar
 {
     private const float EASE_RATE = 10f;
     private const float SNAP = 0.001f;

@@ -24,6 +24,24 @@ public sealed class LevelMaterialSettings
 
     /// <summary>A name for the mood, for people reading the file.</summary>
     public string? Name { get; init; }
+
+    /// <summary>How many levels in a row take this mood: the file lists a zone's look once instead of once per level.</summary>
+    public int Repeat { get; init; } = 1;
+}
+
+/// <summary>The level manager's hold on the zone look: the asset and the scene it colours.</summary>
+public sealed class SceneLevelLook : Level.ILevelLook
+{
+    private readonly MaterialsSettings _settings;
+    private readonly SceneLook _look;
+
+    public SceneLevelLook(MaterialsSettings settings, SceneLook look)
+    {
+        _settings = settings;
+        _look = look;
+    }
+
+    public void ApplySettingsForLevel(int globalLevel) => _settings.ApplySettingsForLevel(_look, globalLevel);
 }
 
 /// <summary>
@@ -36,14 +54,20 @@ public sealed class MaterialsSettings : ConfigAsset
 
     public IReadOnlyList<LevelMaterialSettings?>? LevelSettings { get; init; }
 
+    private IReadOnlyList<LevelMaterialSettings?>? _expanded;
+
+    /// <summary>The list with every entry repeated as often as it says: one entry per level of the cycle.</summary>
+    public IReadOnlyList<LevelMaterialSettings?>? Entries => _expanded ??= Expand(LevelSettings);
+
     /// <summary>Chooses the mood of <paramref name="globalLevel"/> and applies it to <paramref name="look"/>; an empty list leaves the look as it was.</summary>
     public void ApplySettingsForLevel(SceneLook look, int globalLevel)
     {
         var record = GetSettingsForLevel(globalLevel);
         if (record == null)
         {
-            if (LevelSettings == null || LevelSettings.Count == 0) return;
-            record = LevelSettings[0];
+            var entries = Entries;
+            if (entries == null || entries.Count == 0) return;
+            record = entries[0];
             if (record == null) return;
         }
         ApplyShaderVariables(look, record);
@@ -53,8 +77,18 @@ public sealed class MaterialsSettings : ConfigAsset
     /// <summary>The entry at (max(level − 1, 0)) mod count, or null when there is none.</summary>
     public LevelMaterialSettings? GetSettingsForLevel(int globalLevel)
     {
-        if (LevelSettings == null || LevelSettings.Count == 0) return null;
-        return LevelSettings[Math.Max(globalLevel - 1, 0) % LevelSettings.Count];
+        var entries = Entries;
+        if (entries == null || entries.Count == 0) return null;
+        return entries[Math.Max(globalLevel - 1, 0) % entries.Count];
+    }
+
+    private static IReadOnlyList<LevelMaterialSettings?>? Expand(IReadOnlyList<LevelMaterialSettings?>? list)
+    {
+        if (list == null) return null;
+        var expanded = new List<LevelMaterialSettings?>();
+        foreach (var entry in list)
+            for (int i = 0; i < Math.Max(entry?.Repeat ?? 1, 1); i++) expanded.Add(entry);
+        return expanded;
     }
 
     private static void ApplyShaderVariables(SceneLook look, LevelMaterialSettings s)
@@ -83,6 +117,7 @@ public sealed class MaterialsSettings : ConfigAsset
             if (s == null) continue;
             if (s.IsFogEnabled && !(s.FogEnd > s.FogStart))
                 context.Fail($"levelSettings[{i}].fogEnd", "must be beyond fogStart when the fog is on.");
+            if (s.Repeat < 1) context.Fail($"levelSettings[{i}].repeat", "must be 1 or more.");
             if (s.GroundContrast < 0f || s.EnvContrast < 0f || s.UnitsContrast < 0f)
                 context.Fail($"levelSettings[{i}]", "contrasts cannot be negative.");
         }

@@ -66,6 +66,31 @@ public class LookSettingsTests
         Assert.Equal(7f, look.GetFloat(ShaderNames.GROUND_CONTRAST));
     }
 
+    [Theory]
+    [InlineData(1, 10f)]
+    [InlineData(10, 10f)]
+    [InlineData(11, 11f)]
+    [InlineData(20, 11f)]
+    [InlineData(21, 10f)]
+    public void An_entry_can_cover_several_levels_in_a_row(int globalLevel, float contrast)
+    {
+        var settings = new MaterialsSettings
+        {
+            LevelSettings = new[] { new LevelMaterialSettings { GroundContrast = 10f, Repeat = 10 }, new LevelMaterialSettings { GroundContrast = 11f, Repeat = 10 } },
+        };
+        var look = new SceneLook();
+        settings.ApplySettingsForLevel(look, globalLevel);
+        Assert.Equal(contrast, look.GetFloat(ShaderNames.GROUND_CONTRAST));
+    }
+
+    [Fact]
+    public void The_level_manager_colours_the_scene_through_its_look_seam()
+    {
+        var look = new SceneLook();
+        new SceneLevelLook(FiveLooks(), look).ApplySettingsForLevel(4);
+        Assert.Equal(13f, look.GetFloat(ShaderNames.GROUND_CONTRAST));
+    }
+
     [Fact]
     public void The_shipped_asset_has_five_distinct_fogged_moods()
     {
