@@ -33,13 +33,10 @@ var host = new HeadlessHost(new Log(null, null));
 var ui = UiSystem.Install(host.World);
 var layer = new RaylibUiLayer(ui, host.World.Log);
 // The window (and its GL context) first: the game's start-up may already touch textures.
-Console.Error.WriteLine("opening");
 using var probe = new FrameCostProbe(host.World, layer, width, height, msaa);
-Console.Error.WriteLine("opened");
 var app = GameApplication.Start(host.World, new GameApplicationOptions { Random = new SeededRandom(1), DataFolder = new DataFolder(folder) });
 try
 {
-    Console.Error.WriteLine("started");
     for (int i = 0; i < 300; i++) probe.GameFrame(() => host.StepFrame()); // loading screen gone
     host.World.CreateObject("Showcase").AddComponent(new WorldShowcase
     {
@@ -48,11 +45,11 @@ try
     });
     for (int i = 0; i < 120; i++) probe.GameFrame(() => host.StepFrame());
     if (layer.Fonts != null) probe.UseFont(layer.Fonts.Regular);
-    Console.Error.WriteLine("captured");
     probe.CaptureBareScene(ui);
     for (int i = 0; i < 60; i++) probe.BareFrame();
 
     // Alternate blocks so drift in the machine's load hits both sides alike.
+    probe.WorldPassTicks = probe.LayerTicks = probe.PresentTicks = probe.BarePresentTicks = probe.BareTextTicks = 0;
     var game = new List<FrameCost>();
     var bare = new List<FrameCost>();
     int block = Math.Max(frames / 4, 1);
@@ -61,6 +58,7 @@ try
         game.Add(FrameCostProbe.Measure(block, () => probe.GameFrame(() => host.StepFrame())));
         bare.Add(FrameCostProbe.Measure(block, probe.BareFrame));
     }
+    var update = FrameCostProbe.Measure(block, () => host.StepFrame());
     double Mean(List<FrameCost> list, Func<FrameCost, double> f) => list.Average(f);
     var stats = probe.LastStats;
     var (meshes, vertices, quads, texts) = probe.BareCounts();
@@ -71,6 +69,10 @@ try
     double gc = Mean(game, c => c.ProcessCpuMsPerFrame), bc = Mean(bare, c => c.ProcessCpuMsPerFrame);
     Console.WriteLine($"game: {gw:F2} ms wall, {gc:F2} ms process CPU a frame, {Mean(game, c => c.BytesPerFrame):F0} bytes allocated a frame");
     Console.WriteLine($"bare: {bw:F2} ms wall, {bc:F2} ms process CPU a frame");
+    Console.WriteLine($"of which the world's own frame (no drawing): {update.WallMsPerFrame:F2} ms wall, {update.BytesPerFrame:F0} bytes a frame");
+    double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (block * 4);
+    Console.WriteLine($"game frame parts: world pass {Ms(probe.WorldPassTicks):F2} ms, texts and UI {Ms(probe.LayerTicks):F2} ms, swap {Ms(probe.PresentTicks):F2} ms");
+    Console.WriteLine($"bare parts: texts {Ms(probe.BareTextTicks):F2} ms, swap {Ms(probe.BarePresentTicks):F2} ms");
     Console.WriteLine($"ratio game / bare: {gw / bw:F2} wall, {gc / bc:F2} CPU");
 }
 finally

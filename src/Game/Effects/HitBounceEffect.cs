@@ -11,6 +11,7 @@ public sealed class HitBounceEffect
     private Transform? _transform;
     private Vector3 _baseScale = Vector3.One;
     private Tween _bounceTween;
+    private Action? _shrink;
 
     public HitBounceEffect(Transform model, float bounceScale = 1.15f, float bounceDuration = 0.15f)
     {
@@ -29,17 +30,15 @@ public sealed class HitBounceEffect
     {
         _transform = _model;
         _baseScale = _model.LocalScale;
+        // Made once: a hit then builds its two tweens without a new closure.
+        _shrink = () => _transform.TweenScale(_baseScale, BounceDuration / 2f).SetEase(Ease.InQuad);
     }
 
     public void Bounce()
     {
         if (_transform == null) return;
         ResetEffect();
-        var transform = _transform;
-        var baseScale = _baseScale;
-        float half = BounceDuration / 2f;
-        _bounceTween = transform.TweenScale(baseScale * BounceScale, half).SetEase(Ease.OutQuad)
-            .OnComplete(() => transform.TweenScale(baseScale, half).SetEase(Ease.InQuad));
+        _bounceTween = _transform.TweenScale(_baseScale * BounceScale, BounceDuration / 2f).SetEase(Ease.OutQuad).OnComplete(_shrink);
     }
 
     public void ResetEffect()

@@ -54,6 +54,9 @@ public sealed unsafe class FrameCostProbe : IDisposable
 
     public RenderStats LastStats => _renderer.Stats;
 
+    /// <summary>Time spent in the parts of the game frames so far (stopwatch ticks): the world pass, the layers, the swap.</summary>
+    public long WorldPassTicks, LayerTicks, PresentTicks, BarePresentTicks, BareTextTicks;
+
     /// <summary>Uses this font for the bare loop's text runs (the UI's own, so glyph sizes match).</summary>
     public void UseFont(Font font) => _font = font;
 
@@ -67,10 +70,17 @@ public sealed unsafe class FrameCostProbe : IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
         RL.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, WorldRenderer.ToRaylib(_renderer.SkyColor));
+        long t0 = Stopwatch.GetTimestamp();
         _renderer.DrawWorld(viewport, RL.GetRenderHeight(), 1f);
+        long t1 = Stopwatch.GetTimestamp();
         _renderer.DrawTexts(viewport);
         _layer?.Draw(_context);
+        long t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        WorldPassTicks += t1 - t0;
+        LayerTicks += t2 - t1;
+        PresentTicks += t3 - t2;
         _world.AfterRender();
     }
 
@@ -134,8 +144,20 @@ public sealed unsafe class FrameCostProbe : IDisposable
         if (camera != null)
         {
             var t = camera.Transform;
-            var cam = new Camera3D(t.Position, t.Position + t.Forward, t.Up, camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
-            RL.BeginMode3D(cam);
+            // The game's own view and projection (with its lens shift), so both sides cover the same pixels.
+            Rlgl.DrawRenderBatchActive();
+            var projection = _renderer.Projection.Projection;
+            var view = _renderer.Projection.View;
+            Rlgl.Viewport((int)viewport.X, _height - (int)viewport.Y - (int)viewport.Height, (int)viewport.Width, (int)viewport.Height);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(&projection.M11);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(&view.M11);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
             var look = _world.Look;
             _bareShader?.SetFrame(Vector3.Normalize(new Vector3(0.55f, -0.75f, 0.35f)), Vector3.One, new Vector3(0.42f, 0.45f, 0.52f), t.Position,
                 look.FogEnabled, new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B), look.FogStart, look.FogEnd);
@@ -159,14 +181,25 @@ public sealed unsafe class FrameCostProbe : IDisposable
                 Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(cc.X, cc.Y, cc.Z); Rlgl.Vertex3f(dd.X, dd.Y, dd.Z);
             }
             Rlgl.End();
-            RL.EndMode3D();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         }
+        long b1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _bareTexts.Count; i++)
         {
             var (text, pos, size) = _bareTexts[i];
             fixed (byte* bytes = text) RL.DrawTextEx(_font, (sbyte*)bytes, pos, size, 1f, RlColor.White);
         }
+        long b2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        BarePresentTicks += Stopwatch.GetTimestamp() - b2;
+        BareTextTicks += b2 - b1;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frame"/> and times them.</summary>
