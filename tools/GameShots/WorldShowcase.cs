@@ -68,6 +68,12 @@ public sealed class WorldShowcase : Behaviour
             foreach (var (key, at) in enemies) models.Build(key, standIn.Transform).Transform.Position = at;
         }
 
+        if (Options.WorldSpeed > 0f)
+        {
+            var animators = new List<ModelAnimator>();
+            World.FindComponents(animators);
+            foreach (var animator in animators) animator.SetBool(AnimationHashes.Get(AnimationType.MovingInBattle), true);
+        }
         var hero = World.Find("Hero")!;
         if (Options.GearTier is int tierNumber) EquipSet(hero, World.Find("Dino")!, (ItemTier)Math.Clamp(tierNumber - 1, 0, 9));
 
@@ -168,6 +174,7 @@ public sealed class WorldShowcase : Behaviour
         _nextHit = 0.45f;
         _weapon?.PlayShootAnim();
         var (effects, unit, bar) = _enemies[_hits % _enemies.Count];
+        unit.GameObject.GetComponent<ModelAnimator>()?.SetTrigger(AnimationHashes.Get(AnimationType.MeleeAttack));
         effects.OnDamage();
         _health = Math.Max(0.15f, _health - 0.12f);
         bar.UpdateProgress(_health);
