@@ -6,10 +6,11 @@ using AnvilRider.Tools.GameShots;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] [--zone N] [--world-speed S] [--gear TIER] [--weapon HeroBow|HeroGun|HeroLaser]
-//             [--hit-flash] [--boss] [--wave] [--showcase-at SECONDS] <the game's own flags, e.g. --seconds 6 --screenshot shot.png>
+//             [--hit-flash] [--boss] [--wave] [--close-up] [--showcase-at SECONDS] <the game's own flags, e.g. --seconds 6 --screenshot shot.png>
 // --open-dialog opens the forge dialog that many seconds of real time after start. The other options
 // stage a battle moment on the stand-in units: the look of zone N (levels 10N-9 to 10N), the world scrolling,
-// a tier set of armour with the weapon firing, hits with flashes and numbers, a boss pair or a wave.
+// a tier set of armour with the weapon firing, hits with flashes and numbers, a boss pair or a wave,
+// and the camera close to the hero.
 float? openDialogAt = null;
 float showcaseAt = 2.5f;
 var showcase = new ShowcaseOptions();
@@ -28,6 +29,7 @@ for (int i = 0; i < args.Length; i++)
         case "--hit-flash": showcase.HitFlash = true; break;
         case "--boss": showcase.Boss = true; break;
         case "--wave": showcase.Wave = true; break;
+        case "--close-up": showcase.CloseUp = true; break;
         case "--showcase-at": showcaseAt = NextFloat(); break;
         default: rest.Add(args[i]); break;
     }

@@ -20,6 +20,7 @@ public sealed class ShowcaseOptions
     public bool HitFlash { get; set; }
     public bool Boss { get; set; }
     public bool Wave { get; set; }
+    public bool CloseUp { get; set; }
 
     public bool Any => Zone != null || WorldSpeed > 0f || GearTier != null || HitFlash || Boss || Wave;
 }
@@ -74,6 +75,8 @@ public sealed class WorldShowcase : Behaviour
             World.FindComponents(animators);
             foreach (var animator in animators) animator.SetBool(AnimationHashes.Get(AnimationType.MovingInBattle), true);
         }
+        if (Options.CloseUp && World.Find("MountCamera") is { } mountCamera)
+            mountCamera.Transform.LocalPosition = new Vector3(-1.2f, 3.6f, -11f);
         var hero = World.Find("Hero")!;
         if (Options.GearTier is int tierNumber) EquipSet(hero, World.Find("Dino")!, (ItemTier)Math.Clamp(tierNumber - 1, 0, 9));
 
