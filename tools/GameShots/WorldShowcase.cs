@@ -50,7 +50,11 @@ public sealed class WorldShowcase : Behaviour
             App.Assets.Get<MaterialsSettings>(MaterialsSettings.ASSET_KEY).ApplySettingsForLevel(World.Look, (zone - 1) * 10 + 1);
         World.FindComponent<WorldSpeedController>()?.SetSpeed(Options.WorldSpeed);
 
-        var standIn = World.Find("StandInUnits")!;
+        // The real units give way to a posed battle that holds still for the picture.
+        var presenters = new List<AnvilRider.Game.Units.UnitPresenter>();
+        World.FindComponents(presenters);
+        foreach (var presenter in presenters) presenter.GameObject.SetActive(false);
+        var standIn = AnvilRider.Game.Scenes.WorldScenery.BuildStandInUnits(World, models);
         var enemies = new List<(string Key, Vector3 At)>();
         if (Options.Boss) enemies.AddRange(new[] { ("BossOgre", new Vector3(3.2f, 0f, -0.2f)), ("BossWyvern", new Vector3(5.2f, 0.2f, 1.6f)) });
         else if (Options.Wave)
@@ -66,19 +70,22 @@ public sealed class WorldShowcase : Behaviour
                 var child = standIn.Transform.GetChild(i).GameObject;
                 if (child.Name != "Dino") World.DestroyImmediate(child);
             }
-            foreach (var (key, at) in enemies) models.Build(key, standIn.Transform).Transform.Position = at;
+            foreach (var (key, at) in enemies)
+                AnvilRider.Game.Scenes.WorldScenery.Posed(models.Build(key, standIn.Transform)).Transform.Position = at;
         }
 
         if (Options.WorldSpeed > 0f)
         {
-            var animators = new List<ModelAnimator>();
-            World.FindComponents(animators);
-            foreach (var animator in animators) animator.SetBool(AnimationHashes.Get(AnimationType.MovingInBattle), true);
+            var animators = new List<AnvilRider.Platform.Animation.Animator>();
+            standIn.GetComponentsInChildren(animators);
+            foreach (var animator in animators)
+                animator.SetBool(AnvilRider.Game.Units.AnimationHashes.Get(AnvilRider.Game.Units.AnimationType.MovingInBattle), true);
         }
         if (Options.CloseUp && World.Find("MountCamera") is { } mountCamera)
             mountCamera.Transform.LocalPosition = new Vector3(-1.2f, 3.6f, -11f);
-        var hero = World.Find("Hero")!;
-        if (Options.GearTier is int tierNumber) EquipSet(hero, World.Find("Dino")!, (ItemTier)Math.Clamp(tierNumber - 1, 0, 9));
+        var dino = standIn.Transform.GetChild(0).GameObject;
+        var hero = dino.GetComponent<ModelRig>()!.Part("Saddle")!.GetChild(0).GameObject;
+        if (Options.GearTier is int tierNumber) EquipSet(hero, dino, (ItemTier)Math.Clamp(tierNumber - 1, 0, 9));
 
         var hand = hero.GetComponent<ModelRig>()!.Part("Hand")!;
         var weaponObject = models.Build(Options.Weapon, hand);
@@ -177,7 +184,7 @@ public sealed class WorldShowcase : Behaviour
         _nextHit = 0.45f;
         _weapon?.PlayShootAnim();
         var (effects, unit, bar) = _enemies[_hits % _enemies.Count];
-        unit.GameObject.GetComponent<ModelAnimator>()?.SetTrigger(AnimationHashes.Get(AnimationType.MeleeAttack));
+        unit.GameObject.GetComponent<AnvilRider.Platform.Animation.Animator>()?.Play(AnvilRider.Game.Units.AnimationHashes.Get(AnvilRider.Game.Units.AnimationType.MeleeAttack), 0, 0f);
         effects.OnDamage();
         _health = Math.Max(0.15f, _health - 0.12f);
         bar.UpdateProgress(_health);

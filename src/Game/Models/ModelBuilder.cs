@@ -50,9 +50,6 @@ public sealed class ModelBuilder
 
         if (model.Pieces.Count > 0) BuildPieces(model, root, rig);
         if (model.Weapon != null) BuildWeapon(model.Weapon, root, rig);
-        // Units move their named parts; scenery and weapons hold still.
-        if (model.Group == SurfaceGroup.Units && model.Weapon == null && root.GetComponent<ModelAnimator>() == null)
-            root.AddComponent<ModelAnimator>();
         if (scrolled.Count > 0)
         {
             var group = root.AddComponent<UVScrollGroup>();

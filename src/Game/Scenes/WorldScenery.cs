@@ -1,6 +1,8 @@
 using System.Numerics;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Models;
+using AnvilRider.Game.Units;
+using AnvilRider.Platform.Animation;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Rendering;
 
@@ -77,18 +79,25 @@ public static class WorldScenery
     }
 
     /// <summary>
-    /// The hero riding the dinosaur and two enemies ahead, posed and still, until the battle spawns
-    /// real units in their place.
+    /// The hero riding the dinosaur and two enemies ahead, with the units' animations but no
+    /// behaviour: a posed battle for tools and tests that stage the world without the fight.
     /// </summary>
     public static GameObject BuildStandInUnits(World world, ModelBuilder models)
     {
         var root = world.CreateObject("StandInUnits");
-        var mount = models.Build("Dino", root.Transform);
+        var mount = Posed(models.Build("Dino", root.Transform));
         mount.Transform.Position = new Vector3(-2.5f, 0f, 0f);
-        var seat = mount.GetComponent<ModelRig>()!.Part("Seat")!;
-        models.Build("Hero", seat);
-        models.Build("Grunt", root.Transform).Transform.Position = new Vector3(2.7f, 0f, -0.3f);
-        models.Build("Slinger", root.Transform).Transform.Position = new Vector3(4.4f, 0f, 0.5f);
+        var saddle = mount.GetComponent<ModelRig>()!.Part(UnitModelParts.SADDLE)!;
+        Posed(models.Build("Hero", saddle));
+        Posed(models.Build("Grunt", root.Transform)).Transform.Position = new Vector3(2.7f, 0f, -0.3f);
+        Posed(models.Build("Slinger", root.Transform)).Transform.Position = new Vector3(4.4f, 0f, 0.5f);
         return root;
+    }
+
+    /// <summary>Gives a built unit model the units' animations.</summary>
+    public static GameObject Posed(GameObject unit)
+    {
+        unit.AddComponent(new Animator { Controller = UnitAnimations.Controller });
+        return unit;
     }
 }

@@ -32,18 +32,16 @@ internal sealed class RecordingPool : IPoolService
         return obj;
     }
 
-    public void Return(string key, GameObject obj)
+    public void Return(string key, GameObject? obj)
     {
+        if (obj == null) return;
         obj.GetComponent<IPoolable>()?.OnDespawned();
         Returned.Add((key, obj));
     }
 
-    public void ReturnDelayed(string key, GameObject obj, float delay) => Delayed.Add((key, obj, delay));
-
-    public bool TryGetFromPool<T>(string key, Vector3 position, Quaternion rotation, out T? component) where T : class
+    public void ReturnDelayed(string key, GameObject? obj, float delay)
     {
-        component = Get(key, position, rotation)?.GetComponent<T>();
-        return component != null;
+        if (obj != null) Delayed.Add((key, obj, delay));
     }
 }
 
