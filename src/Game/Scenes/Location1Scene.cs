@@ -6,6 +6,7 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Effects;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Models;
 using AnvilRider.Game.PlayerPower;
@@ -39,6 +40,7 @@ public static class Location1Scene
         var pools = world.CreateObject("PoolManager").AddComponent<PoolManager>();
         pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
         installer.PoolManager = pools;
+        WorldTemplates.AddTo(pools.Templates, models);
         BuildUnits(world, assets, pools, new ModelUnitFactory(models));
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
