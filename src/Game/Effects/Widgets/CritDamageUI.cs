@@ -7,7 +7,7 @@ using AnvilRider.Platform.UI;
 namespace AnvilRider.Game.Effects;
 
 /// <summary>The bigger number of a critical hit ("-70"): rises, holds, fades, then goes back to its pool.</summary>
-public sealed class CritDamageUI : Behaviour, IPoolable
+public sealed class CritDamageUI : Behaviour, IPoolable, Units.IDamageNumber
 {
     public const string POOL_KEY = "CritDamageUI";
 
@@ -46,6 +46,9 @@ public sealed class CritDamageUI : Behaviour, IPoolable
         if (CanvasGroup != null) sequence.Append(World.Tweens.To(_getAlpha!, _setAlpha!, 0f, _duration / 2f));
         _sequence = sequence.AppendCallback(_onDone!).SetLink(GameObject);
     }
+
+    /// <summary>Shown where the pool placed it (the unit's text point).</summary>
+    void Units.IDamageNumber.Show(float amount) => Show(amount, Transform.Position);
 
     public void OnSpawned(IPoolData? data) { }
 

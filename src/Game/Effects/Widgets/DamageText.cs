@@ -7,7 +7,7 @@ using AnvilRider.Platform.UI;
 namespace AnvilRider.Game.Effects;
 
 /// <summary>The number of a normal hit: rises and fades over 0.8 s, then goes back to its pool.</summary>
-public sealed class DamageText : Behaviour, IPoolable
+public sealed class DamageText : Behaviour, IPoolable, Units.IDamageNumber
 {
     public const string POOL_KEY = "DamageText";
     public const float DEPTH = 0.5f;
@@ -49,6 +49,9 @@ public sealed class DamageText : Behaviour, IPoolable
             .AppendCallback(_onDone!)
             .SetLink(GameObject);
     }
+
+    /// <summary>Shown where the pool placed it (the unit's text point).</summary>
+    void Units.IDamageNumber.Show(float amount) => Show(amount, Transform.Position);
 
     public void OnSpawned(IPoolData? data) { }
 
