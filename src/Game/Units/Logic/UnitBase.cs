@@ -124,9 +124,12 @@ public abstract class UnitBase
 
     public void SpawnDamageText(float amount, bool isCrit)
     {
+        string key = isCrit ? CRIT_DAMAGE_KEY : DAMAGE_TEXT_KEY;
+        // The numbers are an optional widget: no pool, no number, no warning per hit.
+        if (!_pool.HasPool(key)) return;
         var anchor = _context.TextPoint?.Transform ?? _context.Transform;
         var position = anchor.Position + 0.1f * anchor.Up;
-        var obj = _pool.Get(isCrit ? CRIT_DAMAGE_KEY : DAMAGE_TEXT_KEY, position, Quaternion.Identity);
+        var obj = _pool.Get(key, position, Quaternion.Identity);
         obj?.GetComponent<IDamageNumber>()?.Show(amount);
     }
 
