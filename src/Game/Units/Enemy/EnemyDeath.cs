@@ -50,6 +50,9 @@ public sealed class EnemyAnimationController
     private readonly IRandom _random;
     private readonly Action _finishDeath;
     private readonly Action _switchOffAnimator;
+    private readonly Func<float> _getRadius;
+    private readonly Action<float> _setRadius;
+    private Platform.Physics.SphereCollider? _collider;
     private Tween _hover, _shrinkCollider, _switchOff, _sink, _shrink;
     private Enemy? _dying;
     private string _dyingKey = string.Empty;
@@ -63,6 +66,8 @@ public sealed class EnemyAnimationController
         _random = random;
         _finishDeath = FinishDeath;
         _switchOffAnimator = () => { if (_dying?.Animator != null) _dying.Animator.Enabled = false; };
+        _getRadius = () => _collider?.Radius ?? 0f;
+        _setRadius = r => { if (_collider != null) _collider.Radius = r; };
     }
 
     public void StartFlyingHover(Transform t)
@@ -83,8 +88,9 @@ public sealed class EnemyAnimationController
         Begin(enemy, config, obj);
         enemy.Animator?.Play(DeathId);
         var tweens = obj.World.Tweens;
-        if (enemy.SphereCollider is { } collider)
-            _shrinkCollider = tweens.To(() => collider.Radius, r => collider.Radius = r, 0f, GROUND_SHRINK_SECONDS).SetTarget(collider);
+        _collider = enemy.SphereCollider;
+        if (_collider != null)
+            _shrinkCollider = tweens.To(_getRadius, _setRadius, 0f, GROUND_SHRINK_SECONDS).SetTarget(_collider);
         _switchOff = tweens.CallLater(GROUND_SWITCH_OFF_SECONDS, _switchOffAnimator, TweenClock.Real);
         _sink = obj.Transform.TweenPositionY(SINK_DEPTH, GROUND_SINK_SECONDS).SetDelay(GROUND_SINK_DELAY)
             .SetEase(Ease.InQuad).OnComplete(_finishDeath);
@@ -138,8 +144,15 @@ public sealed class EnemyDiePrice : Behaviour
     private Sequence _sequence;
     private bool _remembered;
     private readonly Action _hide;
+    private readonly Func<Color> _getColor;
+    private readonly Action<Color> _setColor;
 
-    public EnemyDiePrice() => _hide = () => GameObject.SetActive(false);
+    public EnemyDiePrice()
+    {
+        _hide = () => GameObject.SetActive(false);
+        _getColor = () => Image?.Material.Color ?? Color.White;
+        _setColor = c => { if (Image != null) Image.Material.Color = c; };
+    }
 
     /// <summary>The drawn coin; its colour fades.</summary>
     public MeshRenderer? Image { get; set; }
@@ -166,11 +179,7 @@ public sealed class EnemyDiePrice : Behaviour
         var tweens = World.Tweens;
         var seq = tweens.CreateSequence()
             .Append(Transform.TweenLocalPosition(_startPosition + new Vector3(o, 1f, -1f), DURATION));
-        if (Image != null)
-        {
-            var material = Image.Material;
-            seq = seq.Append(tweens.Fade(() => material.Color, c => material.Color = c, 0f, FADE_TIME));
-        }
+        if (Image != null) seq = seq.Append(tweens.Fade(_getColor, _setColor, 0f, FADE_TIME));
         _sequence = seq.AppendCallback(_hide);
         _sequence.AsTween.SetLink(GameObject);
     }

@@ -48,8 +48,10 @@ public abstract class UnitBase
         Stats = statsService;
 
         float maxHealth = overrideHP > 0f ? overrideHP : config.HP;
-        // Every lethal hit enters a new dead state, so a second one raises the death again.
-        _health = new UnitHealth(maxHealth, _context.HealthBarPresenter, () => SetState(new DeadState(this)), _log);
+        // Every lethal hit enters the dead state again, so a second one raises the death again.
+        // One dead state per unit, entered afresh on every lethal hit: a death allocates nothing.
+        var dead = new DeadState(this);
+        _health = new UnitHealth(maxHealth, _context.HealthBarPresenter, () => SetState(dead), _log);
         // No bar on the unit yet: skip the bar's start rather than log an error for every unit.
         if (_context.HealthBarPresenter != null) _health.Init();
         _movement.Init();

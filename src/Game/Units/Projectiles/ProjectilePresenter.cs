@@ -6,7 +6,7 @@ using AnvilRider.Platform.Physics;
 namespace AnvilRider.Game.Units.Projectiles;
 
 /// <summary>
-/// A pooled projectile: flies straight toward where its target stood at launch, hits only that
+/// A pooled projectile (a trigger sphere; the units' bodies carry the contacts): flies straight toward where its target stood at launch, hits only that
 /// target (or, with a blast, every opponent near the impact) and goes back to its pool on hit or
 /// when its lifetime is over.
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class ProjectilePresenter : Behaviour, IPoolable, ITriggerListener
     private static readonly Collider[] Overlaps = new Collider[OVERLAP_SLOTS];
     private static readonly Quaternion QuarterTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
-    private PhysicsBody? _body;
+    private Vector3 _velocity;
     private Transform? _visual;
     private IPoolService? _pool;
     private ProjectileConfigSO? _config;
@@ -39,7 +39,6 @@ public sealed class ProjectilePresenter : Behaviour, IPoolable, ITriggerListener
     protected override void OnAwake()
     {
         _visual = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
-        _body = GetComponent<PhysicsBody>();
     }
 
     public void Launch(Transform target, ProjectileConfigSO config, float damage, UnitSide ownerSide, bool isCrit) =>
@@ -57,8 +56,16 @@ public sealed class ProjectilePresenter : Behaviour, IPoolable, ITriggerListener
         var offset = aimPoint - Transform.Position;
         float distance = offset.Length();
         var direction = distance <= 0.00001f ? Vector3.Zero : offset / distance;
-        if (_body != null) _body.Velocity = direction * config.Speed;
+        _velocity = direction * config.Speed;
         if (direction != Vector3.Zero) Transform.Rotation = LookAlong(direction) * QuarterTurn;
+    }
+
+    public Vector3 Velocity => _velocity;
+
+    // Moved by code on the physics step: a body of its own would be made anew on every launch.
+    protected override void OnFixedUpdate()
+    {
+        if (_config != null) Transform.Position += _velocity * World.Clock.FixedDeltaTime;
     }
 
     protected override void OnUpdate()
@@ -121,11 +128,7 @@ public sealed class ProjectilePresenter : Behaviour, IPoolable, ITriggerListener
     {
         _target = null;
         _config = null;
-        if (_body != null)
-        {
-            _body.Velocity = Vector3.Zero;
-            _body.AngularVelocity = Vector3.Zero;
-        }
+        _velocity = Vector3.Zero;
         _isCrit = false;
         _damage = 0f;
         _lifeTimer = 0f;

@@ -5,7 +5,7 @@ using AnvilRider.Platform.Rendering;
 
 namespace AnvilRider.Game.Units.Projectiles;
 
-/// <summary>The scene object of a projectile kind: kinematic body, trigger sphere, presenter and a drawn ball as its first child.</summary>
+/// <summary>The scene object of a projectile kind: trigger sphere, presenter and a drawn ball as its first child.</summary>
 public static class ProjectileTemplates
 {
     public const int PROJECTILES_LAYER = 10;
@@ -22,7 +22,6 @@ public static class ProjectileTemplates
             var ball = visual.CreateChild("Ball");
             ball.Transform.LocalScale = new Vector3(config.Radius * 2f);
             ball.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Sphere, color);
-            root.AddComponent(new PhysicsBody { IsKinematic = true, FreezeRotation = BodyAxes.All });
             root.AddComponent(new SphereCollider { Radius = config.Radius, IsTrigger = true });
             root.AddComponent<ProjectilePresenter>();
         });
