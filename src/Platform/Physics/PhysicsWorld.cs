@@ -26,7 +26,6 @@ public sealed class PhysicsWorld : IFrameSystem
     private HashSet<long> _previousContacts = new();
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
     private readonly List<long> _exitScratch = new();
-    private Collider[] _colliderScratch = new Collider[64];
     private readonly List<ITriggerListener> _listenerScratch = new();
 
     private PhysicsWorld(World world)
@@ -164,10 +163,30 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++) PushToNative(_bodies[i]);
-        if (_bodies.Count > 0) _native.Step(dt, multiThread: false);
+        bool needsSolver = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PushToNative(_bodies[i]);
+            needsSolver |= NeedsSolver(_bodies[i]);
+        }
+        if (needsSolver) _native.Step(dt, multiThread: false);
+        else MoveKinematic(dt);
         for (int i = 0; i < _bodies.Count; i++) PullFromNative(_bodies[i], dt);
         FindTriggerContacts();
+    }
+
+    // Kinematic bodies that do not turn meet nothing that pushes back: the solver's step would only
+    // move them along their velocities, at a cost that dominates a battle step.
+    private static bool NeedsSolver(PhysicsBody body) =>
+        !body.IsKinematic || (body.FreezeRotation != BodyAxes.All && body.AngularVelocity != Vector3.Zero);
+
+    private void MoveKinematic(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var native = _bodies[i].Native!;
+            native.Position += native.Velocity * dt;
+        }
     }
 
     private static void PushToNative(PhysicsBody body)
@@ -224,16 +243,18 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         (_previousContacts, _contacts) = (_contacts, _previousContacts);
         _contacts.Clear();
+        // Only reads here (the listeners are told below), so the live list is walked as it is; each
+        // pair has a trigger, so the outer walk skips solid colliders: triggers x colliders, not all pairs.
         int count = _colliders.Count;
-        if (_colliderScratch.Length < count) _colliderScratch = new Collider[Math.Max(count, _colliderScratch.Length * 2)];
-        _colliders.CopyTo(_colliderScratch);
         for (int i = 0; i < count; i++)
         {
-            var a = _colliderScratch[i];
-            for (int j = i + 1; j < count; j++)
+            var a = _colliders[i];
+            if (!a.IsTrigger) continue;
+            for (int j = 0; j < count; j++)
             {
-                var b = _colliderScratch[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
+                var b = _colliders[j];
+                // Two triggers meet once, from the earlier one.
+                if (j == i || (b.IsTrigger && j < i)) continue;
                 if (a.Body == null && b.Body == null) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
                 if (!Touch(a, b)) continue;
@@ -243,7 +264,6 @@ public sealed class PhysicsWorld : IFrameSystem
                 _pairs[key] = (first, second);
             }
         }
-        for (int i = 0; i < count; i++) _colliderScratch[i] = null!;
 
         foreach (var key in _contacts)
         {

@@ -154,6 +154,19 @@ public sealed class BattleInSceneTests : IDisposable
         Assert.Empty(_game.Log.Errors);
     }
 
+    [Fact]
+    public void Steady_battle_frames_of_shooting_swinging_and_walking_allocate_nothing()
+    {
+        _game.RunUntilBattle();
+        _game.Host.StepSeconds(2.0);
+        Assert.NotEmpty(Enemies.GetEnemies());
+
+        // Spawns and deaths are events of their own; some windows of a third of a second hold neither.
+        long allocated = Allocations.LeastOf(6, () => _game.Host.StepFrames(20));
+
+        Assert.Equal(0, allocated);
+    }
+
     private static void Kill(UnitBase enemy) =>
         enemy.Transform.GameObject.GetComponent<AnvilRider.Game.Units.Logic.IDamageable>()!.TakeDamage(enemy.Health.MaxHP + 1f, isCrit: false);
 }
