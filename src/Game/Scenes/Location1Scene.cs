@@ -88,7 +88,8 @@ public static class Location1Scene
 
         // The camera and the spawn points ride along with the mount.
         var follow = world.CreateObject("BattleRig");
-        if (world.Find("Main Camera") is { } camera) camera.Transform.SetParent(follow.Transform, worldPositionStays: true);
+        // The view keeps the mount in its left part, so the enemies walk in from the right.
+        follow.Transform.Position = new Vector3(RIG_X, 0f, 0f);
         var mountPoint = world.CreateObject("MountSpawnPoint");
         mountPoint.Transform.Position = MOUNT_POSITION;
 
@@ -106,9 +107,10 @@ public static class Location1Scene
         spawner.BossHeight = 0f;
         foreach (float x in SPAWN_XS)
         {
-            var point = follow.CreateChild("EnemySpawnPoint");
+            var point = world.CreateObject("EnemySpawnPoint");
             // A miss of the road drops 1.2 below the point: that is the road's top.
             point.Transform.Position = new Vector3(x, EnemyWaveSpawner.MISS_DROP, 0f);
+            point.Transform.SetParent(follow.Transform, worldPositionStays: true);
             spawner.EnemySpawnPoints.Add(point.Transform);
         }
         return (composite, spawner);
@@ -116,7 +118,8 @@ public static class Location1Scene
 
     private static readonly Vector3 MOUNT_POSITION = new(-2.5f, 0f, 0f);
     // Ahead of the mount, inside the view, far enough apart that a wave arrives in a stream.
-    private static readonly float[] SPAWN_XS = { 8f, 11f };
+    private static readonly float[] SPAWN_XS = { RIG_X + 7f, RIG_X + 9.5f };
+    private const float RIG_X = 0.6f;
 
     // A plain label in the top area until the HUD places the power figure.
     private static void BuildPowerLabel(GameObject ui)

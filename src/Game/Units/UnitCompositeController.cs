@@ -59,6 +59,18 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
 
     public MountPresenter? Mount { get; private set; }
 
+    private readonly List<Platform.Rendering.Camera> _cameras = new(1);
+
+    // The scenery builds its camera on its own; it rides along from the first frame.
+    protected override void OnStart()
+    {
+        if (FollowRoot == null) return;
+        World.FindComponents(_cameras);
+        if (_cameras.Count > 0 && _cameras[0].Transform.Parent == null)
+            _cameras[0].Transform.SetParent(FollowRoot, worldPositionStays: true);
+        _cameras.Clear();
+    }
+
     public int DefeatCount { get; private set; }
 
     public void Construct(IEnemyTrackerService enemyTracker, MountStatsService mountStats, HeroStatsService heroStats,
