@@ -95,6 +95,7 @@ public static class Location1Scene
 
         var units = world.CreateObject("Units");
         var health = units.AddComponent<SharedHealthController>();
+        health.HealthBar = BoxHealthBar.Create(units, Vector3.Zero, 1.8f, Color.FromHex("#5BD16B"));
         var composite = units.AddComponent<UnitCompositeController>();
         composite.Hero = hero.GetComponent<HeroPresenter>();
         composite.MountSpawnPoint = mountPoint.Transform;

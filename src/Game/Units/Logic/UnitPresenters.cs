@@ -176,8 +176,9 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
     /// <summary>Where the hero sits: the model's saddle.</summary>
     public Transform RiderPoint => Transform.Find(UnitModelParts.MODEL + "/" + UnitModelParts.SADDLE) ?? Transform;
 
-    /// <summary>Where the shared bar floats: above the text point.</summary>
-    public Transform HealthBarPoint => GetComponentInChildren<TextPoint>(includeInactive: true)?.Transform ?? Transform;
+    /// <summary>Where the shared bar floats: above the rider.</summary>
+    public Transform HealthBarPoint => Transform.Find(UnitTemplates.HEALTH_BAR_POINT)
+        ?? GetComponentInChildren<TextPoint>(includeInactive: true)?.Transform ?? Transform;
 
     public void OnSpawned(IPoolData? data)
     {
