@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using AnvilRider.Platform.Core;
@@ -6,7 +7,9 @@ using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Raylib;
+using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
+using AnvilRider.Platform.UI.Sprites;
 
 namespace AnvilRider.App;
 
@@ -18,14 +21,22 @@ public static class Program
     public const string LOG_FILE_NAME = "anvil-rider.log";
     /// <summary>How long a windowed run with a screenshot lasts when no time is given.</summary>
     public const double DEFAULT_SCREENSHOT_SECONDS = 3;
+    /// <summary>Large enough for a title bar and a task switcher; the system scales it down.</summary>
+    public const int WINDOW_ICON_PIXELS = 64;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Parses the command line and runs the game; returns the process exit code.</summary>
     /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<StartupContext>? compose = null)
     {
         compose ??= context => GameStartup.Start(context);
+        // macOS may hand an app opened from the Finder its process serial number; it is not ours to parse.
+        args = Array.FindAll(args, a => !a.StartsWith("-psn_", StringComparison.Ordinal));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping 1/60 s frames on a simulated clock as fast as possible." };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds (simulated when headless, real in the window).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the end of the run (3 s unless --seconds is given).", HelpName = "FILE" };
@@ -63,6 +74,9 @@ public static class Program
         {
             headless, seconds, screenshot, dataDir, seed, width, height,
         };
+        // The stock version action prints the entry assembly's version, which is the test host's under tests.
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion(stdout);
 
         var parse = root.Parse(args);
         var errors = new List<string>();
@@ -84,7 +98,8 @@ public static class Program
                 Headless = result.GetValue(headless),
                 Seconds = result.GetValue(seconds) ?? (shot != null ? DEFAULT_SCREENSHOT_SECONDS : null),
                 ScreenshotPath = shot == null ? null : Path.GetFullPath(shot),
-                DataDirectory = Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()),
+                DataDirectory = Path.GetFullPath(result.GetValue(dataDir) ?? (result.GetValue(headless) ? NewTemporaryDataDirectory() : DefaultDataDirectory())),
+                DataDirectoryIsTemporary = result.GetValue(dataDir) == null && result.GetValue(headless),
                 Seed = result.GetValue(seed),
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
@@ -96,6 +111,15 @@ public static class Program
         var invocation = new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false };
         int code = parse.Invoke(invocation);
         return code == EXIT_OK ? exitCode : code;
+    }
+
+    private sealed class PrintVersion(TextWriter stdout) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            stdout.WriteLine(AppVersion.Current);
+            return EXIT_OK;
+        }
     }
 
     private delegate bool TryParse<T>(string text, out T? value) where T : struct;
@@ -125,13 +149,26 @@ public static class Program
 
     private static string DefaultDataDirectory() => AnvilRider.Platform.Storage.DataFolder.DefaultPath();
 
+    /// <summary>A headless run is a test or a simulation: it never writes into the player's own folder unless told to.</summary>
+    private static string NewTemporaryDataDirectory() =>
+        Path.Combine(Path.GetTempPath(), "anvil-rider-" + Guid.NewGuid().ToString("N")[..12]);
+
     private static int RunGame(AppOptions options, TextWriter stderr, Action<StartupContext> compose)
     {
+        DataFolder folder;
+        DataFolderLock? folderLock;
         Log log;
         try
         {
-            Directory.CreateDirectory(options.DataDirectory);
-            log = new Log(Path.Combine(options.DataDirectory, LOG_FILE_NAME), stderr);
+            folder = new DataFolder(options.DataDirectory);
+            folderLock = DataFolderLock.TryAcquire(folder);
+            if (folderLock == null)
+            {
+                stderr.WriteLine($"Anvil Rider is already running with the data folder '{folder.Path}'. " +
+                                 "Close that game first, or give this one another folder with --data-dir.");
+                return EXIT_USAGE;
+            }
+            log = new Log(folder.LogFile, stderr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -139,9 +176,13 @@ public static class Program
             return EXIT_USAGE;
         }
 
+        using (folderLock)
         using (log)
         using (var signals = new ShutdownSignals())
         {
+            log.Info($"[App] {AppVersion.Describe(options.Headless)}");
+            if (options.DataDirectoryIsTemporary)
+                log.Info($"[App] A headless run without --data-dir keeps its save, log and analytics in the temporary folder '{folder.Path}'.");
             World? world = null;
             try
             {
@@ -163,14 +204,22 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
+                        Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                     });
                     var layers = new List<IRaylibLayer>();
                     compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
                     foreach (var layer in layers) windowHost.AddLayer(layer);
+                    windowHost.AddLayer(new FirstFrameReport(log));
                     signals.OnRequest(windowHost.RequestStop);
                     windowHost.Run();
                 }
                 return EXIT_OK;
+            }
+            catch (Exception e) when (FindInChain<StoreUnusableException>(e) is { } unusable)
+            {
+                // A save that exists but cannot be used must never be replaced by a fresh start.
+                log.Error($"[App] The game cannot start. {unusable.Message}");
+                return EXIT_USAGE;
             }
             catch (AnvilRider.Game.Data.ConfigException e)
             {
@@ -180,15 +229,25 @@ public static class Program
             }
             catch (Exception e)
             {
-                log.Error($"[App] The game stopped on an unexpected error: {e}");
+                // The quit (and with it the save) first: logging is what fails on a full disk.
+                string? quitProblem = null;
                 if (world != null && !world.IsQuitting)
                 {
                     try { world.Quit(); }
-                    catch (Exception quitError) { log.Error($"[App] Quitting after the error failed too: {quitError}"); }
+                    catch (Exception quitError) { quitProblem = quitError.ToString(); }
                 }
+                log.Error($"[App] The game stopped on an unexpected error: {e}");
+                if (quitProblem != null) log.Error($"[App] Quitting after the error failed too: {quitProblem}");
                 return EXIT_CRASH;
             }
         }
+    }
+
+    private static T? FindInChain<T>(Exception? e) where T : Exception
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is T found) return found;
+        return null;
     }
 
     private static void RunHeadless(HeadlessHost host, AppOptions options, ShutdownSignals signals)
