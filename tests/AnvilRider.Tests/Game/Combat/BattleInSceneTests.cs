@@ -155,6 +155,33 @@ public sealed class BattleInSceneTests : IDisposable
     }
 
     [Fact]
+    public void Equipped_weapons_reach_their_unit_after_the_item_delay_and_other_items_change_no_weapon()
+    {
+        _game.RunUntilBattle();
+        var database = Scene.Resolve<AnvilRider.Game.Items.ItemDatabaseSO>();
+        var inventory = _game.App.ApplicationScope.Resolve<AnvilRider.Game.Inventory.IInventoryService>();
+        AnvilRider.Game.Items.ItemInstance Item(AnvilRider.Game.Items.ItemOwnerType owner, AnvilRider.Game.Items.ItemType type, AnvilRider.Game.Items.ItemVariant variant) =>
+            AnvilRider.Game.Items.ItemInstanceBuilder.Create(database.Get(owner, type, AnvilRider.Game.Items.ItemTier.Tier1, variant)[0], 5);
+        string Weapons(UnitBase unit) => string.Join(",", ((AnvilRider.Game.Units.Combat.UnitAttack)unit.AttackService).Weapons.Select(w => w.Config.AssetKey));
+        Assert.Equal(("HeroBow", "DinoJaws"), (Weapons(HeroUnit), Weapons(MountUnit)));
+
+        // A laser for the hero; the mammoth's tusks and the armour change stats only (a mount item reaches whichever mount is present).
+        inventory.Add(Item(AnvilRider.Game.Items.ItemOwnerType.Player, AnvilRider.Game.Items.ItemType.ShootWeapon, AnvilRider.Game.Items.ItemVariant.Variant5));
+        inventory.Add(Item(AnvilRider.Game.Items.ItemOwnerType.Mammoth, AnvilRider.Game.Items.ItemType.MeleeWeapon, AnvilRider.Game.Items.ItemVariant.Variant1));
+        inventory.Add(Item(AnvilRider.Game.Items.ItemOwnerType.Player, AnvilRider.Game.Items.ItemType.Body, AnvilRider.Game.Items.ItemVariant.Variant1));
+        inventory.Add(Item(AnvilRider.Game.Items.ItemOwnerType.Dino, AnvilRider.Game.Items.ItemType.Head, AnvilRider.Game.Items.ItemVariant.Variant1));
+        _game.Host.StepSeconds(0.6);
+        Assert.Equal(("HeroBow", "DinoJaws"), (Weapons(HeroUnit), Weapons(MountUnit)));
+
+        _game.Host.StepSeconds(0.2);
+        // The laser replaces the bow (same attack model), its damage from the item; the mount keeps its jaws.
+        Assert.Equal(("HeroLaser", "DinoJaws"), (Weapons(HeroUnit), Weapons(MountUnit)));
+        var laser = ((AnvilRider.Game.Units.Combat.UnitAttack)HeroUnit.AttackService).Weapons[0];
+        Assert.True(laser.Stats.Damage >= 4f);
+        Assert.Empty(_game.Log.Errors);
+    }
+
+    [Fact]
     public void Steady_battle_frames_of_shooting_swinging_and_walking_allocate_nothing()
     {
         _game.RunUntilBattle();
