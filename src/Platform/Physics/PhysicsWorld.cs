@@ -164,29 +164,38 @@ public sealed class PhysicsWorld : IFrameSystem
     public void Step(float dt)
     {
         bool needsSolver = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _bodies.Count && !needsSolver; i++) needsSolver = NeedsSolver(_bodies[i]);
+        if (needsSolver)
         {
-            PushToNative(_bodies[i]);
-            needsSolver |= NeedsSolver(_bodies[i]);
+            for (int i = 0; i < _bodies.Count; i++) PushToNative(_bodies[i]);
+            _native.Step(dt, multiThread: false);
+            for (int i = 0; i < _bodies.Count; i++) PullFromNative(_bodies[i], dt);
         }
-        if (needsSolver) _native.Step(dt, multiThread: false);
-        else MoveKinematic(dt);
-        for (int i = 0; i < _bodies.Count; i++) PullFromNative(_bodies[i], dt);
+        else
+        {
+            // The natives stay where they are; the next solver step pushes the current poses first.
+            for (int i = 0; i < _bodies.Count; i++) MoveKinematic(_bodies[i], dt);
+        }
         FindTriggerContacts();
     }
 
     // Kinematic bodies that do not turn meet nothing that pushes back: the solver's step would only
-    // move them along their velocities, at a cost that dominates a battle step.
+    // move them along their velocities, at a cost (and broadphase updates per pose sync) that
+    // dominated a battle step.
     private static bool NeedsSolver(PhysicsBody body) =>
         !body.IsKinematic || (body.FreezeRotation != BodyAxes.All && body.AngularVelocity != Vector3.Zero);
 
-    private void MoveKinematic(float dt)
+    // As a solver step would move a kinematic body: along its velocity from where it is now (a carried
+    // body keeps its carry), frozen world axes not at all.
+    private static void MoveKinematic(PhysicsBody body, float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var native = _bodies[i].Native!;
-            native.Position += native.Velocity * dt;
-        }
+        var velocity = Mask(body.Velocity, body.FreezePosition);
+        if (velocity != Vector3.Zero) body.Transform.Position += velocity * dt;
+        body.SyncedPosition = body.Transform.Position;
+        body.SyncedRotation = body.Transform.Rotation;
+        body.VelocityDirty = false;
+        var angular = body.FreezeRotation == BodyAxes.All ? Vector3.Zero : body.AngularVelocity * MathF.Max(0f, 1f - body.AngularDrag * dt);
+        body.SetFromStep(velocity, angular);
     }
 
     private static void PushToNative(PhysicsBody body)
