@@ -13,7 +13,7 @@ namespace AnvilRider.Tests.Packaging;
 
 /// <summary>
 /// Builds the packages once for the class with the real packaging script: the Linux one always, the
-/// Windows and macOS ones when ANVIL_TEST_ALL_PACKAGES=1 (CI sets it; they add about 15 s).
+/// Windows and macOS ones too unless ANVIL_TEST_ALL_PACKAGES=0 (they add about 15 s; a quick local run may leave them out).
 /// </summary>
 public sealed class BuiltPackages : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class BuiltPackages : IDisposable
     public BuiltPackages()
     {
         CanBuild = OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64;
-        BuildsAll = Environment.GetEnvironmentVariable(ALL_VARIABLE) == "1";
+        BuildsAll = Environment.GetEnvironmentVariable(ALL_VARIABLE) != "0";
         if (!CanBuild) return;
 
         var rids = BuildsAll ? new[] { "linux-x64", "win-x64", "osx-arm64" } : new[] { "linux-x64" };
@@ -95,7 +95,7 @@ public class PackageTests(BuiltPackages packages) : IClassFixture<BuiltPackages>
     private void SkipUnlessAllBuilt()
     {
         SkipUnlessLinuxBuilt();
-        Skip.IfNot(packages.BuildsAll, $"The Windows and macOS packages are built when {BuiltPackages.ALL_VARIABLE}=1 (CI sets it).");
+        Skip.IfNot(packages.BuildsAll, $"The Windows and macOS packages were left out ({BuiltPackages.ALL_VARIABLE}=0).");
     }
 
     [SkippableFact]
