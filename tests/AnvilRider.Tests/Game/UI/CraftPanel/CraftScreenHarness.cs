@@ -6,6 +6,7 @@ using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
+using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
@@ -14,6 +15,12 @@ using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Game.UI.CraftPanel;
+
+/// <summary>A road without enemies.</summary>
+public sealed class NoWaves : IEnemyWaveSpawner
+{
+    public void SpawnWave(WaveConfig waveConfig) { }
+}
 
 /// <summary>A tutorial that only records what the craft screen tells it, at which frame.</summary>
 public sealed class RecordingTutorial : ITutorialManager
@@ -61,6 +68,8 @@ public sealed class CraftScreenHarness : IDisposable
         {
             ConfigureSceneScope = recordTutorial ? b => b.RegisterInstance(Tutorial).As<ITutorialManager>() : o.ConfigureSceneScope,
             ConfigureApplicationScope = configureApplication ?? o.ConfigureApplicationScope,
+            // No waves: the coins in these tests come from the craft screen alone.
+            ExtendScene = world => world.FindComponent<LevelManager>(includeInactive: true)!.EnemyWaveSpawner = new NoWaves(),
         }, dataFolder: dataFolder);
         Ui = UiSystem.Install(Game.Host.World);
         Ui.SetScreenSize(1080, 1920);

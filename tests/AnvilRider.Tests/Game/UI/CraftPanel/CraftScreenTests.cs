@@ -27,7 +27,10 @@ public sealed class CraftScreenTests : IDisposable
     /// <summary>Every slot holds an item whose main stat is <paramref name="mainStat"/>; the scripted crafts are over.</summary>
     private void EquipEverySlot(float mainStat)
     {
-        foreach (var (owner, type) in AllSlots) _screen.Equip(owner, type, ItemTier.Tier3, ItemVariant.Variant2, 10, mainStat);
+        // Slots filled before keep their item: the panel compares with the first item of a slot.
+        foreach (var (owner, type) in AllSlots)
+            if (!_screen.Inventory.GetAll().Any(i => i.Owner == owner && i.Type == type))
+                _screen.Equip(owner, type, ItemTier.Tier3, ItemVariant.Variant2, 10, mainStat);
         _screen.Craft.SetTutorialCraftStep(3);
     }
 
@@ -316,6 +319,7 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Equal(0, most);
 
         // A sale pays: ten labels, each back in its pool when its flight is over.
+        foreach (var item in _screen.Inventory.GetAll()) item.Stats[0] = item.Stats[0] with { Value = 1e6f };
         EquipEverySlot(1e6f);
         var crafted = _screen.CraftAndOpenDialog();
         Assert.True(_screen.Craft.GetCoinsAmountIfSell(crafted) > 0);

@@ -141,6 +141,8 @@ public sealed class ItemViewTests
         }
 
         public void ReturnDelayed(string key, GameObject? obj, float delay) { }
+
+        public bool HasPool(string key) => key == CraftAnimations.FLY_COINS_POOL_KEY;
     }
 
     [Fact]
