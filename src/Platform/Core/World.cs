@@ -52,7 +52,7 @@ public sealed class World
         Scenes = new SceneLoader(this);
         _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
-        Tweens = new Tweening.TweenEngine(clock);
+        Tweens = new Tweening.TweenEngine(clock, log);
         AddSystem(FramePhase.AfterUpdate, Tweens);
     }
 
