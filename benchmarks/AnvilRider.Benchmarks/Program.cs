@@ -4,6 +4,12 @@ namespace AnvilRider.Benchmarks;
 
 public static class Program
 {
-    // dotnet run -c Release -- --filter '*Tween*' [--job short]; '*GameFrame*' for a whole game frame
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release -- --filter '*Tween*' [--job short]; '*GameFrame*' for a whole game frame;
+    // dotnet run -c Release -- startup [runs] for process start to the first drawn frame of the window.
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "startup") return StartupHarness.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -167,6 +167,7 @@ public static class Program
                     var layers = new List<IRaylibLayer>();
                     compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
                     foreach (var layer in layers) windowHost.AddLayer(layer);
+                    windowHost.AddLayer(new FirstFrameReport(log));
                     signals.OnRequest(windowHost.RequestStop);
                     windowHost.Run();
                 }
