@@ -31,6 +31,7 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
         _ui = ui;
         _log = log;
         _project = Project;
+        RaylibFonts.PrepareInBackground();
     }
 
     /// <summary>The loaded fonts, once the first frame has run.</summary>
@@ -66,7 +67,6 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
         if (_fonts != null) return;
         _fonts = RaylibFonts.Load(_log);
         _ui.TextMeasurer = _fonts;
-        _sprites.Preload();
     }
 
     private void ApplyView(RaylibFrameContext context)

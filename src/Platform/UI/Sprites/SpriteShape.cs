@@ -3,7 +3,10 @@ using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Platform.UI.Sprites;
 
-/// <summary>A shape as a signed distance in sprite pixels (y down): negative inside, positive outside.</summary>
+/// <summary>
+/// A shape as a signed distance in sprite pixels (y down): negative inside, positive outside. The
+/// window draws the shapes below as vector paths; any other shape is drawn from its distance.
+/// </summary>
 public abstract class SpriteShape
 {
     public abstract float Distance(Vector2 p);
@@ -11,12 +14,23 @@ public abstract class SpriteShape
 
 public sealed class CircleShape(Vector2 centre, float radius) : SpriteShape
 {
+    public Vector2 Centre => centre;
+
+    public float Radius => radius;
+
     public override float Distance(Vector2 p) => Vector2.Distance(p, centre) - radius;
 }
 
 /// <summary>A box with its own radius per corner (top-left, top-right, bottom-right, bottom-left).</summary>
 public sealed class RoundedBoxShape(Vector2 min, Vector2 max, Vector4 radii) : SpriteShape
 {
+    public Vector2 Min => min;
+
+    public Vector2 Max => max;
+
+    /// <summary>Corner radii: top-left, top-right, bottom-right, bottom-left.</summary>
+    public Vector4 Radii => radii;
+
     public override float Distance(Vector2 p)
     {
         var half = (max - min) * 0.5f;
@@ -30,6 +44,12 @@ public sealed class RoundedBoxShape(Vector2 min, Vector2 max, Vector4 radii) : S
 /// <summary>A thick line with round ends.</summary>
 public sealed class SegmentShape(Vector2 a, Vector2 b, float thickness) : SpriteShape
 {
+    public Vector2 From => a;
+
+    public Vector2 To => b;
+
+    public float Thickness => thickness;
+
     public override float Distance(Vector2 p)
     {
         var ab = b - a;
@@ -41,6 +61,8 @@ public sealed class SegmentShape(Vector2 a, Vector2 b, float thickness) : Sprite
 /// <summary>Any simple polygon, by its corners in order.</summary>
 public sealed class PolygonShape(params Vector2[] points) : SpriteShape
 {
+    public IReadOnlyList<Vector2> Points => points;
+
     public override float Distance(Vector2 p)
     {
         var v = points;
@@ -62,6 +84,16 @@ public sealed class PolygonShape(params Vector2[] points) : SpriteShape
 /// <summary>An arc of a circle drawn as a band between two angles (degrees, 0 = right, clockwise on screen).</summary>
 public sealed class ArcShape(Vector2 centre, float radius, float thickness, float fromDegrees, float toDegrees) : SpriteShape
 {
+    public Vector2 Centre => centre;
+
+    public float Radius => radius;
+
+    public float Thickness => thickness;
+
+    public float FromDegrees => fromDegrees;
+
+    public float ToDegrees => toDegrees;
+
     public override float Distance(Vector2 p)
     {
         var d = p - centre;
