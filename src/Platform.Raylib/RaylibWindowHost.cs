@@ -56,6 +56,7 @@ public sealed class RaylibWindowHost
             RL.SetWindowMinSize(90, 160);
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
+            _options.WindowOpened?.Invoke();
             ApplyFrameRate();
             _renderer = new WorldRenderer(_world, _world.Log.Warning);
             Loop();
