@@ -1,6 +1,6 @@
-using Autofac;
 using AnvilRider.App;
 using AnvilRider.Game.Managers;
+using Autofac;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] <the game's own flags, e.g. --seconds 5 --screenshot shot.png>

@@ -6,9 +6,9 @@ using AnvilRider.Platform.Raylib;
 using AnvilRider.Platform.Raylib.UI;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
-using RL = Raylib_cs.Raylib;
 using Color = AnvilRider.Platform.Core.Color;
 using Image = AnvilRider.Platform.UI.Image;
+using RL = Raylib_cs.Raylib;
 
 // Draws a sample screen of the UI toolkit and saves it as a PNG: a look at the toolkit, not part of the game.
 int width = args.Length > 1 ? int.Parse(args[1]) : 540;

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using AnvilRider.Platform.Core;
 using Autofac;
 using Autofac.Features.AttributeFilters;
-using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Installers;
 

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Data;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Scenes;
@@ -9,6 +8,7 @@ using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
+using Autofac;
 
 namespace AnvilRider.Game.Installers;
 

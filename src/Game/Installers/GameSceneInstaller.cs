@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Game;
@@ -13,6 +12,7 @@ using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.Units.Mount;
 using AnvilRider.Platform.Core;
+using Autofac;
 
 namespace AnvilRider.Game.Installers;
 

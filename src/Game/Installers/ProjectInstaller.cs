@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
@@ -8,6 +7,7 @@ using AnvilRider.Game.Save;
 using AnvilRider.Game.Tier;
 using AnvilRider.Game.Units;
 using AnvilRider.Platform.Core;
+using Autofac;
 
 namespace AnvilRider.Game.Installers;
 

@@ -221,15 +221,15 @@ public static class SkiaSpriteRasterizer
             fixed (byte* data = coverage)
             {
                 for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    float d = layer.Shape.Distance(new Vector2(x + 0.5f, y + 0.5f)) - layer.Inflate;
-                    if (layer.Stroke > 0) d = MathF.Abs(d + layer.Stroke * 0.5f) - layer.Stroke * 0.5f;
-                    float c = layer.Softness > 0
-                        ? SmoothStep(Math.Clamp(-d / layer.Softness, 0f, 1f))
-                        : Math.Clamp(0.5f - d, 0f, 1f);
-                    data[y * stride + x] = (byte)MathF.Round(c * 255f);
-                }
+                    for (int x = 0; x < w; x++)
+                    {
+                        float d = layer.Shape.Distance(new Vector2(x + 0.5f, y + 0.5f)) - layer.Inflate;
+                        if (layer.Stroke > 0) d = MathF.Abs(d + layer.Stroke * 0.5f) - layer.Stroke * 0.5f;
+                        float c = layer.Softness > 0
+                            ? SmoothStep(Math.Clamp(-d / layer.Softness, 0f, 1f))
+                            : Math.Clamp(0.5f - d, 0f, 1f);
+                        data[y * stride + x] = (byte)MathF.Round(c * 255f);
+                    }
             }
         }
         mask.NotifyPixelsChanged();

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.OfflineEarning;
@@ -9,6 +8,7 @@ using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Tests.Game.Save;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Managers;
 

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Events;
@@ -12,6 +11,7 @@ using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Save;
 
