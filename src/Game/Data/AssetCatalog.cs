@@ -173,7 +173,7 @@ public sealed class AssetCatalog
                 foreach (var item in sequence)
                 {
                     if (item != null) ResolveValue(owner, item, $"{path}[{index}]", file, element);
-                    else if (entriesRequired) throw new ConfigException(file, $"{path}[{index}]", "an entry is null; every entry needs a value.");
+                    else if (entriesRequired) throw new ConfigException(file, $"{path}[{index}]", "an entry is empty (null); every entry needs a value.");
                     index++;
                 }
                 return;

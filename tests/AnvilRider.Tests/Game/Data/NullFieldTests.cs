@@ -24,6 +24,7 @@ public class NullFieldTests
         { "WaveConfig.Enemies", "LevelConfigSO", """{ "waves": [{ "enemies": null }] }""", "waves[0].enemies" },
         { "WaveConfig.Enemies", "LevelConfigSO", """{ "waves": [{ "enemies": [null] }] }""", "waves[0].enemies[0]" },
         { "EnemyWaveEntry.EnemyConfig", "LevelConfigSO", """{ "waves": [{ "enemies": [{ "enemyConfig": null }] }] }""", "waves[0].enemies[0].enemyConfig" },
+        { "LevelSequenceConfigSO.Levels", "LevelSequenceConfigSO", """{ "levels": null }""", "levels" },
         { "CraftSlotsListSO.Slots", "CraftSlotsListSO", """{ "slots": null }""", "slots" },
         { "SellCoinsFormulaSO.SellViewPrices", "SellCoinsFormulaSO", """{ "sellViewPrices": null }""", "sellViewPrices" },
         { "SellCoinsFormulaSO.SellViewPrices", "SellCoinsFormulaSO", """{ "sellViewPrices": [null] }""", "sellViewPrices[0]" },
