@@ -133,17 +133,38 @@ public static class SkiaSpriteRasterizer
                 path.MoveTo(points[0].X, points[0].Y);
                 for (int i = 1; i < points.Count; i++) path.LineTo(points[i].X, points[i].Y);
                 path.Close();
-                if (inflate <= 0) return path;
-                // Grown the way a distance grows: every edge pushed out, corners rounded.
-                using var grown = StrokeOutline(path, 2f * inflate);
-                var union = grown.Op(path, SKPathOp.Union);
-                path.Dispose();
-                return union ?? new SKPath();
+                return inflate <= 0 ? path : Grow(path, inflate);
+            }
+            case PathShape outline:
+            {
+                path.FillType = SKPathFillType.EvenOdd;
+                foreach (var c in outline.Commands)
+                {
+                    switch (c.Kind)
+                    {
+                        case PathCommandKind.MoveTo: path.MoveTo(c.To.X, c.To.Y); break;
+                        case PathCommandKind.LineTo: path.LineTo(c.To.X, c.To.Y); break;
+                        case PathCommandKind.QuadTo: path.QuadTo(c.Control1.X, c.Control1.Y, c.To.X, c.To.Y); break;
+                        case PathCommandKind.CubicTo: path.CubicTo(c.Control1.X, c.Control1.Y, c.Control2.X, c.Control2.Y, c.To.X, c.To.Y); break;
+                        case PathCommandKind.Close: path.Close(); break;
+                    }
+                }
+                path.Close();
+                return inflate <= 0 ? path : Grow(path, inflate);
             }
             default:
                 path.Dispose();
                 return null;
         }
+    }
+
+    /// <summary>Grown the way a distance grows: every edge pushed out, corners rounded.</summary>
+    private static SKPath Grow(SKPath path, float inflate)
+    {
+        using var grown = StrokeOutline(path, 2f * inflate);
+        var union = grown.Op(path, SKPathOp.Union);
+        path.Dispose();
+        return union ?? new SKPath();
     }
 
     private static SKPoint Corner(float radius) => new(MathF.Max(radius, 0f), MathF.Max(radius, 0f));

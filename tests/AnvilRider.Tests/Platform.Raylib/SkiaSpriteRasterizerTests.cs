@@ -62,7 +62,7 @@ public class SkiaSpriteRasterizerTests
     public static TheoryData<string> Coats => new()
     {
         "erase", "distance-only shape", "soft box", "soft gradient circle", "stroked polygon", "grown polygon",
-        "translucent gradient", "stroked arc", "grown segment", "full-turn arc",
+        "translucent gradient", "stroked arc", "grown segment", "full-turn arc", "curved outline with a hole",
     };
 
     private static Sprite Coat(string which)
@@ -99,6 +99,14 @@ public class SkiaSpriteRasterizerTests
             case "grown segment":
                 b.Add(b.Line(10, 50, 54, 14, 6), red, inflate: 3);
                 break;
+            case "curved outline with a hole":
+            {
+                var leaf = b.Path(p => p
+                    .MoveTo(32, 4).CubicTo(58, 14, 60, 44, 32, 60).CubicTo(4, 44, 6, 14, 32, 4).Close()
+                    .MoveTo(32, 22).QuadTo(42, 32, 32, 44).QuadTo(22, 32, 32, 22));
+                b.Add(leaf, red, inflate: 2, bottom: blue).Add(leaf, blue, stroke: 3);
+                break;
+            }
             case "full-turn arc":
                 b.Add(b.Arc(32, 32, 22, 8, 0, 360), blue);
                 break;
