@@ -5,7 +5,8 @@ namespace AnvilRider.Game.Managers;
 
 /// <summary>
 /// Opens dialogs by type, one at a time: a request while a dialog is shown is dropped, not queued.
-/// Every close, the automatic one included, goes through <see cref="Hide"/>. The configurations and the presenter are set by the scene.
+/// Every close, the automatic one included, goes through <see cref="Hide"/>. The configurations and
+/// the presenter are set by the scene.
 /// </summary>
 public sealed class DialogManager : Behaviour, IDialogManager
 {

@@ -163,7 +163,7 @@ internal abstract class TweenCore
     internal bool Complete()
     {
         if (Killed || Finished || IsInfinite) return false;
-        // A tween whose owner or target is gone never completes: it dies without writing or calling back.
+        // A tween whose owner or target is gone never completes: it dies without writing its end value.
         if (ShouldDieQuietly())
         {
             Engine.KillCore(this);
