@@ -5,7 +5,7 @@ namespace AnvilRider.Benchmarks;
 public static class Program
 {
     // dotnet run -c Release -- --filter '*Tween*' [--job short]; '*GameFrame*' for a whole game frame;
-    // '*SpriteRaster*' for the pixels of every built-in sprite;
+    // '*BattleStep*' for one fixed step of a wave; '*SpriteRaster*' for the pixels of every built-in sprite;
     // dotnet run -c Release -- startup [runs] for process start to the first drawn frame of the window.
     public static int Main(string[] args)
     {

@@ -6,11 +6,14 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.PlayerPower;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
-using AnvilRider.Game.Units.Mount;
+using AnvilRider.Game.Units;
+using AnvilRider.Game.Units.Mounts;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Physics;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
 
@@ -29,7 +32,10 @@ public static class Location1Scene
         var installer = context.AddComponent<GameSceneInstaller>();
 
         installer.GameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
-        installer.PoolManager = world.CreateObject("PoolManager").AddComponent<PoolManager>();
+        var pools = world.CreateObject("PoolManager").AddComponent<PoolManager>();
+        pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
+        installer.PoolManager = pools;
+        BuildUnits(world, assets, pools);
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
         levelManager.EnemyWaveSpawner = new NullEnemyWaveSpawner();
@@ -44,6 +50,7 @@ public static class Location1Scene
         installer.TierNotificationView = ui.CreateChild("TierNotification").AddComponent<TierNotificationView>();
         installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
         BuildForgeButton(ui);
+        BuildPowerLabel(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
         LoadingScreenLayout.Build(ui);
 
@@ -54,6 +61,39 @@ public static class Location1Scene
         installer.SellCoinsFormula = assets.Get<SellCoinsFormulaSO>(AssetKeys.SELL_COINS_FORMULA);
 
         extend?.Invoke(world);
+    }
+
+    public const string HERO_CONFIG = "Hero";
+    public const string STARTING_MOUNT = "Dino";
+
+    // The unit kinds' templates, the hero, and the units placed on the road at the start.
+    private static void BuildUnits(World world, AssetCatalog assets, PoolManager pools)
+    {
+        UnitTemplates.DefineLayers();
+        IUnitModelFactory models = new PrimitiveUnitModelFactory();
+        foreach (var config in assets.All<UnitConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
+            if (UnitTemplates.RoleOf(config) != UnitRole.Hero) pools.Templates.Add(UnitTemplates.Create(config, models));
+
+        // The road's surface for ray casts and falling bodies: its top is y = 0, where units stand.
+        var road = world.CreateObject("RoadCollider");
+        road.Layer = UnitTemplates.ROAD_LAYER;
+        road.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        road.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 4f) });
+
+        var hero = world.Instantiate(UnitTemplates.Create(assets.Get<UnitConfigSO>(HERO_CONFIG), models));
+        var starting = world.CreateObject("Units").AddComponent<StartingUnits>();
+        starting.Hero = hero.GetComponent<HeroPresenter>();
+        starting.Mount = assets.Get<UnitConfigSO>(STARTING_MOUNT);
+        foreach (var (kind, x, z) in new[] { ("Grunt", 7f, -0.3f), ("Bat", 8.5f, 0.2f), ("Slinger", 10f, 0.4f) })
+            starting.Enemies.Add((assets.Get<UnitConfigSO>(kind), new Vector3(x, 0f, z)));
+    }
+
+    // A plain label in the top area until the HUD places the power figure.
+    private static void BuildPowerLabel(GameObject ui)
+    {
+        var element = UiBuild.Element(ui, "PlayerPower", UiBuild.Top, new Vector2(0f, -60f), new Vector2(420f, 80f));
+        var view = element.AddComponent<PlayerPowerView>();
+        view.PowerText = element.AddLabel("0", UiStyle.COUNTER_SIZE, UiStyle.Text, bold: true);
     }
 
     // Opens the forge dialog until the HUD's lab button takes its place.

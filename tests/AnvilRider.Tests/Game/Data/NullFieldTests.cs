@@ -50,6 +50,18 @@ public class NullFieldTests
         { "ItemTableSlot.WeaponConfig", "ItemDatabaseSO", """{ "generator": { "slots": [{ "weaponConfig": null, "variantNames": null }] } }""", "generator.slots[0].variantNames" },
         { "ItemTableSlot.VariantWeaponConfigs", "ItemDatabaseSO", """{ "generator": { "slots": [{ "variantWeaponConfigs": null, "variantNames": null }] } }""", "generator.slots[0].variantNames" },
         { "ItemTableSlot.AdditionalStats", "ItemDatabaseSO", """{ "generator": { "slots": [{ "additionalStats": null, "variantNames": null }] } }""", "generator.slots[0].variantNames" },
+        { "PoolSettingsSO.UIPools", "PoolSettingsSO", """{ "uiPools": null }""", "uiPools" },
+        { "PoolSettingsSO.UIPools", "PoolSettingsSO", """{ "uiPools": [null] }""", "uiPools[0]" },
+        { "PoolSettingsSO.UnitConfigs", "PoolSettingsSO", """{ "unitConfigs": null }""", "unitConfigs" },
+        { "PoolSettingsSO.WeaponConfigs", "PoolSettingsSO", """{ "weaponConfigs": [null] }""", "weaponConfigs[0]" },
+        { "PoolSettingsSO.ProjectileConfigs", "PoolSettingsSO", """{ "projectileConfigs": null }""", "projectileConfigs" },
+        { "PoolSettingsSO.ParticleConfigs", "PoolSettingsSO", """{ "particleConfigs": null }""", "particleConfigs" },
+        { "PoolConfigSO.Prefab", "PoolConfigSO", """{ "prefab": null }""", Accepted },
+        { "PoolConfigSO.Config", "PoolConfigSO", """{ "config": null }""", Accepted },
+        { "UnitConfigSO.ModelKey", "UnitConfigSO", """{ "modelKey": null, "hp": 10, "baseWeaponConfig": "W" }""", "modelKey" },
+        { "UnitConfigSO.BaseWeaponConfig", "UnitConfigSO", """{ "modelKey": "Grunt", "hp": 10, "baseWeaponConfig": null }""", "baseWeaponConfig" },
+        { "UnitConfigSO.Unit", "UnitConfigSO", """{ "modelKey": "Grunt", "hp": 10, "baseWeaponConfig": "W", "unit": null }""", Accepted },
+        { "UnitConfigSO.Sprite", "UnitConfigSO", """{ "modelKey": "Grunt", "hp": 10, "baseWeaponConfig": "W", "sprite": null }""", Accepted },
         { "TierUpgradeSO.LevelConfigs", "TierUpgradeSO", """{ "levelConfigs": null }""", Accepted },
         { "TierUpgradeSO.LevelConfigs", "TierUpgradeSO", """{ "levelConfigs": [null] }""", "levelConfigs[0]" },
         { "TierUpgradeLevelConfig.TierChances", "TierUpgradeSO", """{ "levelConfigs": [{ "tierChances": null }] }""", Accepted },
@@ -62,7 +74,8 @@ public class NullFieldTests
     {
         _ = member;
         var catalog = new AssetCatalog();
-        var load = () => catalog.LoadTexts([(typeName, "Nulls", json)]);
+        // A weapon for the assets that must name one.
+        var load = () => catalog.LoadTexts([("WeaponConfigSO", "W", """{ "baseStats": { "damage": 5, "cooldown": 1, "attackRange": 2 } }"""), (typeName, "Nulls", json)]);
 
         if (field == Accepted)
         {
@@ -95,7 +108,7 @@ public class NullFieldTests
         var seen = new HashSet<Type>();
         foreach (var type in AssetCatalog.KnownTypes.Values) Collect(type, seen, missing, covered);
 
-        Assert.Empty(missing);
+        Assert.True(missing.Count == 0, string.Join(", ", missing));
     }
 
     private static void Collect(Type type, HashSet<Type> seen, SortedSet<string> missing, HashSet<string> covered)
