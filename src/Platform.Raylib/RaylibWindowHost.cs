@@ -59,10 +59,20 @@ public sealed class RaylibWindowHost
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(_options.Width, 90), Math.Max(_options.Height, 160), _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        DisplayLossGuard.Install(_world);
+        // First, so nothing here writes to the log while the work begun beside the opening still may.
+        // Should that work have failed, the world was never started: close without telling it to quit.
         try
         {
-            // First, so nothing here writes to the log while the work begun beside the opening still may.
             _options.WindowOpened?.Invoke();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+        try
+        {
             ScaleForDisplay();
             RL.SetWindowMinSize(90, 160);
             if (!GlfwEventHooks.Install(out string why))

@@ -24,7 +24,7 @@ public sealed class RaylibWindowOptions
     /// <summary>
     /// Runs on the window's thread once the window is open, before anything is drawn: where work
     /// started alongside the opening (the game's composition) is waited for and its layers added.
-    /// An exception here ends the run as one from the first frame would.
+    /// An exception here closes the window and ends the run without the world being told to quit.
     /// </summary>
     public Action? WindowOpened { get; init; }
 }

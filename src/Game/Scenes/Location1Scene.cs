@@ -44,7 +44,7 @@ public static class Location1Scene
         installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
-        // The screen canvas. Later children draw on top: the dialog layer and the loading screen stay last.
+        // The screen canvas. Later children draw on top: the dialog layer, the loading screen and the save notice stay last.
         var ui = world.CreateCanvas("UI").GameObject;
         installer.UiManager = ui.AddComponent<UIManager>();
         installer.TierNotificationView = ui.CreateChild("TierNotification").AddComponent<TierNotificationView>();
@@ -53,6 +53,7 @@ public static class Location1Scene
         BuildPowerLabel(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
         LoadingScreenLayout.Build(ui);
+        SaveNotice.Build(ui);
 
         installer.CraftSettings = assets.Get<CraftSettingsSO>(AssetKeys.CRAFT_SETTINGS);
         installer.ItemDatabase = assets.Get<ItemDatabaseSO>(AssetKeys.ITEM_DATABASE);
