@@ -67,7 +67,7 @@ public static class ComponentInjector
         try
         {
             var gameObject = world.CreateObject(name);
-            world.DontDestroyOnLoad(gameObject);
+            world.KeepAcrossScenes(gameObject);
             var component = gameObject.AddComponent<T>();
             Inject(component, scope);
             return component;

@@ -43,7 +43,7 @@ public sealed class ProjectInstaller
         builder.Register(c =>
             {
                 var copy = ComponentInjector.Instantiate(world, runnerTemplate, c.Resolve<IComponentContext>());
-                world.DontDestroyOnLoad(copy);
+                world.KeepAcrossScenes(copy);
                 return copy.GetComponent<CoroutineRunner>()!;
             })
             .As<ICoroutineRunner>().SingleInstance();

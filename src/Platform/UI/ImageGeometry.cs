@@ -14,7 +14,7 @@ public static class ImageGeometry
 {
     public static void Build(Image image, Vector2 rectMin, Vector2 rectSize, List<UiVertex> triangles) =>
         Build(image.Sprite, image.FillMethod, image.FillOrigin, image.FillAmount, image.FillClockwise,
-            image.Sliced, image.PreserveAspect, image.PixelsPerUnitMultiplier, rectMin, rectSize, triangles);
+            image.Sliced, image.PreserveAspect, image.CornerDensity, rectMin, rectSize, triangles);
 
     public static void Build(Sprite? sprite, FillMethod fill, FillOrigin origin, float amount, bool clockwise,
         bool sliced, bool preserveAspect, float ppuMultiplier, Vector2 rectMin, Vector2 rectSize, List<UiVertex> triangles)

@@ -29,7 +29,7 @@ public sealed class DialogPresenter : Behaviour
         // A timer left from an earlier opening would cut this one short.
         _autoHide.Kill();
         if (config.AutoHide)
-            _autoHide = World.Tweens.CallLater(config.AutoHideDelay, _autoHideElapsed, TweenClock.Game).SetLink(GameObject);
+            _autoHide = World.Tweens.CallLater(config.AutoHideDelay, _autoHideElapsed, TweenClock.Game).LinkTo(GameObject);
     }
 
     public void Hide()

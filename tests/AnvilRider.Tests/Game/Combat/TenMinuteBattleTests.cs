@@ -30,7 +30,7 @@ public sealed class TenMinuteBattleTests
         {
             using (var game = new GameHarness(o => o with { Analytics = sink }, seed: 7, dataFolder: folder))
             {
-                sink.Now = () => game.Host.World.Clock.RealtimeSinceStartup;
+                sink.Now = () => game.Host.World.Clock.RealSecondsSinceStart;
                 game.Host.StepSeconds(5);
                 var scene = game.App.SceneScope!;
                 var pool = game.Host.World.Find("Units")!.GetComponent<SharedHealthController>()!.Health!;

@@ -176,14 +176,14 @@ public class GameManagerTests
         var (game, tier, ui) = StartWithRunningForge();
         using var _ = game;
         double before = tier.AdvancedSeconds;
-        double realBefore = game.Host.Clock.RealtimeSinceStartup;
+        double realBefore = game.Host.Clock.RealSecondsSinceStart;
 
         game.Host.World.NotifyFocus(false);
         game.Host.StepSeconds(600);
         game.Host.World.NotifyFocus(true);
         game.Host.StepFrame();
 
-        Assert.Equal(game.Host.Clock.RealtimeSinceStartup - realBefore, tier.AdvancedSeconds - before, 2);
+        Assert.Equal(game.Host.Clock.RealSecondsSinceStart - realBefore, tier.AdvancedSeconds - before, 2);
         Assert.Empty(tier.OfflineApplied);
         Assert.Empty(ui.Dialogs);
     }

@@ -36,11 +36,11 @@ public class DeadTargetsAndFaultsTests
         var box = new FloatBox();
         bool completed = false, killed = false;
         var tween = viaLink
-            ? Tweens.To(box.Get, box.Set, 1f, 1f).SetEase(Ease.Linear).SetLink(go)
+            ? Tweens.To(box.Get, box.Set, 1f, 1f).SetEase(Ease.Linear).LinkTo(go)
             : go.Transform.TweenScale(2f, 1f).SetEase(Ease.Linear);
         tween.SetId("gem").OnComplete(() => completed = true).OnKill(() => killed = true);
         _host.StepFrame(0.25f);
-        _host.World.DestroyImmediate(go);
+        _host.World.DestroyNow(go);
         var scaleBefore = go.Transform.LocalScale;
 
         switch (finish)
