@@ -1,11 +1,11 @@
 using System.Globalization;
-using Autofac;
 using AnvilRider.App;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tools.GameShots;
+using Autofac;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] [--zone N] [--world-speed S] [--gear TIER] [--weapon HeroBow|HeroGun|HeroLaser]

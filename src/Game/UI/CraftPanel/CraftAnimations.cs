@@ -94,7 +94,7 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
         _rectTransform.AnchorMax = centre;
         _rectTransform.Pivot = centre;
         var parent = Transform.Parent;
-        var start = parent != null ? parent.InverseTransformPoint(startTransform.Position) : startTransform.Position;
+        var start = parent != null ? parent.WorldToLocalPoint(startTransform.Position) : startTransform.Position;
         _rectTransform.AnchoredPosition = new Vector2(start.X, start.Y);
         start = Transform.LocalPosition;
 
@@ -116,7 +116,7 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
             .Append(Transform.TweenLocalPositionY(end.Y + RiseOffset, RiseAndFadeDuration))
             .AppendInterval(0.5f);
         if (CanvasGroup != null) s.Insert(JumpDuration + BounceDuration + RiseAndFadeDuration, CanvasGroup.TweenAlpha(0f, RiseAndFadeDuration));
-        _sequence = s.SetEase(Ease.OutSine).SetTarget(this).SetLink(GameObject).OnComplete(_returnToPool);
+        _sequence = s.SetEase(Ease.OutSine).SetTarget(this).LinkTo(GameObject).OnComplete(_returnToPool);
     }
 
     public void OnSpawned(IPoolData? data) => _rectTransform = GameObject.GetOrAddRect();
@@ -135,10 +135,10 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
         var rect = root.GetOrAddRect();
         rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
         var group = root.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
+        group.BlocksPointer = false;
         var icon = UiBuild.Element(root, "Coin", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f))
             .AddImage(Platform.UI.Sprites.SpriteLibrary.Coin, Color.White);
-        icon.RaycastTarget = false;
+        icon.ReceivesPointer = false;
         var text = UiBuild.Element(root, "Text", new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(140f, 80f))
             .AddLabel("0", CraftPanelStyle.FLY_COINS_SIZE, CraftPanelStyle.CoinGold, bold: true, horizontal: HorizontalAlignment.Left);
         root.AddComponent(new FlyCoinsPrice { Text = text, CanvasGroup = group });
@@ -159,7 +159,7 @@ public sealed class GreenIconPulseAnimation : Behaviour
             .AppendInterval(0.3f)
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(this)
-            .SetLink(GameObject);
+            .LinkTo(GameObject);
     }
 
     protected override void OnDisable()

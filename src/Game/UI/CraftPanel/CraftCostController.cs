@@ -57,7 +57,7 @@ public sealed class CraftButtonBounceScheduler
     {
         if (!_canBounce()) return;
         _scheduledTween.Kill();
-        _scheduledTween = Tweens.CallLater(_intervalSec, _onBounceTick).SetId(_target).SetLink(_buttonTransform.GameObject);
+        _scheduledTween = Tweens.CallLater(_intervalSec, _onBounceTick).SetId(_target).LinkTo(_buttonTransform.GameObject);
     }
 
     public void Stop()
@@ -80,7 +80,7 @@ public sealed class CraftButtonBounceScheduler
     public void PlayBounce()
     {
         Stop();
-        _bounceTween = _buttonTransform.TweenPunchScale(new Vector3(PUNCH), PUNCH_DURATION, 4, 1f).SetEase(Ease.OutQuad).SetLink(_buttonTransform.GameObject);
+        _bounceTween = _buttonTransform.TweenPunchScale(new Vector3(PUNCH), PUNCH_DURATION, 4, 1f).SetEase(Ease.OutQuad).LinkTo(_buttonTransform.GameObject);
     }
 
     private void OnBounceTick()
@@ -88,6 +88,6 @@ public sealed class CraftButtonBounceScheduler
         _scheduledTween = default;
         if (!_canBounce()) return;
         PlayBounce();
-        _scheduledTween = Tweens.CallLater(_intervalSec, _onBounceTick).SetId(_target).SetLink(_buttonTransform.GameObject);
+        _scheduledTween = Tweens.CallLater(_intervalSec, _onBounceTick).SetId(_target).LinkTo(_buttonTransform.GameObject);
     }
 }

@@ -81,7 +81,7 @@ public sealed class CraftDialogController : Behaviour
         DialogRoot.SetActive(true);
         DialogRoot.Transform.LocalScale = Vector3.Zero;
         World.Tweens.KillTarget(DialogRoot.Transform);
-        DialogRoot.Transform.TweenScale(1f, SCALE_DURATION).SetEase(Ease.OutBack).SetDelay(OPEN_DELAY).SetLink(GameObject).OnComplete(_onShown);
+        DialogRoot.Transform.TweenScale(1f, SCALE_DURATION).SetEase(Ease.OutBack).SetDelay(OPEN_DELAY).LinkTo(GameObject).OnComplete(_onShown);
         Blackout?.ShowDelayed(Color.Black, OPEN_DELAY);
     }
 
@@ -101,7 +101,7 @@ public sealed class CraftDialogController : Behaviour
         _hideCall.Kill();
         DialogRoot.SetActive(true);
         World.Tweens.KillTarget(DialogRoot.Transform);
-        DialogRoot.Transform.TweenScale(1f, SCALE_DURATION).SetEase(Ease.OutBack).SetLink(GameObject).OnComplete(_showCloseButton);
+        DialogRoot.Transform.TweenScale(1f, SCALE_DURATION).SetEase(Ease.OutBack).LinkTo(GameObject).OnComplete(_showCloseButton);
         Blackout?.Show(Color.Black);
     }
 
@@ -111,10 +111,10 @@ public sealed class CraftDialogController : Behaviour
         if (DialogRoot != null)
         {
             World.Tweens.KillTarget(DialogRoot.Transform);
-            DialogRoot.Transform.TweenScale(0f, SCALE_DURATION).SetEase(Ease.InBack).SetLink(GameObject);
+            DialogRoot.Transform.TweenScale(0f, SCALE_DURATION).SetEase(Ease.InBack).LinkTo(GameObject);
         }
         _hideCall.Kill();
-        _hideCall = World.Tweens.CallLater(HIDE_SECONDS, _afterHide).SetLink(GameObject);
+        _hideCall = World.Tweens.CallLater(HIDE_SECONDS, _afterHide).LinkTo(GameObject);
         Blackout?.HideWithDelay(HIDE_SECONDS);
     }
 

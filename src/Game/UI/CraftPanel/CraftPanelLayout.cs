@@ -59,7 +59,7 @@ public static class CraftPanelLayout
         lockBg.AddImage(null, Color.Clear);
         lockBg.SetActive(false);
         var hitFlash = At(panel, "HammerHit", 610f, 450f, 150f, 150f).AddImage(SpriteLibrary.Star, Color.White.WithAlpha(0f));
-        hitFlash.RaycastTarget = false;
+        hitFlash.ReceivesPointer = false;
         var hammer = BuildHammer(panel, lockBg, hitFlash);
 
         var (dialog, craftView, detailsView) = BuildDialog(canvasRoot);
@@ -107,21 +107,21 @@ public static class CraftPanelLayout
 
         var bg = UiBuild.Element(root, "Bg", UiBuild.Centre, Vector2.Zero, new Vector2(SLOT_SIZE - 12f, SLOT_SIZE - 12f))
             .AddImage(SpriteLibrary.TierBack, UiStyle.Rim);
-        bg.RaycastTarget = false;
+        bg.ReceivesPointer = false;
         var icon = UiBuild.Element(root, "Icon", UiBuild.Centre, new Vector2(0f, 4f), new Vector2(96f, 96f)).AddImage(null, Color.White);
-        icon.RaycastTarget = false;
+        icon.ReceivesPointer = false;
         icon.Enabled = false;
         // An empty slot shows the faint outline of what belongs there.
         var hint = UiBuild.Element(root, "EmptyHint", UiBuild.Centre, Vector2.Zero, new Vector2(80f, 80f))
             .AddImage(ItemIcons.Get(owner, type, ItemVariant.Variant1), Color.White.WithAlpha(0.18f));
-        hint.RaycastTarget = false;
+        hint.ReceivesPointer = false;
 
         var tierBox = UiBuild.Element(root, "Tier", new Vector2(0f, 1f), new Vector2(4f, -4f), new Vector2(54f, 34f));
-        tierBox.AddImage(SpriteLibrary.Panel, CraftPanelStyle.Shade.WithAlpha(0.8f)).RaycastTarget = false;
+        tierBox.AddImage(SpriteLibrary.Panel, CraftPanelStyle.Shade.WithAlpha(0.8f)).ReceivesPointer = false;
         var tier = UiBuild.Stretched(tierBox, "Text").AddLabel(string.Empty, 24f, UiStyle.Text, bold: true);
         tierBox.SetActive(false);
         var levelBox = UiBuild.Element(root, "Level", new Vector2(1f, 0f), new Vector2(-4f, 4f), new Vector2(62f, 36f));
-        levelBox.AddImage(SpriteLibrary.Panel, CraftPanelStyle.Shade.WithAlpha(0.8f)).RaycastTarget = false;
+        levelBox.AddImage(SpriteLibrary.Panel, CraftPanelStyle.Shade.WithAlpha(0.8f)).ReceivesPointer = false;
         var level = UiBuild.Stretched(levelBox, "Text").AddLabel(string.Empty, 26f, UiStyle.Text, bold: true);
         levelBox.SetActive(false);
 
@@ -142,7 +142,7 @@ public static class CraftPanelLayout
         UiBuild.Element(root, "Caption", UiBuild.Centre, new Vector2(0f, 30f), new Vector2(400f, 80f))
             .AddLabel("Craft", UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
         var cost = UiBuild.Element(root, "Cost", UiBuild.Centre, new Vector2(0f, -48f), new Vector2(160f, 64f));
-        UiBuild.Element(cost, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 60f)).AddImage(SpriteLibrary.Hammer, Color.White).RaycastTarget = false;
+        UiBuild.Element(cost, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 60f)).AddImage(SpriteLibrary.Hammer, Color.White).ReceivesPointer = false;
         var amount = UiBuild.Element(cost, "Amount", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 64f))
             .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
         return (button, amount);
@@ -159,7 +159,7 @@ public static class CraftPanelLayout
         var tierBox = UiBuild.Element(container, "Tier", new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(100f, 56f));
         tierBox.AddImage(SpriteLibrary.Panel, CraftPanelStyle.Shade.WithAlpha(0.85f));
         var tier = UiBuild.Stretched(tierBox, "Text").AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
-        foreach (var image in new[] { glow, bg, icon }) image.RaycastTarget = false;
+        foreach (var image in new[] { glow, bg, icon }) image.ReceivesPointer = false;
         return (container, glow, bg, icon, tier);
     }
 
@@ -174,7 +174,7 @@ public static class CraftPanelLayout
         rect.AnchoredPosition = new Vector2(830f - 540f, -(650f - PANEL_HEIGHT / 2f));
         hammer.Transform.LocalEulerAngles = new Vector3(0f, 0f, 55f);
         var image = hammer.AddImage(SpriteLibrary.Hammer, Color.White.WithAlpha(0f));
-        image.RaycastTarget = false;
+        image.ReceivesPointer = false;
         return hammer.AddComponent(new HammerAnimation
         {
             LockBg = lockBg,
@@ -206,7 +206,7 @@ public static class CraftPanelLayout
         var crafted = Card<CraftResultItemView>(root, "CraftedItem", 240f);
 
         var close = UiBuild.PressButton(root, "CraftDialogCloseButton", SpriteLibrary.Circle, UiStyle.Rim, UiBuild.TopRight, new Vector2(-30f, -30f), new Vector2(104f, 104f));
-        UiBuild.Element(close.GameObject, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(64f, 64f)).AddImage(SpriteLibrary.Close, UiStyle.Text).RaycastTarget = false;
+        UiBuild.Element(close.GameObject, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(64f, 64f)).AddImage(SpriteLibrary.Close, UiStyle.Text).ReceivesPointer = false;
 
         var dialog = root.AddComponent(new CraftDialogController
         {
@@ -254,15 +254,15 @@ public static class CraftPanelLayout
         statName.WordWrap = true;
         var statValue = At(root, "StatValue", 20f, 600f, 300f, 90f).AddLabel(string.Empty, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
         var green = At(root, "GreenArrow", 310f, 605f, 80f, 80f);
-        green.AddImage(SpriteLibrary.ArrowUp, CraftPanelStyle.Positive).RaycastTarget = false;
+        green.AddImage(SpriteLibrary.ArrowUp, CraftPanelStyle.Positive).ReceivesPointer = false;
         green.AddComponent<GreenIconPulseAnimation>();
         green.SetActive(false);
         var red = At(root, "RedArrow", 310f, 605f, 80f, 80f);
-        red.AddImage(SpriteLibrary.ArrowDown, CraftPanelStyle.Negative).RaycastTarget = false;
+        red.AddImage(SpriteLibrary.ArrowDown, CraftPanelStyle.Negative).ReceivesPointer = false;
         red.SetActive(false);
         At(root, "LevelCaption", 60f, 705f, 160f, 60f).AddLabel("Level", UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, horizontal: HorizontalAlignment.Right);
         var level = At(root, "LevelValue", 235f, 700f, 140f, 70f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
-        foreach (var image in new[] { glow, tierBg, icon }) image.RaycastTarget = false;
+        foreach (var image in new[] { glow, tierBg, icon }) image.ReceivesPointer = false;
 
         var view = root.AddComponent(new T
         {

@@ -170,7 +170,7 @@ public sealed class CraftPanelPresenter : Behaviour
         _viewRefresher?.RefreshInventoryUI(InventoryViews);
         BindInventoryDetails();
         RefreshCraftButtonState();
-        _firstBounce = World.Tweens.CallLater(FIRST_BOUNCE_DELAY, _startBounce).SetLink(GameObject);
+        _firstBounce = World.Tweens.CallLater(FIRST_BOUNCE_DELAY, _startBounce).LinkTo(GameObject);
     }
 
     /// <summary>One bounce of the craft button; the hammer calls it at each strike.</summary>

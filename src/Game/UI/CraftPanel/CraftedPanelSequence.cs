@@ -61,7 +61,7 @@ public sealed class CraftedPanelSequence
         if (_hammerCounterTransform != null) s.Join(_hammerCounterTransform.TweenScale(0f, ScaleDuration));
         s.AppendInterval(PauseDuration)
          .Append(_craftedItemIconContainer.TweenScale(1f, ScaleDuration).SetEase(Ease.OutBack))
-         .SetLink(_craftedItemIconContainer.GameObject)
+         .LinkTo(_craftedItemIconContainer.GameObject)
          .OnComplete(_shownComplete);
     }
 
@@ -75,7 +75,7 @@ public sealed class CraftedPanelSequence
             s.Join(_craftButtonTransform.TweenScale(1f, HideDuration).SetEase(Ease.InBack));
         }
         else s.Append(_craftButtonTransform.TweenScale(1f, HideDuration).SetEase(Ease.InBack));
-        s.SetLink(_craftedItemIconContainer.GameObject).OnComplete(_hiddenComplete);
+        s.LinkTo(_craftedItemIconContainer.GameObject).OnComplete(_hiddenComplete);
     }
 
     private void OnShown()

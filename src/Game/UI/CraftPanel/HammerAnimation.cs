@@ -64,7 +64,7 @@ public sealed class HammerAnimation : Behaviour
         s.AppendInterval(0.1f);
         if (HammerImage != null) s.Append(HammerImage.TweenFade(0f, 0.3f));
         else s.AppendInterval(0.3f);
-        _sequence = s.SetTarget(this).SetLink(GameObject).OnComplete(_onSequenceComplete);
+        _sequence = s.SetTarget(this).LinkTo(GameObject).OnComplete(_onSequenceComplete);
     }
 
     private void AppendSwing(Sequence s, float d, bool first)

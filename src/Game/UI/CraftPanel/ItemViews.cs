@@ -99,7 +99,7 @@ public sealed class InventoryResultView : Behaviour
         var s = World.Tweens.CreateSequence().AppendInterval(0.15f);
         if (Icon != null) s.Append(Icon.Transform.TweenPunchScale(new Vector3(0.75f), 0.4f, 1, 1f));
         if (Bg != null) s.Join(Bg.Transform.TweenPunchScale(new Vector3(0.65f), 0.4f, 1, 1f));
-        _sequence = s.SetTarget(this).SetLink(GameObject);
+        _sequence = s.SetTarget(this).LinkTo(GameObject);
     }
 
     private void OnClick() => _onClick?.Invoke();

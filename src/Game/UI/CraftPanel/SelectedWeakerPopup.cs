@@ -41,7 +41,7 @@ public sealed class SelectedWeakerPopup : Behaviour
         GameObject.SetActive(true);
         Transform.LocalScale = Vector3.Zero;
         World.Tweens.KillTarget(Transform);
-        Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetLink(GameObject);
+        Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).LinkTo(GameObject);
         Blackout?.Show(Color.Black);
     }
 
@@ -49,7 +49,7 @@ public sealed class SelectedWeakerPopup : Behaviour
     {
         _afterHide = onComplete;
         World.Tweens.KillTarget(Transform);
-        Transform.TweenScale(0f, 0.2f).SetEase(Ease.InBack).SetLink(GameObject).OnComplete(_onHidden);
+        Transform.TweenScale(0f, 0.2f).SetEase(Ease.InBack).LinkTo(GameObject).OnComplete(_onHidden);
         Blackout?.Hide();
     }
 

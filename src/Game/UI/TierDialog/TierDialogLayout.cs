@@ -43,9 +43,9 @@ public static class TierDialogLayout
             // The best tier on top.
             float y = TABLE_TOP + (rows - 1 - k) * ROW_HEIGHT;
             var row = At(panel, $"TierRow{k + 1}", 50f, y, Size.X - 100f, ROW_HEIGHT - 8f);
-            row.AddImage(SpriteLibrary.Panel, UiStyle.Panel).RaycastTarget = false;
+            row.AddImage(SpriteLibrary.Panel, UiStyle.Panel).ReceivesPointer = false;
             var chip = UiBuild.Element(row, "Chip", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(40f, 40f));
-            chip.AddImage(SpriteLibrary.TierBack, Color.FromHex(TierColours[k])).RaycastTarget = false;
+            chip.AddImage(SpriteLibrary.TierBack, Color.FromHex(TierColours[k])).ReceivesPointer = false;
             UiBuild.Element(row, "Name", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(260f, ROW_HEIGHT - 8f))
                 .AddLabel("Tier " + (k + 1), UiStyle.CAPTION_SIZE + 4f, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
             now[k] = UiBuild.Element(row, "Now", new Vector2(0f, 0.5f), new Vector2(370f, 0f), new Vector2(200f, ROW_HEIGHT - 8f))

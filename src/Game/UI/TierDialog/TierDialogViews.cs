@@ -195,11 +195,11 @@ public sealed class TierUIFeedback : Behaviour
                 .Append(graphic.TweenColor(flash, FlashDuration))
                 .Append(graphic.TweenColor(c, FlashDuration))
                 .SetTarget(graphic)
-                .SetLink(GameObject);
+                .LinkTo(GameObject);
         }
         World.Tweens.KillTarget(Transform);
         Transform.LocalScale = Vector3.One;
-        Transform.TweenPunchScale(new Vector3(BounceScale), BounceDuration, 1, 0.5f).SetLink(GameObject);
+        Transform.TweenPunchScale(new Vector3(BounceScale), BounceDuration, 1, 0.5f).LinkTo(GameObject);
     }
 
     private void Gather()
