@@ -147,5 +147,6 @@ public static class Location1Scene
             UiBuild.TopRight, new Vector2(-40f, -30f), new Vector2(240f, 110f));
         UiBuild.Stretched(button.GameObject, "Caption").AddLabel(DialogLayer.TIER_DIALOG_TITLE, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         button.GameObject.AddComponent(new OpenDialogButton { Type = DialogType.Tier, Button = button });
+        UiRole.Mark(button.GameObject, UiRoles.LAB);
     }
 }

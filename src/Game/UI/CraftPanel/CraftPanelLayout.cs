@@ -139,6 +139,7 @@ public static class CraftPanelLayout
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         root.AddComponent<ButtonPressEffect>();
+        UiRole.Mark(root, UiRoles.CRAFT);
         UiBuild.Element(root, "Caption", UiBuild.Centre, new Vector2(0f, 30f), new Vector2(400f, 80f))
             .AddLabel("Craft", UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
         var cost = UiBuild.Element(root, "Cost", UiBuild.Centre, new Vector2(0f, -48f), new Vector2(160f, 64f));
@@ -204,8 +205,11 @@ public static class CraftPanelLayout
 
         var equipped = Card<InventoryItemDetailsView>(root, "EquippedItem", -240f);
         var crafted = Card<CraftResultItemView>(root, "CraftedItem", 240f);
+        UiRole.Mark(equipped.GameObject, UiRoles.EQUIPPED_ITEM);
+        UiRole.Mark(crafted.GameObject, UiRoles.CRAFTED_ITEM);
 
         var close = UiBuild.PressButton(root, "CraftDialogCloseButton", SpriteLibrary.Circle, UiStyle.Rim, UiBuild.TopRight, new Vector2(-30f, -30f), new Vector2(104f, 104f));
+        UiRole.Mark(close.GameObject, UiRoles.CLOSE);
         UiBuild.Element(close.GameObject, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(64f, 64f)).AddImage(SpriteLibrary.Close, UiStyle.Text).ReceivesPointer = false;
 
         var dialog = root.AddComponent(new CraftDialogController
@@ -287,8 +291,10 @@ public static class CraftPanelLayout
         var body = At(root, "Body", 60f, 150f, 720f, 150f).AddLabel("The item you did not pick is stronger.\nIt will be sold.", UiStyle.BODY_SIZE, UiStyle.SecondaryText);
         body.WordWrap = true;
         var confirm = UiBuild.PressButton(root, "ConfirmButton", SpriteLibrary.ButtonFace, UiStyle.Ember, new Vector2(0.5f, 0f), new Vector2(-190f, 50f), new Vector2(320f, 150f));
+        UiRole.Mark(confirm.GameObject, UiRoles.CONFIRM);
         UiBuild.Stretched(confirm.GameObject, "Caption").AddLabel("Yes, keep", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         var cancel = UiBuild.PressButton(root, "CancelButton", SpriteLibrary.ButtonFace, CraftPanelStyle.HammerSteel, new Vector2(0.5f, 0f), new Vector2(190f, 50f), new Vector2(320f, 150f));
+        UiRole.Mark(cancel.GameObject, UiRoles.CANCEL);
         UiBuild.Stretched(cancel.GameObject, "Caption").AddLabel("No", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         return root.AddComponent(new SelectedWeakerPopup { ConfirmButton = confirm, CancelButton = cancel, Blackout = blackout });
     }

@@ -94,6 +94,7 @@ public static class TierDialogLayout
 
         // The action button.
         var action = UiBuild.PressButton(panel, "UpgradeButton", SpriteLibrary.ButtonFace, UiStyle.Ember, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 170f));
+        UiRole.Mark(action.GameObject, UiRoles.FORGE_ACTION);
         var caption = UiBuild.Element(action.GameObject, "Caption", UiBuild.Centre, new Vector2(0f, 22f), new Vector2(480f, 80f))
             .AddLabel(TierUpgradePanel.UPGRADE_CAPTION, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
         var levelOnButton = UiBuild.Element(action.GameObject, "Level", UiBuild.Centre, new Vector2(0f, -42f), new Vector2(480f, 50f))
@@ -108,6 +109,7 @@ public static class TierDialogLayout
         var timer = body.AddComponent(new TierTimerPanel { Panel = timerArea, TimerText = timerText, DoneText = done });
 
         var close = UiBuild.PressButton(panel, "CloseButton", SpriteLibrary.Circle, UiStyle.Rim, UiBuild.TopRight, new Vector2(-36f, -36f), new Vector2(104f, 104f));
+        UiRole.Mark(close.GameObject, UiRoles.CLOSE);
         UiBuild.Element(close.GameObject, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(64f, 64f)).AddImage(SpriteLibrary.Close, UiStyle.Text);
 
         return panel.AddComponent(new TierDialog

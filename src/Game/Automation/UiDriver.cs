@@ -1,0 +1,169 @@
+using System.Numerics;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Game.Automation;
+
+/// <summary>A step of a scripted play that could not be done, naming the step and the element.</summary>
+public sealed class PlayStepException : Exception
+{
+    public PlayStepException(string step, string message) : base($"Step '{step}': {message}") => Step = step;
+
+    public string Step { get; }
+}
+
+/// <summary>
+/// Plays the game as a person does, on a headless host: finds pressable elements by their
+/// <see cref="UiRole"/>, presses them through the UI system's pointer queue at the middle of their
+/// on-screen rectangle (move, press, release on separate frames) and lets time pass in frames.
+/// </summary>
+public sealed class UiDriver
+{
+    public const float DEFAULT_FRAME_SECONDS = 1f / 60f;
+
+    private readonly UiSystem _ui;
+    private readonly HeadlessHost _host;
+    private readonly Action _countClick;
+    private int _clicks;
+
+    public UiDriver(UiSystem ui, HeadlessHost host, float frameSeconds = DEFAULT_FRAME_SECONDS)
+    {
+        _ui = ui;
+        _host = host;
+        FrameSeconds = frameSeconds;
+        _countClick = () => _clicks++;
+    }
+
+    /// <summary>Length of each frame the driver steps; longer frames play faster and coarser.</summary>
+    public float FrameSeconds { get; set; }
+
+    public HeadlessHost Host => _host;
+
+    /// <summary>Game seconds the driver has stepped in frames.</summary>
+    public double SecondsPlayed { get; private set; }
+
+    /// <summary>The front-most element on screen with the role, or null.</summary>
+    public GameObject? Find(string role)
+    {
+        _ui.Refresh();
+        for (int n = _ui.NodeCount - 1; n >= 0; n--)
+        {
+            var gameObject = _ui.GetNode(n).GameObject;
+            if (!gameObject.ActiveInHierarchy) continue;
+            var tag = gameObject.GetComponent<UiRole>();
+            if (tag != null && tag.Role == role) return gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>An element with the role is on screen, not covered and would take a press.</summary>
+    public bool CanPress(string role) => Check(role, out _, out _) == null;
+
+    /// <summary>Presses the element with the role once; throws naming the step when it is missing, covered or switched off.</summary>
+    public void Press(string step, string role)
+    {
+        string? problem = Check(role, out var element, out var centre);
+        if (problem != null) throw new PlayStepException(step, problem);
+        var button = element!.GetComponent<Button>() ?? element.GetComponentInChildren<Button>();
+        button?.OnClick.AddListener(_countClick);
+        int before = _clicks;
+        var pixels = new Vector2(centre.X, _ui.ScreenSize.Y - centre.Y);
+        try
+        {
+            _ui.QueuePointer(new PointerInput(PointerInputKind.Move, pixels));
+            Frame();
+            _ui.QueuePointer(new PointerInput(PointerInputKind.Press, pixels));
+            Frame();
+            _ui.QueuePointer(new PointerInput(PointerInputKind.Release, pixels));
+            Frame();
+        }
+        finally
+        {
+            button?.OnClick.RemoveListener(_countClick);
+        }
+        if (button != null && _clicks == before)
+            throw new PlayStepException(step, $"the '{role}' button ('{element.Name}') did not respond to the press.");
+    }
+
+    /// <summary>Presses, then waits until the game shows the press took effect.</summary>
+    public void Press(string step, string role, Func<bool> responded, double maxSeconds = 5)
+    {
+        Press(step, role);
+        WaitUntil(step, $"the game responded to the '{role}' press", responded, maxSeconds);
+    }
+
+    /// <summary>Frames until the condition holds; throws naming the step and what was awaited.</summary>
+    public void WaitUntil(string step, string what, Func<bool> condition, double maxSeconds)
+    {
+        double waited = 0;
+        while (!condition())
+        {
+            if (waited > maxSeconds) throw new PlayStepException(step, $"waited {maxSeconds:0.#} s but never saw {what}.");
+            Frame();
+            waited += FrameSeconds;
+        }
+    }
+
+    /// <summary>Waits until an element with the role can be pressed.</summary>
+    public void WaitFor(string step, string role, double maxSeconds)
+    {
+        double waited = 0;
+        while (true)
+        {
+            string? problem = Check(role, out _, out _);
+            if (problem == null) return;
+            if (waited > maxSeconds) throw new PlayStepException(step, $"after {maxSeconds:0.#} s: {problem}");
+            Frame();
+            waited += FrameSeconds;
+        }
+    }
+
+    public void Wait(double seconds)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += FrameSeconds) Frame();
+    }
+
+    /// <summary>The player leaves: the game is paused, time passes with no frames, and it comes back.</summary>
+    public void BeAway(double seconds)
+    {
+        _host.World.NotifyPause(true);
+        _host.StepFrame(0f);
+        _host.PassTimeWithoutFrames(seconds);
+        _host.World.NotifyPause(false);
+        _host.StepFrame(0f);
+    }
+
+    public void Frame()
+    {
+        _host.StepFrame(FrameSeconds);
+        SecondsPlayed += FrameSeconds;
+    }
+
+    private string? Check(string role, out GameObject? element, out Vector2 centre)
+    {
+        centre = default;
+        element = Find(role);
+        if (element == null) return $"no element with the role '{role}' is on screen.";
+        int index = -1;
+        for (int i = 0; i < _ui.NodeCount; i++)
+            if (_ui.GetNode(i).GameObject == element) { index = i; break; }
+        if (index < 0) return $"the '{role}' element ('{element.Name}') is not laid out.";
+        var node = _ui.GetNode(index);
+        centre = Vector2.Transform(node.RectMin + node.Size / 2f, node.ToScreen);
+        var hit = _ui.HitTest(centre);
+        if (hit == null || !IsSelfOrChild(hit.GameObject, element))
+            return $"the '{role}' element ('{element.Name}') is covered by '{hit?.GameObject.Name ?? "nothing that takes the pointer"}'.";
+        var button = element.GetComponent<Button>() ?? element.GetComponentInChildren<Button>();
+        if (button != null && (!button.IsActiveAndEnabled || !button.IsInteractable()))
+            return $"the '{role}' button ('{element.Name}') is switched off.";
+        return null;
+    }
+
+    private static bool IsSelfOrChild(GameObject candidate, GameObject element)
+    {
+        for (var t = candidate.Transform; t != null; t = t.Parent)
+            if (t.GameObject == element) return true;
+        return false;
+    }
+}
