@@ -18,6 +18,9 @@ public sealed record AppOptions
     /// <summary>The folder is a fresh temporary one (a headless run not given --data-dir).</summary>
     public bool DataDirectoryIsTemporary { get; init; }
 
+    /// <summary>Seconds of play for the greedy simulated player (headless); null for a normal run.</summary>
+    public double? SimulateSeconds { get; init; }
+
     /// <summary>Fixed random seed; null for a different game every run.</summary>
     public int? Seed { get; init; }
 

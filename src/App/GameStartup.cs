@@ -15,6 +15,7 @@ public static class GameStartup
     {
         var world = context.World;
         var ui = UiSystem.Install(world);
+        context.Ui = ui;
         context.WindowLayers?.Add(new RaylibUiLayer(ui, context.Log));
         var keyboard = KeyboardInput.Install(world);
         context.WindowLayers?.Add(new RaylibKeyboardLayer(keyboard));

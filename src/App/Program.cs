@@ -23,6 +23,8 @@ public static class Program
     public const double DEFAULT_SCREENSHOT_SECONDS = 3;
     /// <summary>Large enough for a title bar and a task switcher; the system scales it down.</summary>
     public const int WINDOW_ICON_PIXELS = 64;
+    /// <summary>2026-01-01 00:00 UTC, the clock of every simulated run.</summary>
+    public const long SIMULATION_START_TICKS = 639_028_224_000_000_000;
 
     public static int Main(string[] args)
     {
@@ -44,9 +46,16 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Fixed random seed, for a repeatable run.", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
+        var simulate = new Option<double?>("--simulate") { Description = "Run headless for this many simulated seconds with a greedy player pressing through the screens, and print a pacing report per hour.", HelpName = "SECONDS" };
         var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
 
         seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
+        {
+            bool ok = double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double d);
+            v = d;
+            return ok;
+        });
+        simulate.CustomParser = r => ParseNumber(r, "--simulate", "a number of seconds", (string t, out double? v) =>
         {
             bool ok = double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double d);
             v = d;
@@ -73,7 +82,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, simulate,
         };
         // The stock version action prints the entry assembly's version, which is the test host's under tests.
         foreach (var option in root.Options)
@@ -83,6 +92,11 @@ public static class Program
         var errors = new List<string>();
         foreach (var error in parse.Errors) errors.Add(error.Message);
         if (errors.Count == 0) CheckValues(parse, headless, seconds, screenshot, dataDir, width, height, errors);
+        if (errors.Count == 0 && parse.GetValue(simulate) is double sim)
+        {
+            if (!(sim > 0) || double.IsInfinity(sim)) errors.Add("--simulate must be a positive number of seconds.");
+            if (parse.GetValue(screenshot) != null) errors.Add("--screenshot needs the window; it cannot be used with --simulate.");
+        }
         if (errors.Count > 0)
         {
             foreach (var message in errors) stderr.WriteLine(message);
@@ -94,19 +108,22 @@ public static class Program
         root.SetAction(result =>
         {
             var shot = result.GetValue(screenshot);
+            bool simulated = result.GetValue(simulate) != null;
+            bool noWindow = result.GetValue(headless) || simulated;
             var options = new AppOptions
             {
-                Headless = result.GetValue(headless),
+                Headless = noWindow,
+                SimulateSeconds = result.GetValue(simulate),
                 Seconds = result.GetValue(seconds) ?? (shot != null ? DEFAULT_SCREENSHOT_SECONDS : null),
                 ScreenshotPath = shot == null ? null : Path.GetFullPath(shot),
-                DataDirectory = Path.GetFullPath(result.GetValue(dataDir) ?? (result.GetValue(headless) ? NewTemporaryDataDirectory() : DefaultDataDirectory())),
-                DataDirectoryIsTemporary = result.GetValue(dataDir) == null && result.GetValue(headless),
+                DataDirectory = Path.GetFullPath(result.GetValue(dataDir) ?? (noWindow ? NewTemporaryDataDirectory() : DefaultDataDirectory())),
+                DataDirectoryIsTemporary = result.GetValue(dataDir) == null && noWindow,
                 Seed = result.GetValue(seed),
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
                 Multisampling = !result.GetValue(noMultisampling),
             };
-            exitCode = RunGame(options, stderr, compose);
+            exitCode = RunGame(options, stdout, stderr, compose);
             return exitCode;
         });
 
@@ -155,7 +172,7 @@ public static class Program
     private static string NewTemporaryDataDirectory() =>
         Path.Combine(Path.GetTempPath(), "anvil-rider-" + Guid.NewGuid().ToString("N")[..12]);
 
-    private static int RunGame(AppOptions options, TextWriter stderr, Action<StartupContext> compose)
+    private static int RunGame(AppOptions options, TextWriter stdout, TextWriter stderr, Action<StartupContext> compose)
     {
         DataFolder folder;
         DataFolderLock? folderLock;
@@ -189,7 +206,16 @@ public static class Program
             try
             {
                 IRandom random = options.Seed is int s ? new SeededRandom(s) : new SeededRandom();
-                if (options.Headless)
+                if (options.SimulateSeconds is double simulated)
+                {
+                    // A fixed start of the clock: the same seed plays the same game.
+                    var host = new HeadlessHost(log, new ManualTimeSource(SIMULATION_START_TICKS));
+                    world = host.World;
+                    var context = new StartupContext { World = world, Options = options, Log = log, Random = random };
+                    var app = GameStartup.Start(context);
+                    Simulation.Run(host, app, context.Ui!, simulated, stdout, stderr, signals);
+                }
+                else if (options.Headless)
                 {
                     // Simulated time starts at the real wall clock, so saves made headless carry sensible times.
                     var host = new HeadlessHost(log, new ManualTimeSource(DateTime.UtcNow.Ticks));

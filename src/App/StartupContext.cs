@@ -16,6 +16,9 @@ public sealed class StartupContext
 
     public required IRandom Random { get; init; }
 
+    /// <summary>The UI system the start-up installed, for tools that press through it.</summary>
+    public AnvilRider.Platform.UI.UiSystem? Ui { get; set; }
+
     /// <summary>Window layers (the UI) to add; null when headless, where nothing is drawn.</summary>
     public IList<IRaylibLayer>? WindowLayers { get; init; }
 }

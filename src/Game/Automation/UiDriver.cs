@@ -21,6 +21,8 @@ public sealed class PlayStepException : Exception
 public sealed class UiDriver
 {
     public const float DEFAULT_FRAME_SECONDS = 1f / 60f;
+    /// <summary>Longest wait for an element to stop moving before it is pressed anyway.</summary>
+    public const double SETTLE_MAX_SECONDS = 3;
 
     private readonly UiSystem _ui;
     private readonly HeadlessHost _host;
@@ -58,13 +60,22 @@ public sealed class UiDriver
     }
 
     /// <summary>An element with the role is on screen, not covered and would take a press.</summary>
-    public bool CanPress(string role) => Check(role, out _, out _) == null;
+    public bool CanPress(string role) => Check(role, out _, out _, out _) == null;
 
     /// <summary>Presses the element with the role once; throws naming the step when it is missing, covered or switched off.</summary>
     public void Press(string step, string role)
     {
-        string? problem = Check(role, out var element, out var centre);
+        string? problem = Check(role, out var element, out var centre, out var size);
         if (problem != null) throw new PlayStepException(step, problem);
+        // A person waits until what opens stands still: a press on a growing dialog misses.
+        for (double waited = 0; waited < SETTLE_MAX_SECONDS; waited += FrameSeconds)
+        {
+            var (lastCentre, lastSize) = (centre, size);
+            Frame();
+            problem = Check(role, out element, out centre, out size);
+            if (problem != null) throw new PlayStepException(step, problem);
+            if (Vector2.DistanceSquared(centre, lastCentre) < 0.01f && Vector2.DistanceSquared(size, lastSize) < 0.01f) break;
+        }
         var button = element!.GetComponent<Button>() ?? element.GetComponentInChildren<Button>();
         button?.OnClick.AddListener(_countClick);
         int before = _clicks;
@@ -111,7 +122,7 @@ public sealed class UiDriver
         double waited = 0;
         while (true)
         {
-            string? problem = Check(role, out _, out _);
+            string? problem = Check(role, out _, out _, out _);
             if (problem == null) return;
             if (waited > maxSeconds) throw new PlayStepException(step, $"after {maxSeconds:0.#} s: {problem}");
             Frame();
@@ -140,9 +151,10 @@ public sealed class UiDriver
         SecondsPlayed += FrameSeconds;
     }
 
-    private string? Check(string role, out GameObject? element, out Vector2 centre)
+    private string? Check(string role, out GameObject? element, out Vector2 centre, out Vector2 size)
     {
         centre = default;
+        size = default;
         element = Find(role);
         if (element == null) return $"no element with the role '{role}' is on screen.";
         int index = -1;
@@ -151,6 +163,7 @@ public sealed class UiDriver
         if (index < 0) return $"the '{role}' element ('{element.Name}') is not laid out.";
         var node = _ui.GetNode(index);
         centre = Vector2.Transform(node.RectMin + node.Size / 2f, node.ToScreen);
+        size = Vector2.Transform(node.RectMin + node.Size, node.ToScreen) - Vector2.Transform(node.RectMin, node.ToScreen);
         var hit = _ui.HitTest(centre);
         if (hit == null || !IsSelfOrChild(hit.GameObject, element))
             return $"the '{role}' element ('{element.Name}') is covered by '{hit?.GameObject.Name ?? "nothing that takes the pointer"}'.";

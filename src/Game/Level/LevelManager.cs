@@ -56,6 +56,9 @@ public sealed class LevelManager : Behaviour, ILevelManager
 
     public event LevelProgressChanged? OnProgressChanged;
 
+    /// <summary>A wave ended once: true when it was won.</summary>
+    public event Action<bool>? OnWaveEnded;
+
     public int TotalSubLevel => _progressState.TotalSubLevel;
 
     public void SetLoadedProgress(int levelIdForConfigs, int viewSubLevel, int totalSubLevel, int globalLevel, int currentWaveIndex) =>
@@ -138,6 +141,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
             return;
         }
         _waveEnded = true;
+        OnWaveEnded?.Invoke(isVictory);
 
         if (!isVictory)
         {
