@@ -59,6 +59,9 @@ public sealed class UiDriver
         return null;
     }
 
+    /// <summary>The middle of the element with the role on screen (y up), or null when it is not there.</summary>
+    public Vector2? CentreOf(string role) => Check(role, out var element, out var centre, out _) == null || element != null && centre != default ? centre : null;
+
     /// <summary>An element with the role is on screen, not covered and would take a press.</summary>
     public bool CanPress(string role) => Check(role, out _, out _, out _) == null;
 

@@ -23,19 +23,23 @@ public sealed partial class GameWindow : IDisposable
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     private readonly DesktopSession _session;
-    private readonly TempFolder _data = new();
+    private readonly TempFolder? _ownData;
+    private readonly string _dataPath;
     private readonly FileSystemWatcher _watcher;
     private readonly ConcurrentQueue<DateTime> _saves = new();
     private readonly Process _process;
 
-    public GameWindow(DesktopSession session)
+    /// <param name="dataPath">A folder to play in (a restart reuses it); a temporary one of its own when null.</param>
+    public GameWindow(DesktopSession session, string? dataPath = null)
     {
         _session = session;
-        _watcher = new FileSystemWatcher(_data.Path) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
+        if (dataPath == null) _ownData = new TempFolder();
+        _dataPath = dataPath ?? _ownData!.Path;
+        _watcher = new FileSystemWatcher(_dataPath) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
         _watcher.Renamed += (_, e) => { if (e.Name == DataFolder.STORE_FILE_NAME) _saves.Enqueue(DateTime.UtcNow); };
         _watcher.EnableRaisingEvents = true;
         string app = Path.Combine(AppContext.BaseDirectory, "AnvilRider.dll");
-        _process = session.Start(Support.ChildProbe.DotnetHost(), "exec", app, "--data-dir", _data.Path,
+        _process = session.Start(Support.ChildProbe.DotnetHost(), "exec", app, "--data-dir", _dataPath,
             "--width", WIDTH.ToString(), "--height", HEIGHT.ToString());
         if (!DesktopSession.WaitUntil(() => _process.HasExited || FindWindow() != null, StartLimit))
             throw new TimeoutException("The game's window did not appear.");
@@ -45,7 +49,7 @@ public sealed partial class GameWindow : IDisposable
 
     public string Id { get; }
 
-    public string DataPath => _data.Path;
+    public string DataPath => _dataPath;
 
     public Process Process => _process;
 
@@ -53,7 +57,7 @@ public sealed partial class GameWindow : IDisposable
 
     public string LogText()
     {
-        string path = Path.Combine(_data.Path, Program.LOG_FILE_NAME);
+        string path = Path.Combine(_dataPath, Program.LOG_FILE_NAME);
         try { return File.Exists(path) ? File.ReadAllText(path) : ""; }
         catch (IOException) { return ""; }
     }
@@ -112,7 +116,7 @@ public sealed partial class GameWindow : IDisposable
         }
         catch (InvalidOperationException) { }
         _process.Dispose();
-        _data.Dispose();
+        _ownData?.Dispose();
     }
 }
 
