@@ -89,7 +89,10 @@ fi
 
 RESULTS_DIR="$(mktemp -d)"
 DESKTOP_REPORT="$(mktemp)"
-ANVIL_DESKTOP_REPORT="$DESKTOP_REPORT" dotnet test AnvilRider.sln --no-restore -nologo --logger "trx" --results-directory "$RESULTS_DIR"
+# The window play-through's screenshots, one a step.
+SHOTS_DIR="$PWD/test-results/playthrough-shots"
+mkdir -p "$SHOTS_DIR"
+ANVIL_PLAYTHROUGH_SHOTS="$SHOTS_DIR" ANVIL_DESKTOP_REPORT="$DESKTOP_REPORT" dotnet test AnvilRider.sln --no-restore -nologo --logger "trx" --results-directory "$RESULTS_DIR"
 test_status=$?
 
 # What the tests on the real window under a window manager saw, step by step.
@@ -97,6 +100,8 @@ if [ -s "$DESKTOP_REPORT" ]; then
     say "desktop tests:"
     sed 's/^/  /' "$DESKTOP_REPORT" >&2
 fi
+ls "$SHOTS_DIR"/*.png >/dev/null 2>&1 && say "window play-through screenshots: $SHOTS_DIR"
+
 
 # Count the outcome of every test case in every results file.
 passed=0; failed=0; skipped=0
