@@ -23,6 +23,9 @@ public class CommandLineTests
     [InlineData(new[] { "--width", "10" }, "--width must be at least 90")]
     [InlineData(new[] { "--height", "x" }, "x")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--simulate", "0" }, "--simulate must be a positive number")]
+    [InlineData(new[] { "--simulate", "soon" }, "soon")]
+    [InlineData(new[] { "--simulate", "60", "--screenshot", "a.png" }, "cannot be used with --simulate")]
     public void Usage_errors_exit_with_2_and_say_what_is_wrong_on_stderr(string[] args, string expected)
     {
         var (code, stdout, stderr) = Run(args);
@@ -52,6 +55,26 @@ public class CommandLineTests
         Assert.True(code == Program.EXIT_OK, stderr);
         Assert.True(File.Exists(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
         Assert.DoesNotContain("ERROR", File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
+    }
+
+    [Fact]
+    public void A_simulation_prints_the_same_pacing_report_for_the_same_seed()
+    {
+        string Report(int seed)
+        {
+            using var data = new TempFolder();
+            var (code, stdout, stderr) = Run("--simulate", "900", "--seed", seed.ToString(), "--data-dir", data.Path);
+            Assert.True(code == Program.EXIT_OK, stderr);
+            Assert.Contains("simulated seconds per second", stderr);
+            return stdout;
+        }
+
+        string first = Report(7);
+        Assert.Equal(first, Report(7));
+        var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("time  forge  zone", lines[0]);
+        Assert.StartsWith("0:15", lines[1].TrimStart());
+        Assert.Contains(lines, l => l.StartsWith("first forge upgrade bought: "));
     }
 
     [Fact]
