@@ -151,4 +151,5 @@ public static class AssetKeys
     public const string MOUNT_DATABASE = "MountDatabase";
     public const string CRAFT_SLOTS = "CraftSlots";
     public const string SELL_COINS_FORMULA = "SellCoinsFormula";
+    public const string TIER_VISUALS = "TierVisuals";
 }

@@ -7,6 +7,7 @@ using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Tier;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.Units.Mount;
@@ -47,6 +48,7 @@ public static class Location1Scene
         installer.MountDatabase = assets.Get<MountDatabaseSO>(AssetKeys.MOUNT_DATABASE);
         installer.SlotsList = assets.Get<CraftSlotsListSO>(AssetKeys.CRAFT_SLOTS);
         installer.SellCoinsFormula = assets.Get<SellCoinsFormulaSO>(AssetKeys.SELL_COINS_FORMULA);
+        installer.TierVisuals = assets.Get<TierVisualDatabaseSO>(AssetKeys.TIER_VISUALS);
 
         extend?.Invoke(world);
     }
