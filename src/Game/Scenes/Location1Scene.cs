@@ -6,6 +6,7 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.OfflineEarning;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tier;
 using AnvilRider.Game.Tutorial;
@@ -34,13 +35,26 @@ public static class Location1Scene
         installer.LevelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
-        // The screen canvas. Later children draw on top: the dialog layer and the loading screen stay last.
+        // The screen canvas. Later children draw on top: the black cover first, then the HUD (with
+        // the craft panel's layer and the tutorial's cover), the dialogs, the tutorial's hand and
+        // the loading screen last.
         var ui = world.CreateCanvas("UI").GameObject;
-        installer.UiManager = ui.AddComponent<UIManager>();
-        installer.TierNotificationView = ui.CreateChild("TierNotification").AddComponent<TierNotificationView>();
-        installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
-        BuildForgeButton(ui);
+        var hud = HudLayout.Build(ui);
+        installer.UiManager = hud.Manager;
+        installer.TierNotificationView = hud.TierBadge;
+        installer.OfflineNotificationView = hud.OfflineBadge;
         installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
+        hud.Manager.OfflineEarningDialog = OfflineEarningDialogLayout.Build(installer.DialogManager.GameObject);
+
+        var hand = TutorialLayout.Build(ui);
+        var tutorial = installer.TutorialManager;
+        tutorial.HandContainer = hand.Container;
+        tutorial.HandUp = hand.HandUp;
+        tutorial.HandDown = hand.HandDown;
+        tutorial.Blackout = hud.TutorialCover;
+        tutorial.OfflineDialogButtonContainer = hud.OfflineButtonHolder;
+        tutorial.HandPaths = assets.Get<TutorialHandPathsSO>(AssetKeys.TUTORIAL_HAND_PATHS);
+
         LoadingScreenLayout.Build(ui);
 
         installer.CraftSettings = assets.Get<CraftSettingsSO>(AssetKeys.CRAFT_SETTINGS);
@@ -51,14 +65,5 @@ public static class Location1Scene
         installer.TierVisuals = assets.Get<TierVisualDatabaseSO>(AssetKeys.TIER_VISUALS);
 
         extend?.Invoke(world);
-    }
-
-    // Opens the forge dialog until the HUD's lab button takes its place.
-    private static void BuildForgeButton(GameObject ui)
-    {
-        var button = UiBuild.PressButton(ui, "ForgeButton", SpriteLibrary.Panel, UiStyle.Ember,
-            UiBuild.TopRight, new Vector2(-40f, -30f), new Vector2(240f, 110f));
-        UiBuild.Stretched(button.GameObject, "Caption").AddLabel(DialogLayer.TIER_DIALOG_TITLE, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
-        button.GameObject.AddComponent(new OpenDialogButton { Type = DialogType.Tier, Button = button });
     }
 }
