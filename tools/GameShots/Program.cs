@@ -1,21 +1,104 @@
 using Autofac;
 using AnvilRider.App;
+using AnvilRider.Game.Craft;
+using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Installers;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Save;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
-//   GameShots [--open-dialog SECONDS] <the game's own flags, e.g. --seconds 5 --screenshot shot.png>
+//   GameShots [--open-dialog SECONDS] [--scene NAME] <the game's own flags, e.g. --seconds 5 --screenshot shot.png>
 // --open-dialog opens the forge dialog that many seconds of real time after start.
+// --scene plays a short script through the game's own services once the battle has begun:
+//   offline     the offline dialog for a reward of 540 coins and 9 hammers, counting up
+//   tutorial2   craft pressed, the crafted item waiting: the hand on the slot row
+//   tutorial3   every slot filled: the lab button revealed, the screen dimmed, the hand on it
+//   tutorial4   lab opened, hammers spent, a craft dialog closed: the hand on the offline button
+//   badge       the tutorial done with coins for an upgrade: the forge badge on the lab button
+//   blackcover  the black cover between levels, caught while it hides the world
+// Use a fresh --data-dir for each scene: they start from a new game.
 float? openDialogAt = null;
+string? scene = null;
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--open-dialog" && i + 1 < args.Length) openDialogAt = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+    else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
     else rest.Add(args[i]);
 }
+
+const float SCRIPT_AT = 3.4f;
 
 return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, context =>
 {
     var app = GameStartup.Start(context);
+    var tweens = context.World.Tweens;
     if (openDialogAt is float at)
-        context.World.Tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
+        tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
+    if (scene != null)
+        tweens.CallLater(SCRIPT_AT, () => Script.Play(app, scene));
 });
+
+/// <summary>What a player would do to reach each screen, done through the services the panels call.</summary>
+internal static class Script
+{
+    public static void Play(GameApplication app, string scene)
+    {
+        var scope = app.SceneScope!;
+        var tutorial = scope.Resolve<ITutorialManager>();
+        var craft = scope.Resolve<ICraftService>();
+        var hammers = scope.Resolve<IHammersService>();
+        var ui = scope.Resolve<IUIManager>();
+        switch (scene)
+        {
+            case "offline":
+                scope.Resolve<ISaveService>().SetPendingAccumulatedSeconds(30f);
+                ui.ShowOfflineEarningDialog(new OfflineReward(540, 9));
+                break;
+            case "tutorial2":
+                tutorial.OnCraftStarted();
+                craft.Craft();
+                tutorial.OnEquipDialogShown();
+                break;
+            case "tutorial3":
+                FillEverySlot(tutorial, craft, hammers, ui);
+                break;
+            case "tutorial4":
+            case "badge":
+                FillEverySlot(tutorial, craft, hammers, ui);
+                tutorial.OnLabButtonClicked();
+                while (hammers.Current > 0)
+                {
+                    var item = craft.Craft().Items[0];
+                    craft.SellCraftedItem(item, out _);
+                }
+                tutorial.OnOfflineDialogUnlocked();
+                if (scene == "badge")
+                {
+                    ui.ShowOfflineEarningDialog(new OfflineReward(0, 0));
+                    scope.Resolve<ICoinsService>().Add(5000);
+                }
+                break;
+            case "blackcover":
+                ui.ActiveBattleBlackImage();
+                break;
+            default:
+                Console.Error.WriteLine($"Unknown scene '{scene}'.");
+                break;
+        }
+    }
+
+    // Crafts and equips until every slot has an item, as a player tapping craft and equip would.
+    private static void FillEverySlot(ITutorialManager tutorial, ICraftService craft, IHammersService hammers, IUIManager ui)
+    {
+        for (int i = 0; i < 400 && !ui.LabUnlockNotified; i++)
+        {
+            if (!hammers.CanAfford(1)) hammers.Add(10);
+            tutorial.OnCraftStarted();
+            var item = craft.Craft().Items[0];
+            tutorial.OnEquipDialogShown();
+            craft.SelectCraftedItem(item, out _);
+            tutorial.OnEquipItem();
+        }
+    }
+}

@@ -9,7 +9,7 @@ namespace AnvilRider.Game.OfflineEarning;
 /// <summary>Authors the offline reward dialog and its blackout on the dialog layer.</summary>
 public static class OfflineEarningDialogLayout
 {
-    public const string TITLE = "While you were away";
+    public const string TITLE = "Welcome back!";
     public const string COLLECT = "Collect";
 
     private static readonly Vector2 PanelSize = new(UiStyle.DIALOG_WIDTH, 840f);

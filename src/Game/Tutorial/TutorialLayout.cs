@@ -25,7 +25,6 @@ public static class TutorialLayout
         var ripple = UiBuild.Element(down, "Tap", Fingertip, Vector2.Zero, new Vector2(90f, 90f));
         ripple.Rect().SetAnchors(Fingertip, Fingertip);
         ripple.AddImage(SpriteLibrary.Ring, Color.White.WithAlpha(0.75f)).RaycastTarget = false;
-        ripple.Transform.SetAsFirstSibling();
         container.SetActive(false);
         return (container.Rect(), up, down);
     }

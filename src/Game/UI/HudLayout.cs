@@ -127,7 +127,10 @@ public static class HudLayout
 
     private static BattleWaveProgressPresenter BuildWaveStrip(GameObject hud)
     {
-        var strip = UiBuild.Element(hud, "WaveStrip", UiBuild.Top, new Vector2(0f, -162f), new Vector2(600f, 96f));
+        // The strip's behaviours sit on an always active holder, the strip shows with the first progress.
+        var holder = UiBuild.Stretched(hud, "WaveProgress");
+        var strip = UiBuild.Element(holder, "WaveStrip", UiBuild.Top, new Vector2(0f, -162f), new Vector2(600f, 96f));
+        strip.SetActive(false);
         strip.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.8f)).RaycastTarget = false;
         var label = UiBuild.Element(strip, "BattleText", UiBuild.Top, new Vector2(0f, -2f), new Vector2(580f, 48f))
             .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
@@ -137,8 +140,9 @@ public static class HudLayout
         layout2.SetActive(false);
         layout3.SetActive(false);
 
-        var view = strip.AddComponent(new BattleWaveProgressView
+        var view = holder.AddComponent(new BattleWaveProgressView
         {
+            Strip = strip,
             BattleText = label,
             Waves2Layout = layout2,
             Waves3Layout = layout3,
@@ -147,7 +151,7 @@ public static class HudLayout
             Lines2 = lines2,
             Lines3 = lines3,
         });
-        return strip.AddComponent(new BattleWaveProgressPresenter { View = view });
+        return holder.AddComponent(new BattleWaveProgressPresenter { View = view });
     }
 
     private static (GameObject, WavePointView[], WaveLineView[]) WaveRow(GameObject strip, string name, float[] xs)

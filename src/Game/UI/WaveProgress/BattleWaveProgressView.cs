@@ -15,6 +15,9 @@ public sealed class BattleWaveProgressView : Behaviour
 
     public BattleWaveProgressView() => _onLineFilled = OnLineFilled;
 
+    /// <summary>What the strip draws; hidden until the first progress arrives.</summary>
+    public GameObject? Strip { get; set; }
+
     public Label? BattleText { get; set; }
 
     public GameObject? Waves2Layout { get; set; }
@@ -31,11 +34,13 @@ public sealed class BattleWaveProgressView : Behaviour
 
     public void SetBattleLabel(string text)
     {
+        Strip?.SetActive(true);
         if (BattleText != null) BattleText.Text = text;
     }
 
     public void ShowWaves(int totalWaves, int currentWaveIndex)
     {
+        Strip?.SetActive(true);
         Waves2Layout?.SetActive(totalWaves == 2);
         Waves3Layout?.SetActive(totalWaves == 3);
         var points = totalWaves == 2 ? Points2 : Points3;
