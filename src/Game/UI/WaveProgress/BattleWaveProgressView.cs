@@ -65,6 +65,11 @@ public sealed class BattleWaveProgressView : Behaviour
                 _pointToBounce = w < points.Count ? points[w] : null;
                 lines[i].FillSmooth(_onLineFilled);
             }
+            else if (i == w - 1)
+            {
+                // The same wave announced again: the line to it stays full (or goes on filling).
+                if (!lines[i].IsFilling) lines[i].SetFilledInstant();
+            }
             else
             {
                 lines[i].ResetLine();
