@@ -18,8 +18,8 @@ namespace AnvilRider.Game.Managers;
 /// <summary>
 /// The heads-up display: counters, the lab and offline buttons with their badges, the black cover
 /// between levels and the countdown format of every timer. It also grants the start amounts of a
-/// new game, reveals the lab button once every craft slot is filled, and adds the time played to
-/// the offline reward's budget.
+/// new game, reveals the lab button once every craft slot is filled (or the hammers have run out),
+/// and adds the time played to the offline reward's budget.
 /// </summary>
 public sealed class UIManager : Behaviour, IUIManager
 {
@@ -31,6 +31,7 @@ public sealed class UIManager : Behaviour, IUIManager
     private readonly Action _onLabClicked;
     private readonly Action _onOfflineClicked;
     private readonly Action<ItemEquippedEvent> _onItemEquipped;
+    private readonly Action<int> _onHammersChanged;
     private readonly Action _hideBlackImage;
     private readonly Func<OfflineReward> _getEffectiveReward;
 
@@ -62,6 +63,7 @@ public sealed class UIManager : Behaviour, IUIManager
         _onLabClicked = OnLabButtonClicked;
         _onOfflineClicked = OnOfflineButtonClicked;
         _onItemEquipped = OnItemEquipped;
+        _onHammersChanged = OnHammersChanged;
         _hideBlackImage = HideBlackImage;
         _getEffectiveReward = GetEffectiveOfflineReward;
     }
@@ -154,6 +156,7 @@ public sealed class UIManager : Behaviour, IUIManager
             return;
         }
         _eventBus?.Subscribe(_onItemEquipped);
+        if (_hammersService != null) _hammersService.OnHammersChanged += _onHammersChanged;
         _subscribedToEquips = true;
         RefreshLabButton();
     }
@@ -264,10 +267,14 @@ public sealed class UIManager : Behaviour, IUIManager
 
     private void OnItemEquipped(ItemEquippedEvent _) => RefreshLabButton();
 
+    private void OnHammersChanged(int _) => RefreshLabButton();
+
     private void RefreshLabButton()
     {
         if (LabUnlockNotified) return;
-        bool filled = AllSlotsFilled();
+        // Out of hammers before every slot is filled, a new player could never go on: the forge
+        // (and with it the reward for time played) opens then too.
+        bool filled = AllSlotsFilled() || _hammersService is { Current: 0 };
         LabButton?.GameObject.SetActive(filled);
         if (!filled) return;
         LabUnlockNotified = true;
@@ -296,6 +303,7 @@ public sealed class UIManager : Behaviour, IUIManager
         if (!_subscribedToEquips) return;
         _subscribedToEquips = false;
         _eventBus?.Unsubscribe(_onItemEquipped);
+        if (_hammersService != null) _hammersService.OnHammersChanged -= _onHammersChanged;
     }
 
     private void OnLabButtonClicked()

@@ -198,6 +198,8 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
         _logManager?.TutorialStepCompleted();
         Undim();
         SaveStep();
+        // With no hammers left no craft dialog can close, so the offline step starts now.
+        if (Step == TutorialProgress.StepOfflineDialog && _zeroHammersReached) OnOfflineDialogUnlocked();
     }
 
     /// <summary>Starts the hand on the current step's path and reports the step as started; again each time.</summary>

@@ -62,6 +62,18 @@ public sealed class HudDriver : IDisposable
 
     public GameObject Find(string name) => World.Find(name) ?? throw new InvalidOperationException($"No '{name}' in the scene.");
 
+    /// <summary>The element as last laid out (screen pixels, y up).</summary>
+    public UiNode NodeOf(GameObject element)
+    {
+        Ui.Refresh();
+        for (int i = 0; i < Ui.NodeCount; i++)
+            if (Ui.GetNode(i).GameObject == element) return Ui.GetNode(i);
+        throw new InvalidOperationException($"'{element.Name}' is not laid out on any canvas.");
+    }
+
+    /// <summary>Where the element's pivot is on screen (pixels, y up).</summary>
+    public System.Numerics.Vector2 PivotOnScreen(GameObject element) => System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, NodeOf(element).ToScreen);
+
     /// <summary>Presses and releases over the element's middle, then lets the press effect settle.</summary>
     public void Tap(GameObject element)
     {
