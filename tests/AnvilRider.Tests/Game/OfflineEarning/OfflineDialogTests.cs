@@ -184,3 +184,35 @@ public sealed class OfflineDialogTests : IDisposable
         Assert.False(badge.IsShown);
     }
 }
+
+public class OfflineNotificationUpdaterTests
+{
+    private sealed class CountingView : AnvilRider.Game.Tier.INotificationView
+    {
+        public List<string> Calls { get; } = new();
+        public void Show() => Calls.Add("show");
+        public void Hide() => Calls.Add("hide");
+    }
+
+    [Fact]
+    public void The_badge_is_checked_once_a_second_and_switched_only_when_the_answer_changes()
+    {
+        int hammers = 0;
+        var view = new CountingView();
+        var updater = new UIOfflineNotificationUpdater(() => new OfflineReward(0, hammers), view, new AnvilRider.Game.Game.GameConfigSO());
+
+        hammers = 5;
+        updater.Tick(0.6f);
+        Assert.Empty(view.Calls);         // not a second yet
+        updater.Tick(0.6f);
+        Assert.Equal(new[] { "show" }, view.Calls);
+        updater.Tick(1f);
+        hammers = 9;
+        updater.Tick(1f);
+        Assert.Equal(new[] { "show" }, view.Calls);
+        hammers = 4;
+        updater.Tick(1f);
+        updater.Tick(1f);
+        Assert.Equal(new[] { "show", "hide" }, view.Calls);
+    }
+}

@@ -92,3 +92,40 @@ public class TutorialHandAnimatorTests
         Assert.Equal(0, _ui.World.Tweens.ActiveCount);
     }
 }
+
+public class TutorialHandPathsTests
+{
+    private const string Path = """{ "start": { "x": 10, "y": 20 }, "end": { "x": 30, "y": 40 } }""";
+
+    [Theory]
+    [InlineData("""{ "craftButton": null }""", "craftButton")]
+    [InlineData("""{ "labButton": { "start": { "x": 10, "y": 20 }, "end": { "x": 30, "y": 2000 } } }""", "labButton.end.y")]
+    [InlineData("""{ "moveDuration": 0 }""", "moveDuration")]
+    public void A_faulty_path_names_its_field(string overrides, string field)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse($$"""{ "craftButton": {{Path}}, "equipItem": {{Path}}, "labButton": {{Path}}, "offlineButton": {{Path}} }""")!.AsObject();
+        foreach (var pair in System.Text.Json.Nodes.JsonNode.Parse(overrides)!.AsObject().ToList())
+            json[pair.Key] = pair.Value?.DeepClone();
+        var catalog = new AnvilRider.Game.Data.AssetCatalog();
+        var error = Assert.Throws<AnvilRider.Game.Data.ConfigException>(() => catalog.LoadTexts(new[] { ("TutorialHandPathsSO", "Bad", json.ToJsonString()) }));
+        Assert.Equal(field, error.Field);
+    }
+
+    [Fact]
+    public void Paths_are_read_from_the_top_left_with_y_down_and_handed_out_per_step()
+    {
+        var catalog = new AnvilRider.Game.Data.AssetCatalog();
+        catalog.LoadTexts(new[] { ("TutorialHandPathsSO", "Paths", $$"""{ "craftButton": {{Path}}, "equipItem": {{Path}}, "labButton": { "start": { "x": 1, "y": 2 }, "end": { "x": 3, "y": 4 } }, "offlineButton": {{Path}} }""") });
+        var positions = catalog.Get<TutorialHandPathsSO>("Paths").ToStepPositions();
+
+        Assert.True(positions.TryGetForStep(TutorialProgress.StepLabButton, out var start, out var end));
+        Assert.Equal((new Vector2(1f, -2f), new Vector2(3f, -4f)), (start, end));
+        Assert.True(positions.TryGetForStep(TutorialProgress.StepCraftButton, out start, out _));
+        Assert.Equal(new Vector2(10f, -20f), start);
+        foreach (int step in new[] { TutorialProgress.StepNone, TutorialProgress.StepCompleted })
+        {
+            Assert.False(positions.TryGetForStep(step, out start, out end));
+            Assert.Equal((Vector2.Zero, Vector2.Zero), (start, end));
+        }
+    }
+}

@@ -259,3 +259,20 @@ public sealed class HudCountersAndButtonsTests : IDisposable
         Assert.Equal(Vector3.One, icon.LocalScale);
     }
 }
+
+public class HudAllocationTests
+{
+    [Fact]
+    public void Steady_frames_with_the_tutorial_hand_looping_and_a_badge_pulsing_allocate_nothing()
+    {
+        using var game = new GameHarness();
+        game.RunUntilBattle();
+        game.App.ApplicationScope.Resolve<ICoinsService>().Add(300);   // the forge badge pops in and pulses
+        game.Host.StepSeconds(2.5);
+        Assert.True(game.Host.World.FindComponent<TierNotificationView>()!.IsShown);
+
+        long allocated = Allocations.LeastOf(3, () => game.Host.StepFrames(200));
+
+        Assert.Equal(0, allocated);
+    }
+}
