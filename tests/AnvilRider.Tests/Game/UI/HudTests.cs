@@ -35,6 +35,16 @@ public class TimerFormatTests
     }
 
     [Fact]
+    public void Every_shipped_timer_is_shorter_than_a_day_so_the_hours_never_wrap()
+    {
+        var assets = AnvilRider.Tests.Game.Data.ShippedAssets.Load();
+        var forge = assets.Get<TierUpgradeSO>("TierUpgrade");
+        for (int level = 1; level < forge.MaxTierLevel; level++)
+            Assert.InRange(forge.GetDuration(level), 0f, 86399f);
+        Assert.InRange(assets.Get<GameConfigSO>("GameConfig").MaxOfflineSeconds, 0, 86399);
+    }
+
+    [Fact]
     public void The_colon_of_every_timer_blinks_half_a_second_on_and_half_off_in_real_time()
     {
         using var game = new GameHarness();
