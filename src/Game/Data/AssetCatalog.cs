@@ -126,6 +126,9 @@ public sealed class AssetCatalog
     public T? TryGet<T>(string key) where T : ConfigAsset =>
         _assets.TryGetValue((typeof(T), key), out var asset) ? (T)asset : null;
 
+    /// <summary>Whether an asset of that type and key is loaded.</summary>
+    public bool Contains(Type type, string key) => _assets.ContainsKey((type, key));
+
     public IEnumerable<T> All<T>() where T : ConfigAsset => _assets.Values.OfType<T>();
 
     private void ResolveReferences(ConfigAsset owner, object node, string path, string file)

@@ -32,7 +32,12 @@ public static class Location1Scene
 
         installer.GameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
         installer.PoolManager = world.CreateObject("PoolManager").AddComponent<PoolManager>();
-        installer.LevelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
+        var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
+        levelManager.EnemyWaveSpawner = new NullEnemyWaveSpawner();
+        levelManager.UnitComposite = new NullUnitComposite();
+        levelManager.MaterialsSettings = new NullLevelLook();
+        installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
         // The screen canvas. Later children draw on top: the black cover first, then the HUD (with
