@@ -5,7 +5,6 @@ using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Installers;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
-using AnvilRider.Game.UI;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] [--scene NAME] <the game's own flags, e.g. --seconds 5 --screenshot shot.png>
@@ -17,7 +16,6 @@ using AnvilRider.Game.UI;
 //   tutorial4   lab opened, hammers spent, a craft dialog closed: the hand on the offline button
 //   badge       the tutorial done with coins for an upgrade: the forge badge on the lab button
 //   blackcover  the black cover between levels, caught while it hides the world
-//   wavebar     the wave strip of a three-wave level in its second wave
 // Use a fresh --data-dir for each scene: they start from a new game.
 float? openDialogAt = null;
 string? scene = null;
@@ -85,13 +83,6 @@ internal static class Script
                     scope.Resolve<ICoinsService>().Add(5000);
                 }
                 break;
-            case "wavebar":
-                // The level manager does not announce progress yet: show what its second wave of level 3 would.
-                var view = app.Scene<BattleWaveProgressView>();
-                view.SetBattleLabel(BattleWaveProgressPresenter.BattleLabel(scope.Resolve<AnvilRider.Game.Game.GameConfigSO>(), 1, 3));
-                view.ShowWaves(3, 0);
-                app.Later(0.5f, () => view.ShowWaves(3, 1));
-                break;
             case "blackcover":
                 ui.ActiveBattleBlackImage();
                 break;
@@ -114,13 +105,4 @@ internal static class Script
             tutorial.OnEquipItem();
         }
     }
-}
-
-internal static class AppExtensions
-{
-    public static T Scene<T>(this GameApplication app) where T : class =>
-        app.SceneScope!.Resolve<AnvilRider.Platform.Core.World>().FindComponent<T>(includeInactive: true)!;
-
-    public static void Later(this GameApplication app, float seconds, Action action) =>
-        app.SceneScope!.Resolve<AnvilRider.Platform.Core.World>().Tweens.CallLater(seconds, action);
 }

@@ -114,3 +114,54 @@ public sealed class WaveProgressTests : IDisposable
     public void The_label_is_the_zone_name_two_spaces_and_the_sub_level_out_of_ten(string[] zones, int globalLevel, int subLevel, string expected) =>
         Assert.Equal(expected, BattleWaveProgressPresenter.BattleLabel(new GameConfigSO { ZoneNames = zones }, globalLevel, subLevel));
 }
+
+public class WaveStripInTheGameTests
+{
+    [Fact]
+    public void The_strip_shows_the_first_zone_and_the_waves_of_the_first_level_of_a_new_game()
+    {
+        using var game = new GameHarness();
+        game.Host.StepFrames(3);
+        var view = game.Host.World.FindComponent<BattleWaveProgressView>(includeInactive: true)!;
+        var levels = game.App.SceneScope!.Resolve<ILevelManager>();
+        var config = game.App.ApplicationScope.Resolve<GameConfigSO>();
+
+        var (levelId, sub, _, global, wave) = levels.GetProgressData();
+        var level = game.App.Assets.All<LevelConfigSO>().Single(l => l.LevelId == levelId);
+        Assert.True(view.Strip!.ActiveSelf);
+        Assert.Equal($"{config.ZoneNames[0]}  {sub}/10", view.BattleText!.Text);
+        Assert.Equal((1, 0), (global, wave));
+        var points = level.Waves.Count == 2 ? view.Points2 : view.Points3;
+        Assert.True(points[0].Current!.ActiveSelf);
+        Assert.Equal(level.Waves.Count == 3, view.Waves3Layout!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_won_wave_moves_the_current_dot_and_a_lost_one_empties_the_line_again_with_the_black_cover()
+    {
+        using var game = new GameHarness();
+        game.RunUntilBattle();
+        var view = game.Host.World.FindComponent<BattleWaveProgressView>(includeInactive: true)!;
+        var levels = game.App.SceneScope!.Resolve<ILevelManager>();
+        var hud = game.Host.World.FindComponent<UIManager>()!;
+
+        levels.OnWaveCompleted(true);
+        game.Host.StepSeconds(0.3);
+        var lines = view.Waves2Layout!.ActiveSelf ? view.Lines2 : view.Lines3;
+        var points = view.Waves2Layout.ActiveSelf ? view.Points2 : view.Points3;
+        Assert.Equal(1, levels.GetProgressData().CurrentWaveIndex);
+        Assert.True(points[0].Completed!.ActiveSelf);
+        Assert.True(points[1].Current!.ActiveSelf);
+        Assert.Equal(1f, lines[0].Fill);
+
+        game.Host.StepSeconds(1);
+        levels.OnWaveCompleted(false);
+        game.Host.StepSeconds(1);
+        Assert.True(hud.BattleBlackImage!.GameObject.ActiveSelf);
+        game.Host.StepSeconds(2);
+        Assert.Equal(0, levels.GetProgressData().CurrentWaveIndex);
+        Assert.True(points[0].Current!.ActiveSelf);
+        Assert.All(lines, line => Assert.Equal(0f, line.Fill));
+        Assert.False(hud.BattleBlackImage.GameObject.ActiveSelf);
+    }
+}
