@@ -216,3 +216,43 @@ public class OfflineNotificationUpdaterTests
         Assert.Equal(new[] { "show", "hide" }, view.Calls);
     }
 }
+
+public sealed class OfflineRewardInPlayTests : IDisposable
+{
+    private readonly string _folder = AnvilRider.Tests.Support.GameHarness.NewTempFolder();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void After_the_tutorial_ten_minutes_away_open_the_dialog_at_the_next_start_and_collecting_pays_it()
+    {
+        const long start = 638_700_000_000_000_000L;
+        long quit;
+        using (var first = new HudDriver(dataFolder: _folder, utcTicks: start))
+        {
+            first.Game.RunUntilBattle();
+            first.Save.SetTutorialStepIndex(5);
+            first.Save.SetOfflineEarningStartTicks(first.World.Clock.UtcNowTicks);
+            quit = first.World.Clock.UtcNowTicks;
+        }
+
+        using var second = new HudDriver(dataFolder: _folder, utcTicks: quit + 600 * TimeSpan.TicksPerSecond);
+        second.Game.RunUntilBattle();
+        second.Game.Host.StepSeconds(0.5);
+        var dialog = second.Component<OfflineEarningDialog>();
+        Assert.True(dialog.IsVisible);
+        // Ten minutes in the first band (0.9 a second), plus the few seconds played since the start.
+        Assert.InRange(dialog.TotalCoins, 540, 548);
+        Assert.Equal(9, dialog.TotalHammers);
+
+        var coins = second.App.Resolve<ICoinsService>();
+        int before = coins.Current, shown = dialog.TotalCoins;
+        second.Tap(dialog.Button!.GameObject);
+        Assert.InRange(coins.Current - before, shown, shown + 1);
+        Assert.False(second.Component<OfflineNotificationView>().IsShown);
+    }
+}
