@@ -81,7 +81,7 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(HandShown(hud));
         var tip = HandTipAfterGlide(hud);
         Assert.InRange(tip.X, 340f, 740f);
-        Assert.InRange(1920f - tip.Y, 1500f, 1800f);
+        Assert.InRange(1920f - tip.Y, 1600f, 1820f);
         Assert.False(offline.ActiveInHierarchy);
 
         // 2: craft pressed; the hand waits for the result dialog.
@@ -93,8 +93,10 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.False(HandShown(hud));
         tutorial.OnEquipDialogShown();
         Assert.True(tutorial.IsOnEquipItemStep());
+        // On the crafted item's card, alone in the middle of the result dialog.
         tip = HandTipAfterGlide(hud);
-        Assert.InRange(1920f - tip.Y, 1150f, 1920f);
+        Assert.InRange(tip.X, 330f, 750f);
+        Assert.InRange(1920f - tip.Y, 520f, 1320f);
         craft.SelectCraftedItem(first, out _);
         tutorial.OnEquipItem();
         tutorial.OnOfflineDialogUnlocked();
