@@ -11,7 +11,8 @@ using AnvilRider.Game.Tier;
 using AnvilRider.Game.TrackerServices;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
-using AnvilRider.Game.Units.Mount;
+using AnvilRider.Game.Units;
+using AnvilRider.Game.Units.Mounts;
 using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Installers;
@@ -57,6 +58,10 @@ public sealed class GameSceneInstaller : Behaviour
         // Trackers.
         builder.RegisterType<EnemyTrackerService>().As<IEnemyTrackerService>().SingleInstance();
         builder.RegisterType<PlayerTrackerService>().As<IPlayerTrackerService>().SingleInstance();
+
+        // Units.
+        builder.RegisterType<DefaultUnitCombat>().As<IUnitCombatFactory>().SingleInstance();
+        builder.RegisterType<UnitWorld>().AsSelf().SingleInstance();
 
         // Game states.
         builder.RegisterType<BattleGameState>().AsSelf().InstancePerDependency();

@@ -73,5 +73,6 @@ public sealed class ProjectInstaller
     }
 
     /// <summary>Created when the scope is built, in this order.</summary>
-    public static readonly Type[] EagerTypes = { typeof(GameStateMachine), typeof(ProjectInitializer), typeof(SaveTrigger) };
+    // The stats services are created before the save is loaded so the restore's equip events reach them.
+    public static readonly Type[] EagerTypes = { typeof(HeroStatsService), typeof(MountStatsService), typeof(GameStateMachine), typeof(ProjectInitializer), typeof(SaveTrigger) };
 }

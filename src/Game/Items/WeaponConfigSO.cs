@@ -1,10 +1,11 @@
 using AnvilRider.Game.Data;
+using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Units;
 
 namespace AnvilRider.Game.Items;
 
 /// <summary>How a unit attacks: the visual, the base numbers, the projectile, the hit effect, the attack model.</summary>
-public sealed class WeaponConfigSO : ConfigAsset
+public sealed class WeaponConfigSO : ConfigAsset, IPoolData, IPoolSource
 {
     /// <summary>The weapon's visual model, copied into the scene by the pool.</summary>
     public TemplateRef? Weapon { get; init; }
@@ -19,11 +20,25 @@ public sealed class WeaponConfigSO : ConfigAsset
     /// <summary>The pool key of the visual: the template's name, or empty when there is none.</summary>
     public string WeaponPoolKey => Weapon?.Key ?? string.Empty;
 
+    string IPoolSource.PoolKey => WeaponPoolKey;
+    TemplateRef? IPoolSource.PoolTemplate => Weapon;
+    int IPoolSource.PoolInitialSize => InitialPoolSize;
+    IPoolData? IPoolSource.PoolData => this;
+
+    /// <summary>How a ranged weapon looks when it shoots.</summary>
+    public WeaponType WeaponType { get; init; } = WeaponType.Bow;
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
         // Every weapon instance copies these; a file that blanks them would fail much later.
         if (BaseStats == null) context.Fail("baseStats", "the base stats are missing.");
         if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
+        if (BaseStats == null) return;
+        if (BaseStats.Damage < 0f) context.Fail("baseStats.damage", "must not be negative.");
+        if (BaseStats.Cooldown < 0f) context.Fail("baseStats.cooldown", "must not be negative.");
+        if (BaseStats.AttackRange < 0f) context.Fail("baseStats.attackRange", "must not be negative.");
+        if (AttackModel != AttackModel.Warrior && Weapon == null && ProjectileConfig == null && WeaponType != WeaponType.Laser)
+            context.Fail("projectileConfig", "a ranged or explosive weapon needs a projectile unless it is a laser.");
     }
 }
 

@@ -67,12 +67,6 @@ public static class RoadScenery
         Tree(props, new Vector3(10f, 0f, 10f), 1.5f);
         Shape(props, "Rock", PrimitiveMesh.Sphere, Color.FromHex("#9AA0A6"), new Vector3(0.8f, 0.15f, 3.5f), new Vector3(0.9f, 0.5f, 0.7f));
 
-        var hero = world.CreateObject("Hero");
-        hero.Transform.Position = new Vector3(-2.5f, 0f, 0f);
-        BuildDino(hero);
-
-        Enemy(world, "Enemy 1", new Vector3(2.7f, 0f, -0.3f), EnemyRed, 1f);
-        Enemy(world, "Enemy 2", new Vector3(4.4f, 0f, 0.5f), EnemyPurple, 0.85f);
     }
 
     private static void BuildDino(GameObject hero)

@@ -12,7 +12,7 @@ namespace AnvilRider.Game.UI;
 /// A pooled coin or hammer icon that drifts a little from where it appears and fades, then goes
 /// back to its pool by itself.
 /// </summary>
-public sealed class PriceIcon : Behaviour
+public sealed class PriceIcon : Behaviour, IPoolable
 {
     public const string POOL_KEY = "PriceIcon";
     public const float DURATION = 0.3f;
@@ -49,6 +49,11 @@ public sealed class PriceIcon : Behaviour
         if (Image != null) sequence.Append(Image.TweenFade(0f, FADE_TIME));
         _sequence = sequence.OnComplete(_returnToPool).SetTarget(this).SetLink(GameObject);
     }
+
+    public void OnSpawned(IPoolData? data) { }
+
+    /// <summary>Taken back early: the drift stops here.</summary>
+    public void OnDespawned() => _sequence.Kill();
 
     protected override void OnDisable() => _sequence.Kill();
 

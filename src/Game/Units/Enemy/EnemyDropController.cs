@@ -1,6 +1,6 @@
 using AnvilRider.Game.EconomyServices;
 
-namespace AnvilRider.Game.Units.Enemy;
+namespace AnvilRider.Game.Units.Enemies;
 
 /// <summary>What a dying enemy pays: always coins, its price, never less than nothing.</summary>
 public sealed class EnemyDropController

@@ -1,7 +1,7 @@
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Managers;
 
-namespace AnvilRider.Game.Units.Enemy;
+namespace AnvilRider.Game.Units.Enemies;
 
 /// <summary>
 /// Enemies grow with the levels completed (n): health by 10 % and weapon damage by 15 % a level,

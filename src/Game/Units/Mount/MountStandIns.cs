@@ -1,6 +1,6 @@
 using AnvilRider.Game.Data;
 
-namespace AnvilRider.Game.Units.Mount;
+namespace AnvilRider.Game.Units.Mounts;
 
 /// <summary>The mounts and their templates; fields arrive with the mounts.</summary>
 public sealed class MountDatabaseSO : ConfigAsset

@@ -13,8 +13,16 @@ public class LevelContentTests
     private static string Level(int id, string waves = """[ { "enemies": [ { "enemyConfig": "Grunt", "count": 2 } ] } ]""") =>
         $$"""{ "levelId": {{id}}, "waves": {{waves}} }""";
 
+    // The enemy kinds the levels made here name; a level must name kinds that exist.
+    private static readonly (string, string, string)[] Kinds =
+    {
+        ("WeaponConfigSO", "Fists", "{}"),
+        ("UnitConfigSO", "Grunt", """{ "modelKey": "Grunt", "enemyType": "Ground", "hp": 1, "baseWeaponConfig": "Fists" }"""),
+        ("UnitConfigSO", "Bat", """{ "modelKey": "Bat", "enemyType": "Flying", "hp": 1, "hoverHeight": 2, "baseWeaponConfig": "Fists" }"""),
+    };
+
     private static (string, string, string)[] FourLevels(int firstId = 1) =>
-        Enumerable.Range(firstId, 4).Select(i => ("LevelConfigSO", $"L{i}", Level(i))).ToArray();
+        Kinds.Concat(Enumerable.Range(firstId, 4).Select(i => ("LevelConfigSO", $"L{i}", Level(i)))).ToArray();
 
     public static TheoryData<string, string, string> BadLevels => new()
     {

@@ -32,14 +32,14 @@ public sealed class IconPool : IPoolService
         return icon;
     }
 
-    public void Return(string key, GameObject obj)
+    public void Return(string key, GameObject? obj)
     {
         Assert.Equal(PriceIcon.POOL_KEY, key);
         Returned++;
-        obj.SetActive(false);
+        obj!.SetActive(false);
     }
 
-    public void ReturnDelayed(string key, GameObject obj, float delay) => Return(key, obj);
+    public void ReturnDelayed(string key, GameObject? obj, float delay) => Return(key, obj);
 }
 
 public sealed class OfflineDialogTests : IDisposable
@@ -254,5 +254,16 @@ public sealed class OfflineRewardInPlayTests : IDisposable
         second.Tap(dialog.Button!.GameObject);
         Assert.InRange(coins.Current - before, shown, shown + 1);
         Assert.False(second.Component<OfflineNotificationView>().IsShown);
+
+        // The icons come from the scene's pool and go back to it.
+        var icons = new List<PriceIcon>();
+        second.World.FindComponents(icons, includeInactive: true);
+        Assert.Contains(icons, icon => icon.GameObject.ActiveInHierarchy);
+        second.Game.Host.StepSeconds(1.5);
+        icons.Clear();
+        second.World.FindComponents(icons, includeInactive: true);
+        Assert.InRange(icons.Count, 10, 20);   // the pool's ten, and a few more for the second shower
+        Assert.DoesNotContain(icons, icon => icon.GameObject.ActiveInHierarchy);
+        Assert.Empty(second.Game.Log.Errors);
     }
 }

@@ -1,9 +1,9 @@
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Items;
-using AnvilRider.Game.Units.Enemy;
+using AnvilRider.Game.Units.Enemies;
 using AnvilRider.Tests.Game.Save;
 
-namespace AnvilRider.Tests.Game.Units.Enemy;
+namespace AnvilRider.Tests.Game.Units.Enemies;
 
 public class EnemyScalingAndDropTests
 {

@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Globalization;
+using AnvilRider.Game.Events;
+using AnvilRider.Game.Game;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Game.PlayerPower;
+
+/// <summary>Shows the power figure and refreshes it one frame after each equip or unequip.</summary>
+public sealed class PlayerPowerView : Behaviour
+{
+    private IPlayerPowerService? _power;
+    private IGameEventBus? _eventBus;
+
+    /// <summary>Set by the scene author.</summary>
+    public Label? PowerText { get; set; }
+
+    public void Construct(IPlayerPowerService power, IGameEventBus eventBus)
+    {
+        _power = power;
+        _eventBus = eventBus;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_eventBus == null) return;
+        _eventBus.Subscribe<ItemEquippedEvent>(OnItemEquipped);
+        _eventBus.Subscribe<ItemUnequippedEvent>(OnItemUnequipped);
+        _eventBus.Subscribe<InventoryRestoredEvent>(OnInventoryRestored);
+        StartRoutine(Refresh());
+    }
+
+    protected override void OnDisable()
+    {
+        if (_eventBus == null) return;
+        _eventBus.Unsubscribe<ItemEquippedEvent>(OnItemEquipped);
+        _eventBus.Unsubscribe<ItemUnequippedEvent>(OnItemUnequipped);
+        _eventBus.Unsubscribe<InventoryRestoredEvent>(OnInventoryRestored);
+        // Routines survive a component disable; pending refreshes stop with it here.
+        StopAllRoutines();
+    }
+
+    private void OnItemEquipped(ItemEquippedEvent e) => StartRoutine(Refresh());
+
+    private void OnItemUnequipped(ItemUnequippedEvent e) => StartRoutine(Refresh());
+
+    // A start with nothing to restore raises no equip: without this the label would keep the
+    // figure from before the mount was seated (its base health missing).
+    private void OnInventoryRestored(InventoryRestoredEvent e) => StartRoutine(Refresh());
+
+    // One frame later every stats service has taken the same event, whatever order the bus used.
+    private IEnumerator Refresh()
+    {
+        yield return null;
+        if (_power == null || PowerText == null) yield break;
+        PowerText.Text = Format(_power.GetPower());
+    }
+
+    /// <summary>The figure as shown: nearest integer, halves to even, no grouping.</summary>
+    public static string Format(float power) =>
+        ((long)Math.Round((double)power, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+}

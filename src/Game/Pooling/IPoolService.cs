@@ -1,0 +1,30 @@
+using System.Numerics;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Game.Pooling;
+
+/// <summary>Object pools by key; the key is the template's object name.</summary>
+public interface IPoolService
+{
+    /// <summary>An active object placed at the given pose, or null when no pool has the key.</summary>
+    GameObject? Get(string key, Vector3 position, Quaternion rotation);
+
+    /// <summary>Puts an object back at once; cancels a pending delayed return.</summary>
+    void Return(string key, GameObject? obj);
+
+    /// <summary>Puts an object back after <paramref name="delay"/> game seconds unless it is returned earlier.</summary>
+    void ReturnDelayed(string key, GameObject? obj, float delay);
+}
+
+/// <summary>The configuration handed to a pooled object when it is taken from its pool.</summary>
+public interface IPoolData
+{
+}
+
+/// <summary>A pooled component told when its object is handed out and given back (the first one on the root).</summary>
+public interface IPoolable
+{
+    void OnSpawned(IPoolData? data);
+
+    void OnDespawned();
+}

@@ -1,0 +1,110 @@
+using AnvilRider.Game.Managers;
+using AnvilRider.Game.Units;
+
+namespace AnvilRider.Game.TrackerServices;
+
+/// <summary>The living enemies of the current wave, in registration order (the tie-break of every search).</summary>
+public interface IEnemyTrackerService
+{
+    void Register(UnitBase? enemy);
+    void Unregister(UnitBase? enemy);
+    void Reset();
+    /// <summary>Hands every registered enemy's object back to its pool, then empties.</summary>
+    void ReturnToPool();
+    /// <summary>The live list: walk it within one call, never keep it.</summary>
+    IReadOnlyList<UnitBase> GetEnemies();
+}
+
+/// <summary>The hero and the current mount; a death among them loses the wave.</summary>
+public interface IPlayerTrackerService
+{
+    void RegisterUnit(UnitBase? unit);
+    void UnregisterUnit(UnitBase? unit);
+    void Reset();
+    void ReturnToPool();
+    IReadOnlyList<UnitBase> GetPlayer();
+}
+
+public sealed class EnemyTrackerService : IEnemyTrackerService
+{
+    private readonly List<UnitBase> _enemies = new();
+    private readonly HashSet<UnitBase> _set = new(ReferenceEqualityComparer.Instance);
+
+    public void Register(UnitBase? enemy)
+    {
+        if (enemy != null && _set.Add(enemy)) _enemies.Add(enemy);
+    }
+
+    public void Unregister(UnitBase? enemy)
+    {
+        if (enemy != null && _set.Remove(enemy)) _enemies.Remove(enemy);
+    }
+
+    public void Reset()
+    {
+        _enemies.Clear();
+        _set.Clear();
+    }
+
+    public void ReturnToPool()
+    {
+        if (_enemies.Count > 0)
+        {
+            // Despawning may unregister; walk a copy.
+            var copy = _enemies.ToArray();
+            foreach (var unit in copy) unit.Transform.GameObject.GetComponent<IEnemyPresenter>()?.Despawn();
+        }
+        Reset();
+    }
+
+    public IReadOnlyList<UnitBase> GetEnemies() => _enemies;
+}
+
+public sealed class PlayerTrackerService : IPlayerTrackerService
+{
+    private readonly ILevelManager _levelManager;
+    private readonly List<UnitBase> _units = new();
+    private readonly HashSet<UnitBase> _set = new(ReferenceEqualityComparer.Instance);
+
+    public PlayerTrackerService(ILevelManager levelManager) => _levelManager = levelManager;
+
+    public void RegisterUnit(UnitBase? unit)
+    {
+        if (unit == null || !_set.Add(unit)) return;
+        _units.Add(unit);
+        unit.Events.OnDied += OnUnitDied;
+    }
+
+    public void UnregisterUnit(UnitBase? unit)
+    {
+        if (unit == null || !_set.Remove(unit)) return;
+        _units.Remove(unit);
+        unit.Events.OnDied -= OnUnitDied;
+    }
+
+    public void Reset()
+    {
+        foreach (var unit in _units) unit.Events.OnDied -= OnUnitDied;
+        _units.Clear();
+        _set.Clear();
+    }
+
+    public void ReturnToPool()
+    {
+        foreach (var unit in _units) unit.Events.OnDied -= OnUnitDied;
+        if (_units.Count > 0)
+        {
+            var copy = _units.ToArray();
+            foreach (var unit in copy) unit.Transform.GameObject.GetComponent<IMountPresenter>()?.Despawn();
+        }
+        _units.Clear();
+        _set.Clear();
+    }
+
+    private void OnUnitDied(UnitBase unit)
+    {
+        if (unit.IsDied) _levelManager.OnWaveCompleted(false);
+    }
+
+    public IReadOnlyList<UnitBase> GetPlayer() => _units;
+}

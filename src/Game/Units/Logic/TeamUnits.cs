@@ -1,0 +1,75 @@
+using AnvilRider.Game.Game;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Pooling;
+using AnvilRider.Game.TrackerServices;
+using AnvilRider.Game.Units.Health;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Game.Units;
+
+/// <summary>The hero: rides the mount and never walks by itself.</summary>
+public sealed class Hero : UnitBase
+{
+    private SharedHealthService? _sharedHealth;
+
+    public Hero(UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
+        IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, IStatsService statsService,
+        UnitServices services)
+        : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, statsService, -1f, services)
+    {
+        ApplyWeapon(weapon, root);
+    }
+
+    public void BindSharedHealth(SharedHealthService sharedHealth) => _sharedHealth = sharedHealth;
+
+    public override bool IsDied => _sharedHealth != null && _sharedHealth.CurrentHP <= 0f;
+
+    public override void ApplyDamage(float amount)
+    {
+        if (_sharedHealth == null)
+        {
+            _log.Warning("[Hero] SharedHealth is NULL. Damage ignored.");
+            return;
+        }
+        _sharedHealth.TakeDamage(this, amount);
+    }
+}
+
+/// <summary>The mount: carries the hero and walks toward the enemies.</summary>
+public sealed class Mount : UnitBase
+{
+    private SharedHealthService? _sharedHealth;
+
+    public Mount(UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
+        IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, IStatsService statsService,
+        UnitServices services)
+        : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, statsService, -1f, services)
+    {
+        ApplyWeapon(weapon, root);
+    }
+
+    public void BindSharedHealth(SharedHealthService sharedHealth) => _sharedHealth = sharedHealth;
+
+    public override bool IsDied => _sharedHealth != null && _sharedHealth.CurrentHP <= 0f;
+
+    public override void ApplyDamage(float amount)
+    {
+        if (_sharedHealth == null)
+        {
+            _log.Warning("[Mount] SharedHealth is NULL. Damage ignored.");
+            return;
+        }
+        _sharedHealth.TakeDamage(this, amount);
+    }
+}
+
+/// <summary>An enemy: its own health, scaled by the level; wears nothing.</summary>
+public sealed class Enemy : UnitBase
+{
+    public Enemy(UnitConfigSO config, Transform root, ICoroutineRunner runner, IGameEventBus eventBus,
+        IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, float scaledHP,
+        UnitServices services)
+        : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, new NullStatsService(), scaledHP, services)
+    {
+    }
+}

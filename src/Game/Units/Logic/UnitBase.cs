@@ -1,0 +1,162 @@
+using System.Numerics;
+using AnvilRider.Game.Game;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Pooling;
+using AnvilRider.Game.TrackerServices;
+using AnvilRider.Game.Units.Health;
+using AnvilRider.Platform.Animation;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Physics;
+
+namespace AnvilRider.Game.Units;
+
+/// <summary>
+/// One fighter: its engine pieces, death event, movement, attacks, state machine and own health.
+/// A presenter on the fighter's object builds it and ticks it on every physics step.
+/// </summary>
+public abstract class UnitBase
+{
+    public const string DAMAGE_TEXT_KEY = "DamageText";
+    public const string CRIT_DAMAGE_KEY = "CritDamageUI";
+
+    protected readonly UnitContext _context;
+    protected readonly UnitEvents _events;
+    protected readonly UnitMovement _movement;
+    protected readonly IUnitAttacks _attack;
+    protected readonly UnitStateController _fsm;
+    protected readonly UnitHealth _health;
+    protected readonly IPoolService _pool;
+    protected readonly ILog _log;
+    private readonly bool _isHero;
+    private readonly bool _isMount;
+
+    protected UnitBase(UnitConfigSO config, Transform root, ICoroutineRunner runner, IGameEventBus eventBus,
+        IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool,
+        IStatsService statsService, float overrideHP, UnitServices services)
+    {
+        _log = services.Log;
+        _context = new UnitContext(config, root, _log);
+        _events = new UnitEvents();
+        _fsm = new UnitStateController();
+        EventBus = eventBus;
+        Runner = runner;
+        _movement = new UnitMovement(_context, _log);
+        _pool = pool;
+        EnemyTracker = enemyTracker;
+        PlayerTracker = playerTracker;
+        Stats = statsService;
+
+        float maxHealth = overrideHP > 0f ? overrideHP : config.HP;
+        // Every lethal hit enters a new dead state, so a second one raises the death again.
+        _health = new UnitHealth(maxHealth, _context.HealthBarPresenter, () => SetState(new DeadState(this)), _log);
+        // No bar on the unit yet: skip the bar's start rather than log an error for every unit.
+        if (_context.HealthBarPresenter != null) _health.Init();
+        _movement.Init();
+
+        var obj = root.GameObject;
+        _isHero = obj.GetComponent<IHeroPresenter>() != null;
+        _isMount = obj.GetComponent<IMountPresenter>() != null;
+        UnitSide = _context.Unit?.GetSide() ?? UnitSide.Enemy;
+        _attack = services.Combat.CreateAttacks(this, statsService);
+    }
+
+    public IGameEventBus EventBus { get; }
+    public ICoroutineRunner Runner { get; }
+    public IEnemyTrackerService EnemyTracker { get; }
+    public IPlayerTrackerService PlayerTracker { get; }
+    public IStatsService Stats { get; }
+    public UnitConfigSO Config => _context.Config;
+    public UnitContext Context => _context;
+    public Transform Transform => _context.Transform;
+    public Animator? Animator => _context.Animator;
+    public SphereCollider? SphereCollider => _context.SphereCollider;
+    public UnitEvents Events => _events;
+    public IUnitAttacks AttackService => _attack;
+    public UnitSide UnitSide { get; }
+    public EnemyType EnemyType => _context.Config.EnemyType;
+    public bool IsHero => _isHero;
+    public bool IsMount => _isMount;
+    public bool IsMove { get; private set; }
+    public UnitStateType State => _fsm.Current;
+    public IUnitState? CurrentState => _fsm.CurrentState;
+    public UnitHealth Health => _health;
+
+    public virtual bool IsDied => _health.CurrentHP <= 0f;
+
+    public bool CanAnyAttack() => _attack.CanAnyAttack();
+
+    /// <summary>One physics step: the state machine, then the attacks (which run in every state).</summary>
+    public void Tick(float deltaTime)
+    {
+        if (IsDied) return;
+        _fsm.Tick(deltaTime);
+        _attack.Tick(deltaTime);
+    }
+
+    public void SetState(IUnitState state) => _fsm.Set(state);
+
+    public void SetSpeed(float speed) => _movement.SetSpeed(speed);
+
+    public void MoveTowards(Vector3 position)
+    {
+        if (_isHero) return;
+        IsMove = true;
+        _movement.MoveTowards(position);
+    }
+
+    public void StopMovement()
+    {
+        if (_isHero) return;
+        IsMove = false;
+        _movement.Stop();
+    }
+
+    public void DisableHealthBar() => _health.DisableHealthBar();
+
+    public void TakeDamage(float amount, bool isCrit)
+    {
+        ApplyDamage(amount);
+        if (!_isHero) SpawnDamageText(amount, isCrit);
+    }
+
+    public virtual void ApplyDamage(float amount) => _health.TakeDamage(amount);
+
+    public void SpawnDamageText(float amount, bool isCrit)
+    {
+        var anchor = _context.TextPoint?.Transform ?? _context.Transform;
+        var position = anchor.Position + 0.1f * anchor.Up;
+        var obj = _pool.Get(isCrit ? CRIT_DAMAGE_KEY : DAMAGE_TEXT_KEY, position, Quaternion.Identity);
+        obj?.GetComponent<IDamageNumber>()?.Show(amount);
+    }
+
+    public void Die()
+    {
+        DisableHealthBar();
+        _events.RaiseDeath(this);
+        StopMovement();
+    }
+
+    /// <summary>Adds a weapon fired from <paramref name="shootPoint"/>.</summary>
+    public void ApplyWeapon(WeaponInstance weapon, Transform shootPoint) => _attack.AddWeapon(weapon, shootPoint);
+}
+
+/// <summary>What a unit is built with besides its own arguments: the log and how its health and attacks are made.</summary>
+public sealed record UnitServices(ILog Log, IUnitCombatFactory Combat);
+
+/// <summary>Marks the hero's presenter.</summary>
+public interface IHeroPresenter
+{
+}
+
+/// <summary>A mount's presenter, which hands the mount back to its pool.</summary>
+public interface IMountPresenter
+{
+    void Despawn();
+}
+
+/// <summary>Marks an enemy's presenter, which hands the enemy back to its pool.</summary>
+public interface IEnemyPresenter
+{
+    void Despawn();
+}

@@ -1,0 +1,76 @@
+using AnvilRider.Game.Data;
+using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Pooling;
+
+namespace AnvilRider.Game.Units;
+
+public enum UnitSide
+{
+    Player = 0,
+    Enemy = 1,
+}
+
+public enum EnemyType
+{
+    None = 0,
+    Ground = 1,
+    Flying = 2,
+}
+
+public enum UnitStateType
+{
+    Idle = 0,
+    Dead = 1,
+    Move = 2,
+    /// <summary>Declared; no state of this type is entered.</summary>
+    Victory = 3,
+}
+
+/// <summary>One kind of unit: the hero, a mount or an enemy kind. Also the pool data of its pool.</summary>
+public sealed class UnitConfigSO : ConfigAsset, IPoolData, IPoolSource
+{
+    /// <summary>The unit's scene object template; its name is the pool key.</summary>
+    public TemplateRef? Unit { get; init; }
+    public int InitialPoolSize { get; init; } = 5;
+    public bool IsBoss { get; init; }
+    public EnemyType EnemyType { get; init; } = EnemyType.None;
+    public float MoveSpeed { get; init; }
+    public float HP { get; init; }
+    public AssetRef<WeaponConfigSO>? BaseWeaponConfig { get; init; }
+    public CraftCurrencyType PriceType { get; init; } = CraftCurrencyType.Coins;
+    public int PriceCount { get; init; }
+    public SpriteRef? Sprite { get; init; }
+
+    /// <summary>Which model the unit's body is built from.</summary>
+    public string ModelKey { get; init; } = string.Empty;
+
+    /// <summary>Radius of the body's sphere collider, before the model's scale.</summary>
+    public float ColliderRadius { get; init; } = 0.5f;
+
+    /// <summary>Height of the collider's centre above the unit's root (flying units hover higher).</summary>
+    public float ColliderHeight { get; init; } = 0.5f;
+
+    /// <summary>Height of the unit's root above the road when it is placed (flying kinds hover).</summary>
+    public float HoverHeight { get; init; }
+
+    public string UnitPoolKey => Unit?.Key ?? string.Empty;
+
+    string IPoolSource.PoolKey => UnitPoolKey;
+    TemplateRef? IPoolSource.PoolTemplate => Unit;
+    int IPoolSource.PoolInitialSize => InitialPoolSize;
+    IPoolData? IPoolSource.PoolData => this;
+
+    protected internal override void OnLoaded(AssetLoadContext context)
+    {
+        if (string.IsNullOrWhiteSpace(ModelKey)) context.Fail("modelKey", "every unit needs the key of its model.");
+        if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
+        if (HP <= 0f) context.Fail("hp", "must be above 0.");
+        if (MoveSpeed < 0f) context.Fail("moveSpeed", "must not be negative.");
+        if (ColliderRadius <= 0f) context.Fail("colliderRadius", "must be above 0.");
+        if (PriceCount < 0) context.Fail("priceCount", "must not be negative.");
+        if (BaseWeaponConfig == null) context.Fail("baseWeaponConfig", "every unit needs a weapon to fight with.");
+        if (EnemyType == EnemyType.Flying && HoverHeight <= 0f) context.Fail("hoverHeight", "a flying kind needs a height above the road.");
+        if (EnemyType != EnemyType.Flying && HoverHeight != 0f) context.Fail("hoverHeight", "only flying kinds hover.");
+    }
+}

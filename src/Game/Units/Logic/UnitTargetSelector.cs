@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace AnvilRider.Game.Units;
+
+/// <summary>
+/// Who walks toward whom and who hits whom. Lists are walked once in registration order; the
+/// first of equally near candidates wins; squared distances only.
+/// </summary>
+public static class UnitTargetSelector
+{
+    /// <summary>The nearest living opponent by distance to its collider surface, of any kind.</summary>
+    public static UnitBase? FindTargetToColliderEdge(UnitBase? seeker, IReadOnlyList<UnitBase>? potentialTargets)
+    {
+        if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return null;
+        var from = seeker.Transform.Position;
+        UnitBase? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < potentialTargets.Count; i++)
+        {
+            var candidate = potentialTargets[i];
+            if (!IsValid(seeker, candidate)) continue;
+            var collider = candidate!.SphereCollider;
+            if (collider == null) continue;
+            float d = Vector3.DistanceSquared(from, collider.ClosestPoint(from));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The attack target: the allowed kinds first, then (for the hero) any kind; nearest centre wins.</summary>
+    public static UnitBase? GetTargetInRange(UnitBase? seeker, IReadOnlyList<UnitBase>? potentialTargets, float attackRange)
+    {
+        if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return null;
+        return BestTarget(seeker, potentialTargets, attackRange, fallback: false)
+            ?? BestTarget(seeker, potentialTargets, attackRange, fallback: true);
+    }
+
+    private static UnitBase? BestTarget(UnitBase seeker, IReadOnlyList<UnitBase> list, float range, bool fallback)
+    {
+        var from = seeker.Transform.Position;
+        UnitBase? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var candidate = list[i];
+            if (!IsValid(seeker, candidate) || !IsAllowed(seeker, candidate!, fallback)) continue;
+            if (!DistanceUtils.IsInRange(seeker, candidate, range)) continue;
+            float d = Vector3.DistanceSquared(from, candidate!.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    private static bool IsValid(UnitBase seeker, UnitBase? target) =>
+        target != null && !target.IsDied && target.UnitSide != seeker.UnitSide;
+
+    /// <summary>The mount hits ground enemies; the hero flying ones, then any; ground enemies the mount; flying enemies the hero.</summary>
+    public static bool IsAllowed(UnitBase seeker, UnitBase target, bool fallback)
+    {
+        if (seeker.IsMount) return target.EnemyType == EnemyType.Ground;
+        if (seeker.IsHero) return target.EnemyType == EnemyType.Flying || (fallback && target.EnemyType == EnemyType.Ground);
+        if (seeker.UnitSide != UnitSide.Enemy) return false;
+        return seeker.EnemyType switch
+        {
+            EnemyType.Ground => target.IsMount,
+            EnemyType.Flying => target.IsHero,
+            _ => false,
+        };
+    }
+}
+
+public static class DistanceUtils
+{
+    /// <summary>Whether the target's collider comes within <paramref name="range"/> of the attacker's collider centre (inclusive).</summary>
+    public static bool IsInRange(UnitBase? attacker, UnitBase? target, float range)
+    {
+        if (attacker == null || target?.SphereCollider == null) return false;
+        var centre = attacker.SphereCollider?.Bounds.Center ?? attacker.Transform.Position;
+        var closest = target.SphereCollider.ClosestPoint(centre);
+        return Vector3.DistanceSquared(centre, closest) <= range * range;
+    }
+}

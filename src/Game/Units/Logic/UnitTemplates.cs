@@ -1,0 +1,69 @@
+using System.Numerics;
+using AnvilRider.Platform.Animation;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Physics;
+
+namespace AnvilRider.Game.Units;
+
+public enum UnitRole
+{
+    Hero = 0,
+    Mount = 1,
+    Enemy = 2,
+}
+
+/// <summary>
+/// The scene object of a unit kind: presenter, animator, kinematic body that only moves along x,
+/// sphere collider, and the model built from the config's model key as the root's first child.
+/// </summary>
+public static class UnitTemplates
+{
+    /// <summary>The physics layer of every unit.</summary>
+    public const int UNITS_LAYER = 9;
+    public const string UNITS_LAYER_NAME = "Units";
+    public const int ROAD_LAYER = 8;
+    public const string ROAD_LAYER_NAME = "Road";
+
+    static UnitTemplates() => DefineLayers();
+
+    public static void DefineLayers()
+    {
+        PhysicsLayers.Define(ROAD_LAYER, ROAD_LAYER_NAME);
+        PhysicsLayers.Define(UNITS_LAYER, UNITS_LAYER_NAME);
+    }
+
+    /// <summary>The role a config plays: enemy kinds have a ground or flying type; "Hero" is the hero; the rest are mounts.</summary>
+    public static UnitRole RoleOf(UnitConfigSO config) =>
+        config.EnemyType != EnemyType.None ? UnitRole.Enemy : config.ModelKey == "Hero" ? UnitRole.Hero : UnitRole.Mount;
+
+    public static Template Create(UnitConfigSO config, IUnitModelFactory models)
+    {
+        var name = config.UnitPoolKey.Length > 0 ? config.UnitPoolKey : config.AssetKey;
+        var role = RoleOf(config);
+        return new Template(name, root => Build(root, config, role, models));
+    }
+
+    private static void Build(GameObject root, UnitConfigSO config, UnitRole role, IUnitModelFactory models)
+    {
+        root.Layer = UNITS_LAYER;
+        models.BuildModel(config.ModelKey, root);
+        var textPoint = root.Transform.Find(UnitModelParts.MODEL + "/" + UnitModelParts.TEXT_POINT);
+        (textPoint?.GameObject ?? root).AddComponent<TextPoint>();
+        root.AddComponent(new Animator { Controller = UnitAnimations.Controller });
+        // Units move only along the road: no gravity, no turning, no drift in height or depth.
+        root.AddComponent(new PhysicsBody
+        {
+            IsKinematic = true,
+            FreezePosition = BodyAxes.Y | BodyAxes.Z,
+            FreezeRotation = BodyAxes.All,
+        });
+        root.AddComponent(new SphereCollider { Radius = config.ColliderRadius, Center = new Vector3(0f, config.ColliderHeight, 0f) });
+        UnitPresenter presenter = role switch
+        {
+            UnitRole.Hero => root.AddComponent<HeroPresenter>(),
+            UnitRole.Mount => root.AddComponent<MountPresenter>(),
+            _ => root.AddComponent<EnemyPresenter>(),
+        };
+        presenter.Config = config;
+    }
+}

@@ -1,0 +1,151 @@
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Platform.Animation;
+
+/// <summary>A procedural clip: writes a pose onto the bound parts for a time within one cycle.</summary>
+public interface IPoseClip
+{
+    /// <summary>Names of the parts the clip moves; they are looked up under the animator's object.</summary>
+    IReadOnlyList<string> Parts { get; }
+
+    /// <summary>Writes the pose at <paramref name="normalizedTime"/> (0 … 1 within a cycle) on top of the rest pose.</summary>
+    void Apply(PoseParts parts, float normalizedTime);
+}
+
+/// <summary>One state of a layer: its id, length, whether it loops, its clip and where it goes when done.</summary>
+public sealed class AnimatorState
+{
+    public AnimatorState(string name, float length, bool loop, IPoseClip? clip)
+    {
+        Name = name;
+        Id = AnimatorIds.Of(name);
+        Length = length > 0f ? length : 1f;
+        Loop = loop;
+        Clip = clip;
+    }
+
+    public string Name { get; }
+    public int Id { get; }
+    public float Length { get; }
+    public bool Loop { get; }
+    public IPoseClip? Clip { get; }
+
+    /// <summary>A state that does not loop moves here when it ends; none stays on its last pose.</summary>
+    public string? Next { get; init; }
+}
+
+/// <summary>A move to another state while a boolean parameter has the given value (checked on every evaluation).</summary>
+public sealed record AnimatorTransition(string From, string To, string Parameter, bool When)
+{
+    /// <summary>Any state of the layer other than the target.</summary>
+    public const string ANY = "*";
+}
+
+public sealed class AnimatorLayer
+{
+    public AnimatorLayer(string name, IReadOnlyList<AnimatorState> states, IReadOnlyList<AnimatorTransition>? transitions = null)
+    {
+        if (states.Count == 0) throw new ArgumentException("A layer needs at least one state.", nameof(states));
+        Name = name;
+        States = states;
+        Transitions = transitions ?? Array.Empty<AnimatorTransition>();
+    }
+
+    public string Name { get; }
+
+    /// <summary>The first state is the layer's default.</summary>
+    public IReadOnlyList<AnimatorState> States { get; }
+
+    public IReadOnlyList<AnimatorTransition> Transitions { get; }
+
+    public AnimatorState? Find(int id)
+    {
+        for (int i = 0; i < States.Count; i++)
+            if (States[i].Id == id) return States[i];
+        return null;
+    }
+}
+
+/// <summary>Layers and boolean parameters with their defaults; shared read-only by every animator that uses it.</summary>
+public sealed class AnimatorController
+{
+    public AnimatorController(IReadOnlyList<AnimatorLayer> layers, IReadOnlyDictionary<string, bool>? parameters = null)
+    {
+        Layers = layers;
+        var defaults = new Dictionary<int, bool>();
+        if (parameters != null)
+            foreach (var (name, value) in parameters) defaults[AnimatorIds.Of(name)] = value;
+        foreach (var layer in layers)
+            foreach (var t in layer.Transitions) defaults.TryAdd(AnimatorIds.Of(t.Parameter), false);
+        ParameterDefaults = defaults;
+    }
+
+    public IReadOnlyList<AnimatorLayer> Layers { get; }
+
+    public IReadOnlyDictionary<int, bool> ParameterDefaults { get; }
+}
+
+/// <summary>Ids of state and parameter names: a stable hash, the same in every run.</summary>
+public static class AnimatorIds
+{
+    public static int Of(string name)
+    {
+        unchecked
+        {
+            uint hash = 2166136261;
+            foreach (char c in name) hash = (hash ^ c) * 16777619;
+            return (int)hash;
+        }
+    }
+}
+
+/// <summary>The parts a clip may move, with their rest poses; a missing part is simply not moved.</summary>
+public sealed class PoseParts
+{
+    private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)> _parts = new(StringComparer.Ordinal);
+
+    internal void Bind(Transform root, IEnumerable<string> names)
+    {
+        _parts.Clear();
+        foreach (var name in names)
+        {
+            if (_parts.ContainsKey(name)) continue;
+            var part = name.Length == 0 ? root : FindDeep(root, name);
+            if (part != null) _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale);
+        }
+    }
+
+    internal void Restore()
+    {
+        foreach (var (part, position, rotation, scale) in _parts.Values)
+        {
+            part.LocalPosition = position;
+            part.LocalRotation = rotation;
+            part.LocalScale = scale;
+        }
+    }
+
+    /// <summary>The part and its rest pose; false when the model has no such part.</summary>
+    public bool TryGet(string name, out Transform part, out System.Numerics.Vector3 restPosition, out System.Numerics.Quaternion restRotation)
+    {
+        if (_parts.TryGetValue(name, out var entry))
+        {
+            (part, restPosition, restRotation) = (entry.Part, entry.Position, entry.Rotation);
+            return true;
+        }
+        (part, restPosition, restRotation) = (null!, default, default);
+        return false;
+    }
+
+    private static Transform? FindDeep(Transform root, string name)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.GameObject.Name == name) return child;
+            var found = FindDeep(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Physics;
+
+namespace AnvilRider.Tests.Platform.Physics;
+
+public class PhysicsWorldTests
+{
+    private const int ROAD_LAYER = 8;
+
+    private sealed class Contacts : Behaviour, ITriggerListener
+    {
+        public List<string> Seen { get; } = new();
+
+        public void OnTriggerEntered(Collider other) => Seen.Add("enter " + other.GameObject.Name);
+
+        public void OnTriggerExited(Collider other) => Seen.Add("exit " + other.GameObject.Name);
+    }
+
+    private readonly HeadlessHost _host = new(new CapturingLog());
+
+    static PhysicsWorldTests() => PhysicsLayers.Define(ROAD_LAYER, "Road");
+
+    private World World => _host.World;
+
+    private PhysicsWorld Physics => PhysicsWorld.Of(World);
+
+    private SphereCollider Sphere(string name, Vector3 position, float radius = 0.5f, bool trigger = false, bool body = false)
+    {
+        var obj = World.CreateObject(name);
+        obj.Transform.Position = position;
+        if (body) obj.AddComponent(new PhysicsBody { IsKinematic = true });
+        return obj.AddComponent(new SphereCollider { Radius = radius, IsTrigger = trigger });
+    }
+
+    private BoxCollider Road(Vector3 position, Vector3 size)
+    {
+        var obj = World.CreateObject("Road");
+        obj.Layer = ROAD_LAYER;
+        obj.Transform.Position = position;
+        return obj.AddComponent(new BoxCollider { Size = size });
+    }
+
+    [Theory]
+    // outside: onto the surface along the line to the centre; inside or on the surface: the point itself
+    [InlineData(3f, 0f, 0f, 1f, 0f, 0f)]
+    [InlineData(0f, -4f, 0f, 0f, -1f, 0f)]
+    [InlineData(0.5f, 0.2f, 0f, 0.5f, 0.2f, 0f)]
+    [InlineData(1f, 0f, 0f, 1f, 0f, 0f)]
+    public void Sphere_closest_point(float px, float py, float pz, float ex, float ey, float ez)
+    {
+        var sphere = Sphere("S", new Vector3(10f, 0f, 0f), radius: 0.5f);
+        sphere.Transform.LocalScale = new Vector3(1f, 2f, 1f); // the largest axis scales the radius: world radius 1
+        var offset = new Vector3(10f, 0f, 0f);
+
+        var point = sphere.ClosestPoint(offset + new Vector3(px, py, pz));
+
+        Assert.Equal(offset + new Vector3(ex, ey, ez), point);
+    }
+
+    [Fact]
+    public void Box_closest_point_clamps_into_the_box_and_bounds_are_empty_while_disabled()
+    {
+        var road = Road(new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 4f));
+        Assert.Equal(new Vector3(5f, 0f, 0f), road.ClosestPoint(new Vector3(8f, 3f, 0f)));
+        Assert.Equal(new Vector3(1f, -1f, 1f), road.ClosestPoint(new Vector3(1f, -1f, 1f)));
+        Assert.Equal(new WorldBounds(new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 4f)), road.Bounds);
+
+        road.Enabled = false;
+        Assert.Equal(WorldBounds.Empty, road.Bounds);
+    }
+
+    [Fact]
+    public void Overlap_fills_at_most_the_buffer_and_reports_how_many()
+    {
+        for (int i = 0; i < 5; i++) Sphere("S" + i, new Vector3(i * 0.1f, 0f, 0f));
+        Sphere("Far", new Vector3(50f, 0f, 0f));
+        var marker = World.CreateObject("Marker").AddComponent<SphereCollider>();
+        var buffer = new Collider[3];
+        buffer[2] = marker;
+
+        Assert.Equal(3, Physics.OverlapSphere(Vector3.Zero, 1f, buffer));
+        Assert.DoesNotContain(marker, buffer);
+        var wide = new Collider[16];
+        Assert.Equal(6, Physics.OverlapSphere(Vector3.Zero, 1f, wide)); // the marker at the origin touches too
+        Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, 1f, wide, layerMask: 1 << ROAD_LAYER));
+    }
+
+    [Fact]
+    public void A_ray_masked_to_the_road_passes_units_and_finds_the_road_surface()
+    {
+        Sphere("Unit", new Vector3(0f, 2f, 0f));
+        Road(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 4f));
+        var origin = new Vector3(0f, 5f, 0f);
+
+        Assert.True(Physics.Raycast(origin, Vector3.UnitY * -3f, out var any));
+        Assert.Equal("Unit", any.Collider.GameObject.Name);
+
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out var hit, 10f, PhysicsLayers.Mask("Road")));
+        Assert.Equal("Road", hit.Collider.GameObject.Name);
+        Assert.Equal(5f, hit.Distance, 4);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+
+        Assert.False(Physics.Raycast(origin, -Vector3.UnitY, out _, 4.9f, PhysicsLayers.Mask("Road")));
+        Assert.False(Physics.Raycast(new Vector3(0f, -0.5f, 0f), -Vector3.UnitY, out _, 10f, PhysicsLayers.Mask("Road"))); // from inside
+    }
+
+    [Theory]
+    // trigger side with body?, other side trigger?, other side body? -> contact?
+    [InlineData(false, false, false, false)]
+    [InlineData(false, true, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, false, true, true)]
+    [InlineData(false, true, true, true)]
+    [InlineData(true, true, true, true)]
+    public void Trigger_contacts_need_a_trigger_and_a_body(bool triggerHasBody, bool otherIsTrigger, bool otherHasBody, bool expected)
+    {
+        var trigger = Sphere("Trigger", Vector3.Zero, trigger: true, body: triggerHasBody);
+        var other = Sphere("Other", new Vector3(0.8f, 0f, 0f), trigger: otherIsTrigger, body: otherHasBody);
+        var heard = trigger.GameObject.AddComponent<Contacts>();
+        var heardOther = other.GameObject.AddComponent<Contacts>();
+
+        _host.StepFrames(3);
+
+        Assert.Equal(expected ? new[] { "enter Other" } : Array.Empty<string>(), heard.Seen);
+        Assert.Equal(expected ? new[] { "enter Trigger" } : Array.Empty<string>(), heardOther.Seen);
+    }
+
+    [Fact]
+    public void Enter_fires_once_per_overlap_and_exit_when_it_ends_even_to_a_disabled_listener()
+    {
+        var trigger = Sphere("Trigger", Vector3.Zero, trigger: true);
+        var mover = Sphere("Mover", new Vector3(3f, 0f, 0f), body: true);
+        var heard = trigger.GameObject.AddComponent<Contacts>();
+        heard.Enabled = false;
+        var body = mover.GetComponent<PhysicsBody>()!;
+
+        body.Velocity = new Vector3(-10f, 0f, 0f);
+        _host.StepSeconds(0.2);  // reaches and passes through
+        _host.StepSeconds(0.5);
+
+        Assert.Equal(new[] { "enter Mover", "exit Mover" }, heard.Seen);
+    }
+
+    [Fact]
+    public void Bodies_move_by_velocity_fall_only_when_asked_and_keep_frozen_axes()
+    {
+        var floating = Sphere("Floating", new Vector3(0f, 5f, 0f)).GameObject.AddComponent(new PhysicsBody());
+        var moved = Sphere("Moved", new Vector3(0f, 0f, 0f)).GameObject.AddComponent(new PhysicsBody { IsKinematic = true, FreezePosition = BodyAxes.Y });
+        moved.Velocity = new Vector3(2f, 3f, 0f);
+
+        _host.StepSeconds(1.0);
+
+        Assert.Equal(5f, floating.Transform.Position.Y, 3);
+        Assert.InRange(moved.Transform.Position.X, 1.9f, 2.1f);
+        Assert.Equal(0f, moved.Transform.Position.Y);
+        Assert.Equal(new Vector3(2f, 0f, 0f), moved.Velocity);
+    }
+
+    [Fact]
+    public void A_falling_body_comes_to_rest_on_the_road()
+    {
+        Road(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 4f));
+        var ball = Sphere("Ball", new Vector3(0f, 3f, 0f)).GameObject.AddComponent(new PhysicsBody { UseGravity = true });
+
+        _host.StepSeconds(3.0);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_teleport_by_code_wins_and_a_body_riding_a_moving_parent_keeps_the_carry()
+    {
+        var carrier = Sphere("Carrier", Vector3.Zero, body: true).GetComponent<PhysicsBody>()!;
+        var rider = Sphere("Rider", new Vector3(0f, 2f, 0f), body: true).GetComponent<PhysicsBody>()!;
+        rider.Transform.SetParent(carrier.Transform);
+        carrier.Velocity = new Vector3(3f, 0f, 0f);
+
+        _host.StepSeconds(1.0);
+        Assert.InRange(rider.Transform.Position.X, 2.9f, 3.1f);
+        Assert.Equal(new Vector3(0f, 2f, 0f), rider.Transform.LocalPosition);
+
+        carrier.Transform.Position = new Vector3(-10f, 0f, 0f);
+        _host.StepFrame(0.02f);
+        Assert.InRange(carrier.Transform.Position.X, -10f, -9.9f);
+    }
+}
