@@ -9,7 +9,7 @@ using AnvilRider.Game.Save;
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] [--scene NAME] <the game's own flags, e.g. --seconds 5 --screenshot shot.png>
 // --open-dialog opens the forge dialog that many seconds of real time after start.
-// --scene plays a short script through the game's own services once the battle has begun:
+// --scene plays a short script through the game's own services once the loading screen has gone:
 //   offline     the offline dialog for a reward of 540 coins and 9 hammers, counting up
 //   tutorial2   craft pressed, the crafted item waiting: the hand on the slot row
 //   tutorial3   every slot filled: the lab button revealed, the screen dimmed, the hand on it
@@ -27,7 +27,7 @@ for (int i = 0; i < args.Length; i++)
     else rest.Add(args[i]);
 }
 
-const float SCRIPT_AT = 3.4f;
+const float SCRIPT_AT = 3f;
 
 return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, context =>
 {
@@ -36,7 +36,16 @@ return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, co
     if (openDialogAt is float at)
         tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
     if (scene != null)
-        tweens.CallLater(SCRIPT_AT, () => Script.Play(app, scene));
+    {
+        // Once the loading screen has gone, so what the script shows is not under it.
+        void WhenUncovered()
+        {
+            var loading = context.World.FindComponent<AnvilRider.Game.UI.LoadingScreen>(includeInactive: true);
+            if (loading == null || loading.GameObject.ActiveSelf) tweens.CallLater(0.1f, WhenUncovered);
+            else Script.Play(app, scene);
+        }
+        tweens.CallLater(SCRIPT_AT, WhenUncovered);
+    }
 });
 
 /// <summary>What a player would do to reach each screen, done through the services the panels call.</summary>
