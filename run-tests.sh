@@ -2,18 +2,21 @@
 # Builds and runs every test, then prints one line: "tests: N passed, N failed[, N skipped]".
 # Sets up what it needs first: checks for the .NET SDK, restores packages, makes sure the window's
 # system libraries are there and, when there is no display, starts a virtual one (Xvfb with Mesa's
-# software renderer) for the windowed smoke test, installing it with apt-get when run as root.
+# software renderer) for the windowed smoke test, installing it with apt-get when run as root. The
+# desktop tests need Xvfb, openbox, xdotool, wmctrl and x11-utils, installed the same way.
 set -uo pipefail
 cd "$(dirname "$0")"
 
 XVFB_PID=""
 RESULTS_DIR=""
+DESKTOP_REPORT=""
 
 say() { echo "run-tests: $*" >&2; }
 
 cleanup() {
     if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null; wait "$XVFB_PID" 2>/dev/null; fi
     [ -n "$RESULTS_DIR" ] && rm -rf "$RESULTS_DIR"
+    [ -n "$DESKTOP_REPORT" ] && rm -f "$DESKTOP_REPORT"
 }
 trap cleanup EXIT
 
@@ -28,6 +31,10 @@ fi
 if [ "$(uname -s)" = "Linux" ]; then
     missing="$(ensure_native_libraries)"
     [ -n "$missing" ] && say "missing system libraries:$missing (the windowed smoke test will fail; apt-get install $NATIVE_PACKAGES)"
+
+    # The desktop tests start their own virtual display and window manager, whatever DISPLAY is.
+    missing="$(ensure_desktop_tools)"
+    [ -n "$missing" ] && say "missing desktop test tools:$missing (those tests will be skipped; apt-get install $DESKTOP_PACKAGES)"
 
     if [ -z "${DISPLAY:-}" ]; then
         if ! command -v Xvfb >/dev/null 2>&1 && is_root_with_apt; then
@@ -66,8 +73,15 @@ if ! dotnet restore AnvilRider.sln -nologo -v q; then
 fi
 
 RESULTS_DIR="$(mktemp -d)"
-dotnet test AnvilRider.sln --no-restore -nologo --logger "trx" --results-directory "$RESULTS_DIR"
+DESKTOP_REPORT="$(mktemp)"
+ANVIL_DESKTOP_REPORT="$DESKTOP_REPORT" dotnet test AnvilRider.sln --no-restore -nologo --logger "trx" --results-directory "$RESULTS_DIR"
 test_status=$?
+
+# What the tests on the real window under a window manager saw, step by step.
+if [ -s "$DESKTOP_REPORT" ]; then
+    say "desktop tests:"
+    sed 's/^/  /' "$DESKTOP_REPORT" >&2
+fi
 
 # Count the outcome of every test case in every results file.
 passed=0; failed=0; skipped=0

@@ -55,3 +55,30 @@ ensure_native_libraries() {
     fi
     echo "$missing"
 }
+
+# The desktop tests drive the real window under a window manager on a private virtual display.
+# Debian packages, and a program each one ships that shows it is there.
+DESKTOP_PACKAGES="xvfb openbox xdotool wmctrl x11-utils"
+DESKTOP_PROGRAMS="Xvfb openbox xdotool wmctrl xwininfo"
+
+missing_desktop_tools() {
+    local missing="" program
+    for program in $DESKTOP_PROGRAMS; do
+        command -v "$program" >/dev/null 2>&1 || missing="$missing $program"
+    done
+    echo "$missing"
+}
+
+# Installs the desktop test tools when missing and allowed; prints what is still missing.
+ensure_desktop_tools() {
+    [ "$(uname -s)" = "Linux" ] || return 0
+    local missing
+    missing="$(missing_desktop_tools)"
+    if [ -n "$missing" ] && is_root_with_apt; then
+        say "installing the desktop test tools:$missing"
+        # shellcheck disable=SC2086
+        apt_install $DESKTOP_PACKAGES
+        missing="$(missing_desktop_tools)"
+    fi
+    echo "$missing"
+}

@@ -1,5 +1,7 @@
 using AnvilRider.Game.Installers;
 using AnvilRider.Platform.Analytics;
+using AnvilRider.Platform.Input;
+using AnvilRider.Platform.Raylib.Input;
 using AnvilRider.Platform.Raylib.UI;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.UI;
@@ -14,6 +16,8 @@ public static class GameStartup
         var world = context.World;
         var ui = UiSystem.Install(world);
         context.WindowLayers?.Add(new RaylibUiLayer(ui, context.Log));
+        var keyboard = KeyboardInput.Install(world);
+        context.WindowLayers?.Add(new RaylibKeyboardLayer(keyboard));
 
         var dataFolder = new DataFolder(context.Options.DataDirectory);
         var clock = world.Clock;

@@ -21,6 +21,15 @@ public sealed class RaylibFrameContext
     /// <summary>Window pixels per reference unit (the reference canvas is 1080 x 1920).</summary>
     public float CanvasScale { get; set; }
 
+    /// <summary>The display's scale (2 on a display scaled 2x); 1 where it is not known.</summary>
+    public float ContentScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Every input event the window delivered since the last frame, in order; null when the window can
+    /// only report the state once a frame, and layers read that state instead.
+    /// </summary>
+    public Input.WindowInputQueue? Inputs { get; set; }
+
     /// <summary>Projects a world point to window pixels; null when it is behind the camera.</summary>
     public Func<Vector3, Vector2?> WorldToScreen { get; set; } = _ => null;
 }

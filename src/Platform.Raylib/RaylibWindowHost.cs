@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Raylib.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -36,7 +37,12 @@ public sealed class RaylibWindowHost
     public void AddLayer(IRaylibLayer layer) => _layers.Add(layer);
 
     /// <summary>Ends the loop after the current frame; safe from any thread (signal handlers).</summary>
-    public void RequestStop() => _stopRequested = true;
+    public void RequestStop()
+    {
+        _stopRequested = true;
+        // Should anything be waiting for window events, it returns now.
+        GlfwEventHooks.Wake();
+    }
 
     /// <summary>Opens the window and runs until it is closed, a stop is requested or the time is up.</summary>
     public void Run()
@@ -45,7 +51,9 @@ public sealed class RaylibWindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); run with --headless or start a display.");
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: otherwise the library's event poll waits while the window is minimised, and a
+        // minimised game would send no pause, write no save and ignore SIGTERM until restored.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
@@ -53,7 +61,10 @@ public sealed class RaylibWindowHost
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         try
         {
+            ScaleForDisplay();
             RL.SetWindowMinSize(90, 160);
+            if (!GlfwEventHooks.Install(out string why))
+                _world.Log.Warning($"[RaylibWindowHost] Input is read once a frame ({why}): a click shorter than a frame can be missed.");
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
             ApplyFrameRate();
@@ -65,6 +76,7 @@ public sealed class RaylibWindowHost
             if (!_world.IsQuitting) _world.Quit();
             _renderer?.Dispose();
             _renderer = null;
+            GlfwEventHooks.Uninstall();
             RL.CloseWindow();
         }
     }
@@ -80,7 +92,9 @@ public sealed class RaylibWindowHost
 
             _windowState.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
             var viewport = FillContext();
+            Context.Inputs = GlfwEventHooks.IsInstalled ? GlfwEventHooks.Queue : null;
             for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeFrame(Context);
+            GlfwEventHooks.Queue.Clear();
 
             _world.RunFrame();
             ApplyFrameRate();
@@ -103,7 +117,26 @@ public sealed class RaylibWindowHost
 
             if (timeUp) { EndReason = "time up"; break; }
         }
+        _world.Log.Info($"[RaylibWindowHost] The run ends: {EndReason}.");
         _world.Quit();
+    }
+
+    // On desktops where window units are pixels, a scaled display gets a window of the same physical
+    // size with that many more pixels, drawn at full resolution. (macOS scales the framebuffer itself.)
+    private void ScaleForDisplay()
+    {
+        if (OperatingSystem.IsMacOS()) return;
+        var scale = RL.GetWindowScaleDPI();
+        Context.ContentScale = scale.X > 0 ? scale.X : 1f;
+        if (scale.X <= 1.01f && scale.Y <= 1.01f) return;
+        int monitor = RL.GetCurrentMonitor();
+        var size = WindowSizing.ForContentScale(_options.Width, _options.Height, scale.X, scale.Y,
+            RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        RL.SetWindowSize(size.Width, size.Height);
+        var corner = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)corner.X + Math.Max(0, (RL.GetMonitorWidth(monitor) - size.Width) / 2),
+            (int)corner.Y + Math.Max(0, (RL.GetMonitorHeight(monitor) - size.Height) / 2));
+        _world.Log.Info($"[RaylibWindowHost] The display is scaled {scale.X:0.##}x: the window has {size.Width} x {size.Height} pixels.");
     }
 
     private ViewportLayout FillContext()

@@ -31,17 +31,20 @@ public sealed class WindowStateTracker
                 _world.NotifyFocus(false);
             }
             IsMinimised = true;
+            _world.Log.Info("[Window] Minimised: focus lost, paused.");
             _world.NotifyPause(true);
             return;
         }
         if (!minimised && IsMinimised)
         {
             IsMinimised = false;
+            _world.Log.Info("[Window] Restored: resumed.");
             _world.NotifyPause(false);
         }
         // Focus while minimised is not the player's attention; it is reported after the restore.
         if (IsMinimised || focused == IsFocused) return;
         IsFocused = focused;
+        _world.Log.Info(focused ? "[Window] Focus gained." : "[Window] Focus lost.");
         _world.NotifyFocus(focused);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Raylib.Input;
 using AnvilRider.Platform.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -25,6 +26,7 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
     private RaylibFonts? _fonts;
     private Vector2 _viewOrigin;
     private float _viewHeight;
+    private bool _focused = true;
 
     public RaylibUiLayer(UiSystem ui, ILog log)
     {
@@ -42,8 +44,54 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
     {
         EnsureLoaded();
         ApplyView(context);
+        if (context.Inputs != null) QueueEvents(context, context.Inputs);
+        else QueueState(context);
+    }
+
+    // Every transition in order, each at its own position: a click between two frames is still a click.
+    private void QueueEvents(RaylibFrameContext context, WindowInputQueue inputs)
+    {
+        for (int i = 0; i < inputs.Count; i++)
+        {
+            var input = inputs[i];
+            switch (input.Kind)
+            {
+                case WindowInputKind.PointerMove:
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Move, ToView(context, input)));
+                    break;
+                case WindowInputKind.PointerPress:
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Press, ToView(context, input)));
+                    break;
+                case WindowInputKind.PointerRelease:
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Release, ToView(context, input)));
+                    break;
+                case WindowInputKind.PointerLeave:
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Leave, default));
+                    break;
+                case WindowInputKind.FocusLost:
+                    // The release of a held button goes to whichever window has focus now.
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Cancel, default));
+                    break;
+            }
+        }
+    }
+
+    // Without the window's events: the state once a frame, and a held press ends when focus goes.
+    private void QueueState(RaylibFrameContext context)
+    {
+        bool focused = RL.IsWindowFocused();
+        if (_focused && !focused) _ui.QueuePointer(new PointerInput(PointerInputKind.Cancel, default));
+        _focused = focused;
+        if (!focused) return;
         var mouse = RL.GetMousePosition();
-        _ui.SetPointer(mouse - _viewOrigin, RL.IsMouseButtonDown(MouseButton.Left));
+        _ui.SetPointer(ToView(context, new WindowInput(WindowInputKind.PointerMove, mouse.X, mouse.Y)), RL.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private static Vector2 ToView(RaylibFrameContext context, in WindowInput input)
+    {
+        var window = new Vector2(context.WindowWidth, context.WindowHeight);
+        var viewport = new ViewportLayout(context.ViewportX, context.ViewportY, context.ViewportWidth, context.ViewportHeight, context.CanvasScale);
+        return WindowSizing.PointerToView(new Vector2(input.X, input.Y), window, window, viewport);
     }
 
     public void Draw(RaylibFrameContext context)

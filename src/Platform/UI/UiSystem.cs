@@ -19,12 +19,15 @@ public sealed class UiSystem : IFrameSystem
     private readonly PointerEventData _eventData = new();
     private Vector2 _screenSize = Canvas.DEFAULT_REFERENCE_RESOLUTION;
 
+    private readonly List<PointerInput> _pointerInputs = new();
     private Vector2 _pointerPixels;
     private bool _pointerPresent;
     private bool _pointerDown;
-    private bool _wasDown;
+    // The state the queued inputs leave the pointer in, so SetPointer queues only real changes.
+    private bool _queuedDown;
     private GameObject? _pressTarget;
     private GameObject? _clickAtPress;
+    private bool _handlersRan;
 
     public UiSystem(World world) => _world = world;
 
@@ -59,19 +62,39 @@ public sealed class UiSystem : IFrameSystem
     public void SetScreenSize(float widthPixels, float heightPixels) =>
         _screenSize = new Vector2(MathF.Max(1f, widthPixels), MathF.Max(1f, heightPixels));
 
-    /// <summary>The pointer in view pixels (origin top-left, y down) and whether its main button is held.</summary>
+    /// <summary>Whether the pointer's main button is held, as of the last step.</summary>
+    public bool IsPointerDown => _pointerDown;
+
+    /// <summary>
+    /// The pointer in view pixels (origin top-left, y down) and whether its main button is held: queues a
+    /// move, then a press or release when the held state changed since the last queued input.
+    /// </summary>
     public void SetPointer(Vector2 pixels, bool pressed)
     {
-        _pointerPixels = pixels;
-        _pointerPresent = true;
-        _pointerDown = pressed;
+        if (pressed == _queuedDown) QueuePointer(new PointerInput(PointerInputKind.Move, pixels));
+        else QueuePointer(new PointerInput(pressed ? PointerInputKind.Press : PointerInputKind.Release, pixels));
     }
 
-    /// <summary>No pointer over the view (it left the window).</summary>
+    /// <summary>No pointer over the view (it left the window); a held press ends without a click.</summary>
     public void ClearPointer()
     {
-        _pointerPresent = false;
-        _pointerDown = false;
+        if (_queuedDown) QueuePointer(new PointerInput(PointerInputKind.Cancel, default));
+        QueuePointer(new PointerInput(PointerInputKind.Leave, default));
+    }
+
+    /// <summary>
+    /// Queues one thing the pointer did; the next step delivers every queued input in order, each at its
+    /// own position, so a press and release between two frames still make a click.
+    /// </summary>
+    public void QueuePointer(in PointerInput input)
+    {
+        switch (input.Kind)
+        {
+            case PointerInputKind.Press: _queuedDown = true; break;
+            case PointerInputKind.Release:
+            case PointerInputKind.Cancel: _queuedDown = false; break;
+        }
+        _pointerInputs.Add(input);
     }
 
     /// <summary>Converts view pixels (origin top-left) to the y-up screen space the nodes use.</summary>
@@ -221,6 +244,65 @@ public sealed class UiSystem : IFrameSystem
 
     private void DeliverPointer()
     {
+        if (_pointerInputs.Count == 0)
+        {
+            // Nothing happened, but the UI may have moved under a still pointer.
+            UpdateHover();
+            return;
+        }
+        for (int i = 0; i < _pointerInputs.Count; i++)
+        {
+            // A handler may have opened or moved something: later inputs hit-test the UI as it is now.
+            if (_handlersRan) Refresh();
+            _handlersRan = false;
+            Apply(_pointerInputs[i]);
+        }
+        _pointerInputs.Clear();
+        _handlersRan = false;
+    }
+
+    private void Apply(in PointerInput input)
+    {
+        switch (input.Kind)
+        {
+            case PointerInputKind.Move:
+                MoveTo(input.Pixels);
+                UpdateHover();
+                break;
+            case PointerInputKind.Press:
+                MoveTo(input.Pixels);
+                UpdateHover();
+                // The last release never came (it went to another window): that press ends first.
+                if (_pointerDown) EndPress(allowClick: false);
+                BeginPress();
+                break;
+            case PointerInputKind.Release:
+                // Released outside the window still counts: the release goes to what was pressed.
+                _pointerPixels = input.Pixels;
+                UpdateHover();
+                if (_pointerDown) EndPress(allowClick: true);
+                break;
+            case PointerInputKind.Leave:
+                _pointerPresent = false;
+                UpdateHover();
+                break;
+            case PointerInputKind.Cancel:
+                if (_pointerDown) EndPress(allowClick: false);
+                // The pointer is no longer the player's until it moves again.
+                _pointerPresent = false;
+                UpdateHover();
+                break;
+        }
+    }
+
+    private void MoveTo(Vector2 pixels)
+    {
+        _pointerPixels = pixels;
+        _pointerPresent = true;
+    }
+
+    private GameObject? UpdateHover()
+    {
         var position = PixelsToScreen(_pointerPixels);
         var hit = _pointerPresent ? HitTest(position)?.GameObject : null;
         _eventData.Position = position;
@@ -238,26 +320,32 @@ public sealed class UiSystem : IFrameSystem
             if (!_hovered.Contains(_hoveredNext[i])) Send<IPointerEnterHandler>(_hoveredNext[i]);
         _hovered.Clear();
         _hovered.AddRange(_hoveredNext);
+        return hit;
+    }
 
-        if (_pointerDown && !_wasDown)
-        {
-            _eventData.PressPosition = position;
-            var downTarget = FindHandler<IPointerDownHandler>(hit);
-            _clickAtPress = FindHandler<IPointerClickHandler>(hit);
-            _pressTarget = downTarget;
-            _eventData.Pressed = downTarget ?? _clickAtPress;
-            if (downTarget != null) Send<IPointerDownHandler>(downTarget);
-        }
-        else if (!_pointerDown && _wasDown)
-        {
-            if (_pressTarget != null) Send<IPointerUpHandler>(_pressTarget);
-            var clickAtRelease = FindHandler<IPointerClickHandler>(hit);
-            if (_clickAtPress != null && clickAtRelease == _clickAtPress) Send<IPointerClickHandler>(_clickAtPress);
-            _pressTarget = null;
-            _clickAtPress = null;
-            _eventData.Pressed = null;
-        }
-        _wasDown = _pointerDown;
+    private void BeginPress()
+    {
+        var hit = _eventData.Hovered;
+        _pointerDown = true;
+        _eventData.PressPosition = _eventData.Position;
+        var downTarget = FindHandler<IPointerDownHandler>(hit);
+        _clickAtPress = FindHandler<IPointerClickHandler>(hit);
+        _pressTarget = downTarget;
+        _eventData.Pressed = downTarget ?? _clickAtPress;
+        if (downTarget != null) Send<IPointerDownHandler>(downTarget);
+    }
+
+    private void EndPress(bool allowClick)
+    {
+        _pointerDown = false;
+        var pressTarget = _pressTarget;
+        var clickAtPress = _clickAtPress;
+        _pressTarget = null;
+        _clickAtPress = null;
+        if (pressTarget != null) Send<IPointerUpHandler>(pressTarget);
+        if (allowClick && clickAtPress != null && FindHandler<IPointerClickHandler>(_eventData.Hovered) == clickAtPress)
+            Send<IPointerClickHandler>(clickAtPress);
+        _eventData.Pressed = null;
     }
 
     private static GameObject? FindHandler<T>(GameObject? start) where T : class
@@ -289,6 +377,7 @@ public sealed class UiSystem : IFrameSystem
         {
             var component = gameObject.GetComponentAt(c);
             if (component is not T || !Reachable(component)) continue;
+            _handlersRan = true;
             try
             {
                 if (component is IPointerDownHandler down && typeof(T) == typeof(IPointerDownHandler)) down.OnPointerDown(_eventData);
