@@ -45,6 +45,7 @@ public sealed class OfflineEarningDialog : DialogControl
     private int _shownCoins = -1;
     private int _shownHammers = -1;
     private string? _shownTimer;
+    private bool _collected;
 
     public OfflineEarningDialog()
     {
@@ -99,6 +100,7 @@ public sealed class OfflineEarningDialog : DialogControl
     /// <summary>Opens the dialog for <paramref name="reward"/> (any tutorial bonus already added).</summary>
     public void Show(OfflineReward reward)
     {
+        _collected = false;
         _baseCoins = reward.Coins;
         _baseHammers = reward.Hammers;
         _totalCoins = _baseCoins;
@@ -114,7 +116,9 @@ public sealed class OfflineEarningDialog : DialogControl
     /// <summary>Pays the totals, starts a new period, throws the icons and closes.</summary>
     public void Collect()
     {
-        if (!IsVisible) return;
+        // A second tap while the panel shrinks away must not pay again.
+        if (!IsVisible || _collected) return;
+        _collected = true;
         Refresh();
         int coins = _totalCoins, hammers = _totalHammers;
         _offlineEarningService?.AddAndReset(coins, hammers);

@@ -133,6 +133,7 @@ public sealed class OfflineDialogTests : IDisposable
         // Paid what was shown at the tap (give or take the frames of the tap itself).
         Assert.InRange(Coins.Current - coins, totalCoins, totalCoins + 1);
         Assert.Equal(totalHammers, Hammers.Current - hammers);
+
         Assert.InRange(_hud.Save.GetPendingAccumulatedSeconds(), 0f, 0.5f);
         Assert.InRange(Now - _hud.Save.GetOfflineEarningStartTicks(), 0, TimeSpan.TicksPerSecond);
         _hud.Game.Host.StepSeconds(0.6);
