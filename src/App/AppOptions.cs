@@ -15,6 +15,9 @@ public sealed record AppOptions
     /// <summary>Absolute folder for the save, the log and the analytics.</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>The folder is a fresh temporary one (a headless run not given --data-dir).</summary>
+    public bool DataDirectoryIsTemporary { get; init; }
+
     /// <summary>Fixed random seed; null for a different game every run.</summary>
     public int? Seed { get; init; }
 

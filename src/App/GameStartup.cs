@@ -20,6 +20,8 @@ public static class GameStartup
         context.WindowLayers?.Add(new RaylibKeyboardLayer(keyboard));
 
         var dataFolder = new DataFolder(context.Options.DataDirectory);
+        // Made here, not in the container, so a save file that cannot be used stops the start with its own message.
+        var settings = new StoredSettings(dataFolder, context.Log);
         var clock = world.Clock;
         var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
 
@@ -28,6 +30,7 @@ public static class GameStartup
             Random = context.Random,
             Analytics = analytics,
             DataFolder = dataFolder,
+            Settings = settings,
         });
     }
 }

@@ -6,6 +6,7 @@ using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Raylib;
+using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
 
 namespace AnvilRider.App;
@@ -84,7 +85,8 @@ public static class Program
                 Headless = result.GetValue(headless),
                 Seconds = result.GetValue(seconds) ?? (shot != null ? DEFAULT_SCREENSHOT_SECONDS : null),
                 ScreenshotPath = shot == null ? null : Path.GetFullPath(shot),
-                DataDirectory = Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()),
+                DataDirectory = Path.GetFullPath(result.GetValue(dataDir) ?? (result.GetValue(headless) ? NewTemporaryDataDirectory() : DefaultDataDirectory())),
+                DataDirectoryIsTemporary = result.GetValue(dataDir) == null && result.GetValue(headless),
                 Seed = result.GetValue(seed),
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
@@ -125,13 +127,26 @@ public static class Program
 
     private static string DefaultDataDirectory() => AnvilRider.Platform.Storage.DataFolder.DefaultPath();
 
+    /// <summary>A headless run is a test or a simulation: it never writes into the player's own folder unless told to.</summary>
+    private static string NewTemporaryDataDirectory() =>
+        Path.Combine(Path.GetTempPath(), "anvil-rider-" + Guid.NewGuid().ToString("N")[..12]);
+
     private static int RunGame(AppOptions options, TextWriter stderr, Action<StartupContext> compose)
     {
+        DataFolder folder;
+        DataFolderLock? folderLock;
         Log log;
         try
         {
-            Directory.CreateDirectory(options.DataDirectory);
-            log = new Log(Path.Combine(options.DataDirectory, LOG_FILE_NAME), stderr);
+            folder = new DataFolder(options.DataDirectory);
+            folderLock = DataFolderLock.TryAcquire(folder);
+            if (folderLock == null)
+            {
+                stderr.WriteLine($"Anvil Rider is already running with the data folder '{folder.Path}'. " +
+                                 "Close that game first, or give this one another folder with --data-dir.");
+                return EXIT_USAGE;
+            }
+            log = new Log(folder.LogFile, stderr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -139,9 +154,12 @@ public static class Program
             return EXIT_USAGE;
         }
 
+        using (folderLock)
         using (log)
         using (var signals = new ShutdownSignals())
         {
+            if (options.DataDirectoryIsTemporary)
+                log.Info($"[App] A headless run without --data-dir keeps its save, log and analytics in the temporary folder '{folder.Path}'.");
             World? world = null;
             try
             {
@@ -172,6 +190,12 @@ public static class Program
                 }
                 return EXIT_OK;
             }
+            catch (Exception e) when (FindInChain<StoreUnusableException>(e) is { } unusable)
+            {
+                // A save that exists but cannot be used must never be replaced by a fresh start.
+                log.Error($"[App] The game cannot start. {unusable.Message}");
+                return EXIT_USAGE;
+            }
             catch (AnvilRider.Game.Data.ConfigException e)
             {
                 // Authored tuning that cannot be read: refuse to start rather than run on half of it.
@@ -180,15 +204,25 @@ public static class Program
             }
             catch (Exception e)
             {
-                log.Error($"[App] The game stopped on an unexpected error: {e}");
+                // The quit (and with it the save) first: logging is what fails on a full disk.
+                string? quitProblem = null;
                 if (world != null && !world.IsQuitting)
                 {
                     try { world.Quit(); }
-                    catch (Exception quitError) { log.Error($"[App] Quitting after the error failed too: {quitError}"); }
+                    catch (Exception quitError) { quitProblem = quitError.ToString(); }
                 }
+                log.Error($"[App] The game stopped on an unexpected error: {e}");
+                if (quitProblem != null) log.Error($"[App] Quitting after the error failed too: {quitProblem}");
                 return EXIT_CRASH;
             }
         }
+    }
+
+    private static T? FindInChain<T>(Exception? e) where T : Exception
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is T found) return found;
+        return null;
     }
 
     private static void RunHeadless(HeadlessHost host, AppOptions options, ShutdownSignals signals)

@@ -59,6 +59,7 @@ public sealed class RaylibWindowHost
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(_options.Width, 90), Math.Max(_options.Height, 160), _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        DisplayLossGuard.Install(_world);
         try
         {
             ScaleForDisplay();

@@ -57,6 +57,7 @@ public sealed class ProjectInstaller
         builder.RegisterType<TierUpgradeService>().As<ITierUpgradeService>().SingleInstance();
         builder.RegisterType<SaveDataGatherer>().AsSelf().SingleInstance();
         builder.RegisterType<InventoryRestorer>().AsSelf().SingleInstance();
+        builder.RegisterType<SaveStatus>().AsSelf().SingleInstance();
         builder.RegisterType<SaveService>().As<ISaveService>().SingleInstance();
         builder.RegisterType<SaveStateHolder>().AsSelf().SingleInstance();
         builder.RegisterType<AppResumeNotifier>().As<IAppResumeNotifier>().SingleInstance();

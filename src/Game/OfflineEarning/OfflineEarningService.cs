@@ -55,6 +55,15 @@ public sealed class OfflineEarningService : IOfflineEarningService
             return;
         }
 
+        if (start > now)
+        {
+            // The clock was set back (or a run stamped the save ahead): waiting for the clock to
+            // catch up could pay nothing for a year, so the period starts again now.
+            _saveService.SetOfflineEarningStartTicks(now);
+            _saveService.SetPendingAccumulatedSeconds(0f);
+            return;
+        }
+
         double elapsed = (now - start) / (double)TimeSpan.TicksPerSecond;
         if (elapsed <= 0) return;
         double away = elapsed - Math.Max(_saveService.GetPendingAccumulatedSeconds(), 0f);

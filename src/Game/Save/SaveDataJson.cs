@@ -9,15 +9,20 @@ namespace AnvilRider.Game.Save;
 /// order. Tick counts are written and read as whole 64-bit integers (they exceed what a double holds
 /// exactly); single-precision numbers are written in their shortest form that reads back to the same
 /// value. Reading keeps the default of every absent key (and of a key holding null), ignores keys it
-/// does not know and reads a null list as empty; anything else of the wrong kind fails with a
+/// does not know, reads a null list as empty and clamps numbers out of their field's range; anything
+/// else of the wrong kind fails with a
 /// <see cref="FormatException"/>, a text that is not JSON with a <see cref="JsonException"/>.
 /// </summary>
 public static class SaveDataJson
 {
+    // Kept between saves: a save then allocates its text and little else.
+    [ThreadStatic] private static StringBuilder? t_builder;
+
     public static string Write(SaveData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var json = new StringBuilder(512);
+        var json = t_builder ??= new StringBuilder(8 * 1024);
+        json.Clear();
         json.Append('{');
         Int(json, "Coins", data.Coins, first: true);
         Int(json, "Hammers", data.Hammers);
@@ -83,9 +88,17 @@ public static class SaveDataJson
         return json.ToString();
     }
 
-    public static SaveData Read(string text)
+    public static SaveData Read(string text) => Read(text, null);
+
+    /// <summary>
+    /// Reads a record. A number that is valid JSON but outside its field's range, or not whole for
+    /// a whole-number field, is clamped and rounded, and a line naming the field goes to
+    /// <paramref name="warnings"/>; the rest of the record is kept.
+    /// </summary>
+    public static SaveData Read(string text, List<string>? warnings)
     {
         ArgumentNullException.ThrowIfNull(text);
+        var w = warnings ?? new List<string>();
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
@@ -98,32 +111,32 @@ public static class SaveDataJson
             if (value.ValueKind == JsonValueKind.Null && property.Name is not ("Inventory" or "SlotLevels" or "ItemLevelBiases")) continue;
             switch (property.Name)
             {
-                case "Coins": data.Coins = ReadInt(value, property.Name); break;
-                case "Hammers": data.Hammers = ReadInt(value, property.Name); break;
-                case "TierLevel": data.TierLevel = ReadInt(value, property.Name); break;
-                case "TierUpgradeProgress": data.TierUpgradeProgress = ReadInt(value, property.Name); break;
-                case "TierUpgradeRemainingSeconds": data.TierUpgradeRemainingSeconds = ReadFloat(value, property.Name); break;
+                case "Coins": data.Coins = ReadInt(value, property.Name, w); break;
+                case "Hammers": data.Hammers = ReadInt(value, property.Name, w); break;
+                case "TierLevel": data.TierLevel = ReadInt(value, property.Name, w); break;
+                case "TierUpgradeProgress": data.TierUpgradeProgress = ReadInt(value, property.Name, w); break;
+                case "TierUpgradeRemainingSeconds": data.TierUpgradeRemainingSeconds = ReadFloat(value, property.Name, w); break;
                 case "IsTierUpgradeInProgress": data.IsTierUpgradeInProgress = ReadBool(value, property.Name); break;
-                case "LastPlayTimeTicks": data.LastPlayTimeTicks = ReadLong(value, property.Name); break;
-                case "Inventory": ReadList(value, property.Name, data.Inventory, ReadItem); break;
-                case "SlotLevels": ReadList(value, property.Name, data.SlotLevels, ReadSlotLevel); break;
-                case "ItemLevelBiases": ReadList(value, property.Name, data.ItemLevelBiases, ReadBias); break;
-                case "LevelIdForConfigs": data.LevelIdForConfigs = ReadInt(value, property.Name); break;
-                case "ViewSubLevel": data.ViewSubLevel = ReadInt(value, property.Name); break;
-                case "TotalSubLevel": data.TotalSubLevel = ReadInt(value, property.Name); break;
-                case "GlobalLevel": data.GlobalLevel = ReadInt(value, property.Name); break;
-                case "CurrentWaveIndex": data.CurrentWaveIndex = ReadInt(value, property.Name); break;
-                case "TutorialStepIndex": data.TutorialStepIndex = ReadInt(value, property.Name); break;
+                case "LastPlayTimeTicks": data.LastPlayTimeTicks = ReadLong(value, property.Name, w); break;
+                case "Inventory": ReadList(value, property.Name, data.Inventory, ReadItem, w); break;
+                case "SlotLevels": ReadList(value, property.Name, data.SlotLevels, ReadSlotLevel, w); break;
+                case "ItemLevelBiases": ReadList(value, property.Name, data.ItemLevelBiases, ReadBias, w); break;
+                case "LevelIdForConfigs": data.LevelIdForConfigs = ReadInt(value, property.Name, w); break;
+                case "ViewSubLevel": data.ViewSubLevel = ReadInt(value, property.Name, w); break;
+                case "TotalSubLevel": data.TotalSubLevel = ReadInt(value, property.Name, w); break;
+                case "GlobalLevel": data.GlobalLevel = ReadInt(value, property.Name, w); break;
+                case "CurrentWaveIndex": data.CurrentWaveIndex = ReadInt(value, property.Name, w); break;
+                case "TutorialStepIndex": data.TutorialStepIndex = ReadInt(value, property.Name, w); break;
                 case "LabUnlockNotified": data.LabUnlockNotified = ReadBool(value, property.Name); break;
-                case "TutorialCraftStep": data.TutorialCraftStep = ReadInt(value, property.Name); break;
-                case "OfflineEarningStartTicks": data.OfflineEarningStartTicks = ReadLong(value, property.Name); break;
-                case "PendingAccumulatedSeconds": data.PendingAccumulatedSeconds = ReadFloat(value, property.Name); break;
+                case "TutorialCraftStep": data.TutorialCraftStep = ReadInt(value, property.Name, w); break;
+                case "OfflineEarningStartTicks": data.OfflineEarningStartTicks = ReadLong(value, property.Name, w); break;
+                case "PendingAccumulatedSeconds": data.PendingAccumulatedSeconds = ReadFloat(value, property.Name, w); break;
             }
         }
         return data;
     }
 
-    private static SavedItemData ReadItem(JsonElement element, string path)
+    private static SavedItemData ReadItem(JsonElement element, string path, List<string> w)
     {
         var item = new SavedItemData();
         foreach (var property in element.EnumerateObject())
@@ -132,17 +145,17 @@ public static class SaveDataJson
             string name = path + "." + property.Name;
             switch (property.Name)
             {
-                case "Owner": item.Owner = ReadInt(property.Value, name); break;
-                case "Type": item.Type = ReadInt(property.Value, name); break;
-                case "Tier": item.Tier = ReadInt(property.Value, name); break;
-                case "Variant": item.Variant = ReadInt(property.Value, name); break;
-                case "Level": item.Level = ReadInt(property.Value, name); break;
+                case "Owner": item.Owner = ReadInt(property.Value, name, w); break;
+                case "Type": item.Type = ReadInt(property.Value, name, w); break;
+                case "Tier": item.Tier = ReadInt(property.Value, name, w); break;
+                case "Variant": item.Variant = ReadInt(property.Value, name, w); break;
+                case "Level": item.Level = ReadInt(property.Value, name, w); break;
             }
         }
         return item;
     }
 
-    private static SavedSlotLevelData ReadSlotLevel(JsonElement element, string path)
+    private static SavedSlotLevelData ReadSlotLevel(JsonElement element, string path, List<string> w)
     {
         var slot = new SavedSlotLevelData();
         foreach (var property in element.EnumerateObject())
@@ -151,15 +164,15 @@ public static class SaveDataJson
             string name = path + "." + property.Name;
             switch (property.Name)
             {
-                case "Owner": slot.Owner = ReadInt(property.Value, name); break;
-                case "Type": slot.Type = ReadInt(property.Value, name); break;
-                case "Level": slot.Level = ReadInt(property.Value, name); break;
+                case "Owner": slot.Owner = ReadInt(property.Value, name, w); break;
+                case "Type": slot.Type = ReadInt(property.Value, name, w); break;
+                case "Level": slot.Level = ReadInt(property.Value, name, w); break;
             }
         }
         return slot;
     }
 
-    private static SavedItemLevelBias ReadBias(JsonElement element, string path)
+    private static SavedItemLevelBias ReadBias(JsonElement element, string path, List<string> w)
     {
         var bias = new SavedItemLevelBias();
         foreach (var property in element.EnumerateObject())
@@ -168,16 +181,16 @@ public static class SaveDataJson
             string name = path + "." + property.Name;
             switch (property.Name)
             {
-                case "Owner": bias.Owner = ReadInt(property.Value, name); break;
-                case "Type": bias.Type = ReadInt(property.Value, name); break;
-                case "Tier": bias.Tier = ReadInt(property.Value, name); break;
-                case "Bias": bias.Bias = ReadFloat(property.Value, name); break;
+                case "Owner": bias.Owner = ReadInt(property.Value, name, w); break;
+                case "Type": bias.Type = ReadInt(property.Value, name, w); break;
+                case "Tier": bias.Tier = ReadInt(property.Value, name, w); break;
+                case "Bias": bias.Bias = ReadFloat(property.Value, name, w); break;
             }
         }
         return bias;
     }
 
-    private static void ReadList<T>(JsonElement value, string name, List<T> into, Func<JsonElement, string, T> readElement)
+    private static void ReadList<T>(JsonElement value, string name, List<T> into, Func<JsonElement, string, List<string>, T> readElement, List<string> w)
     {
         into.Clear();
         if (value.ValueKind == JsonValueKind.Null) return;
@@ -189,24 +202,54 @@ public static class SaveDataJson
             // A null entry carries nothing to restore.
             if (element.ValueKind == JsonValueKind.Null) continue;
             if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"'{path}' is a JSON {Kind(element)}, not an object.");
-            into.Add(readElement(element, path));
+            into.Add(readElement(element, path, w));
         }
     }
 
-    private static int ReadInt(JsonElement value, string name) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int result)
-            ? result
-            : throw new FormatException($"'{name}' is not a 32-bit integer: {value.GetRawText()}");
+    private static int ReadInt(JsonElement value, string name, List<string> warnings)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int result)) return result;
+        double whole = Whole(value, name);
+        int clamped = whole >= int.MaxValue ? int.MaxValue : whole <= int.MinValue ? int.MinValue : (int)whole;
+        warnings.Add(Adjusted(name, value, clamped.ToString(CultureInfo.InvariantCulture)));
+        return clamped;
+    }
 
-    private static long ReadLong(JsonElement value, string name) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long result)
-            ? result
-            : throw new FormatException($"'{name}' is not a 64-bit integer: {value.GetRawText()}");
+    private static long ReadLong(JsonElement value, string name, List<string> warnings)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long result)) return result;
+        double whole = Whole(value, name);
+        // 2^63 is the first double past the range; every double below it converts exactly.
+        long clamped = whole >= 9.2233720368547758E18 ? long.MaxValue : whole <= long.MinValue ? long.MinValue : (long)whole;
+        warnings.Add(Adjusted(name, value, clamped.ToString(CultureInfo.InvariantCulture)));
+        return clamped;
+    }
 
-    private static float ReadFloat(JsonElement value, string name) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float result) && float.IsFinite(result)
-            ? result
-            : throw new FormatException($"'{name}' is not a finite number: {value.GetRawText()}");
+    private static float ReadFloat(JsonElement value, string name, List<string> warnings)
+    {
+        if (value.ValueKind != JsonValueKind.Number) throw new FormatException($"'{name}' is not a number: {value.GetRawText()}");
+        if (value.TryGetSingle(out float result) && float.IsFinite(result)) return result;
+        double number = value.TryGetDouble(out double d) ? d : value.GetRawText().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+        float clamped = number > 0 ? float.MaxValue : -float.MaxValue;
+        warnings.Add(Adjusted(name, value, clamped.ToString("R", CultureInfo.InvariantCulture)));
+        return clamped;
+    }
+
+    /// <summary>A JSON number that is no whole number of the field's type, rounded to the nearest whole one (infinite when past a double).</summary>
+    private static double Whole(JsonElement value, string name)
+    {
+        if (value.ValueKind != JsonValueKind.Number) throw new FormatException($"'{name}' is not a number: {value.GetRawText()}");
+        if (!value.TryGetDouble(out double number) || !double.IsFinite(number))
+            number = value.GetRawText().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+        return double.IsFinite(number) ? Math.Round(number, MidpointRounding.AwayFromZero) : number;
+    }
+
+    private static string Adjusted(string name, JsonElement value, string used)
+    {
+        string raw = value.GetRawText();
+        if (raw.Length > 40) raw = raw[..40] + "…";
+        return $"'{name}' holds {raw}, which is out of range or not whole for it; {used} is used.";
+    }
 
     private static bool ReadBool(JsonElement value, string name) => value.ValueKind switch
     {

@@ -31,6 +31,8 @@ public sealed class SaveService : ISaveService
     private readonly IClock _clock;
     private readonly ILog _log;
     private readonly SaveServiceTutorialState _tutorialState = new();
+    private readonly SaveStatus _status;
+    private readonly List<string> _readWarnings = new();
 
     private SaveData? _pendingGameData;
     private bool _hasLoadedSave;
@@ -48,8 +50,10 @@ public sealed class SaveService : ISaveService
         ITierUpgradeService tierUpgrade,
         StoredSettings settings,
         IClock clock,
-        ILog log)
+        ILog log,
+        SaveStatus? status = null)
     {
+        _status = status ?? new SaveStatus();
         _gatherer = gatherer;
         _inventoryRestorer = inventoryRestorer;
         _coins = coins;
@@ -62,11 +66,18 @@ public sealed class SaveService : ISaveService
 
     public bool HasLoadedSave => _hasLoadedSave;
 
+    /// <summary>What the player is told about saving.</summary>
+    public SaveStatus Status => _status;
+
     /// <summary>The key the last unreadable save was kept under in this run; none when there was none.</summary>
     public string? UnreadableSaveKey { get; private set; }
 
     public void Load()
     {
+        if (_settings.IsReadOnly) _status.ReportProblem(SaveStatus.READ_ONLY_MESSAGE);
+        if (_settings.LoadedFrom == StoreSource.Previous)
+            _log.Warning($"[SaveService] The save was loaded from the previous copy '{_settings.PreviousFilePath}'.");
+
         string text = _settings.GetString(SAVE_KEY, string.Empty);
         if (string.IsNullOrEmpty(text))
         {
@@ -75,24 +86,36 @@ public sealed class SaveService : ISaveService
             return;
         }
 
-        SaveData data;
-        try
+        if (!TryRead(text, out var data, out string problem))
         {
-            data = SaveDataJson.Read(text);
-            _coins.SetFromSave(data.Coins);
-            _hammersService.SetFromSave(data.Hammers);
-            _tierUpgrade.SetTierLevelFromSave(data.TierLevel);
-            _tierUpgrade.LoadProgressFromSave(data.TierUpgradeProgress);
-            _tierUpgrade.LoadTimerState(data.TierUpgradeRemainingSeconds, data.IsTierUpgradeInProgress);
-            if (data.LastPlayTimeTicks == 0) data.LastPlayTimeTicks = _clock.UtcNowTicks;
+            _log.Warning("[SaveService] Load failed: " + problem);
+            if (_settings.SetAsideAndUsePrevious($"its save could not be read ({problem})"))
+            {
+                string previousText = _settings.GetString(SAVE_KEY, string.Empty);
+                if (!string.IsNullOrEmpty(previousText) && TryRead(previousText, out data, out _))
+                {
+                    _log.Warning($"[SaveService] The save was loaded from the previous copy '{_settings.PreviousFilePath}'.");
+                    text = previousText;
+                }
+                else
+                {
+                    data = null;
+                }
+            }
+            if (data == null)
+            {
+                KeepUnreadable(text);
+                StartFresh();
+                return;
+            }
         }
-        catch (Exception e)
-        {
-            _log.Warning("[SaveService] Load failed: " + e.Message);
-            KeepUnreadable(text);
-            StartFresh();
-            return;
-        }
+
+        _coins.SetFromSave(data!.Coins);
+        _hammersService.SetFromSave(data.Hammers);
+        _tierUpgrade.SetTierLevelFromSave(data.TierLevel);
+        _tierUpgrade.LoadProgressFromSave(data.TierUpgradeProgress);
+        _tierUpgrade.LoadTimerState(data.TierUpgradeRemainingSeconds, data.IsTierUpgradeInProgress);
+        if (data.LastPlayTimeTicks == 0) data.LastPlayTimeTicks = _clock.UtcNowTicks;
 
         _lastPlayTimeTicks = data.LastPlayTimeTicks;
         _offlineEarningStartTicks = data.OfflineEarningStartTicks != 0 ? data.OfflineEarningStartTicks : _lastPlayTimeTicks;
@@ -100,6 +123,24 @@ public sealed class SaveService : ISaveService
         _tutorialState.LoadFrom(data);
         _pendingGameData = data;
         _hasLoadedSave = true;
+    }
+
+    private bool TryRead(string text, out SaveData? data, out string problem)
+    {
+        _readWarnings.Clear();
+        try
+        {
+            data = SaveDataJson.Read(text, _readWarnings);
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
+        {
+            data = null;
+            problem = e.Message;
+            return false;
+        }
+        foreach (var warning in _readWarnings) _log.Warning("[SaveService] " + warning);
+        problem = "";
+        return true;
     }
 
     private void StartFresh()
@@ -155,15 +196,33 @@ public sealed class SaveService : ISaveService
         data.OfflineEarningStartTicks = _offlineEarningStartTicks;
         data.PendingAccumulatedSeconds = _pendingAccumulatedSeconds;
 
+        _settings.SetString(SAVE_KEY, SaveDataJson.Write(data));
+        if (_settings.IsReadOnly)
+        {
+            // The player's own read-only file is not replaced; say so again at each trigger.
+            _status.ReportProblem(SaveStatus.READ_ONLY_MESSAGE);
+            return;
+        }
         try
         {
-            _settings.SetString(SAVE_KEY, SaveDataJson.Write(data));
             _settings.Save();
+            _status.ReportSaved();
         }
         catch (Exception e)
         {
+            // The record stays in memory: the next trigger tries again.
             _log.Warning("[SaveService] Save failed: " + e.Message);
+            _status.ReportProblem(IsDiskFull(e) ? SaveStatus.DISK_FULL_MESSAGE : SaveStatus.FAILED_MESSAGE_PREFIX + e.Message);
         }
+    }
+
+    private static bool IsDiskFull(Exception e)
+    {
+        const int ENOSPC = 28;
+        const int ERROR_HANDLE_DISK_FULL = unchecked((int)0x80070027);
+        const int ERROR_DISK_FULL = unchecked((int)0x80070070);
+        return e is IOException && (e.HResult is ENOSPC or ERROR_HANDLE_DISK_FULL or ERROR_DISK_FULL
+                                    || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
     }
 
     public long GetLastPlayTimeTicks() => _lastPlayTimeTicks;

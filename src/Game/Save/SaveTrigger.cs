@@ -4,7 +4,9 @@ using AnvilRider.Platform.Time;
 namespace AnvilRider.Game.Save;
 
 /// <summary>
-/// Saves when the application is paused, loses focus or quits, and measures the time away.
+/// Saves when the application is paused, loses focus or quits, after every
+/// <see cref="AUTOSAVE_INTERVAL_SECONDS"/> of play (so a crash or power cut loses at most that),
+/// and measures the time away.
 ///
 /// Time away within a run is the real time during which no frame ran between the pause (or focus
 /// loss) and the resume (or focus gain): a gap of more than <see cref="MAX_FRAME_GAP_SECONDS"/>
@@ -25,7 +27,11 @@ public sealed class SaveTrigger : Behaviour, IOfflineSecondsProvider
     /// <summary>A longer gap between two frames means the loop stood still: no frame ran in it.</summary>
     public const double MAX_FRAME_GAP_SECONDS = 1.0;
 
+    /// <summary>Seconds of play between two saves when nothing else triggers one.</summary>
+    public const double AUTOSAVE_INTERVAL_SECONDS = 60.0;
+
     private readonly FrameWatch _frameWatch;
+    private double _playedSinceSave;
 
     private ISaveService? _saveService;
     private SaveStateHolder? _stateHolder;
@@ -82,6 +88,13 @@ public sealed class SaveTrigger : Behaviour, IOfflineSecondsProvider
 
     protected override void OnApplicationQuit() => FlushSave();
 
+    protected override void OnUpdate()
+    {
+        _playedSinceSave += _playedDeltaTime;
+        if (_playedSinceSave < AUTOSAVE_INTERVAL_SECONDS) return;
+        FlushSave();
+    }
+
     public float GetOfflineSeconds()
     {
         if (_coldStartComputed) return _coldStartOfflineSeconds;
@@ -127,6 +140,7 @@ public sealed class SaveTrigger : Behaviour, IOfflineSecondsProvider
 
     private void FlushSave()
     {
+        _playedSinceSave = 0;
         if (_saveService == null) return;
         if (!_hasColdStartReference)
         {

@@ -48,8 +48,8 @@ public static class Location1Scene
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
         // The screen canvas. Later children draw on top: the black cover first, then the HUD (with
-        // the craft panel's layer and the tutorial's cover), the dialogs, the tutorial's hand and
-        // the loading screen last.
+        // the craft panel's layer and the tutorial's cover), the dialogs, the tutorial's hand, the
+        // loading screen and the save notice last.
         var ui = world.CreateCanvas("UI").GameObject;
         var hud = HudLayout.Build(ui);
         installer.UiManager = hud.Manager;
@@ -69,6 +69,7 @@ public static class Location1Scene
         tutorial.HandPaths = assets.Get<TutorialHandPathsSO>(AssetKeys.TUTORIAL_HAND_PATHS);
 
         LoadingScreenLayout.Build(ui);
+        SaveNotice.Build(ui);
 
         installer.CraftSettings = assets.Get<CraftSettingsSO>(AssetKeys.CRAFT_SETTINGS);
         installer.ItemDatabase = assets.Get<ItemDatabaseSO>(AssetKeys.ITEM_DATABASE);

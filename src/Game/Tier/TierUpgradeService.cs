@@ -18,7 +18,8 @@ public sealed class TierUpgradeService : ITierUpgradeService
     private bool _isTimerRunning;
     private bool _upgradeComplete;
     private int _upgradeProgress;
-    private float _upgradeDurationSeconds;
+    // Double: single precision loses frames of 1/60 s against a count of hours and stops moving above 2^19 s.
+    private double _upgradeDurationSeconds;
 
     public TierUpgradeService(TierUpgradeSO config, ICoinsService coins)
     {
@@ -92,7 +93,7 @@ public sealed class TierUpgradeService : ITierUpgradeService
         return _upgradeProgress < TierUpgradeSO.PARTIAL_PAYMENT_PARTS - 1 ? FirstParts(cost) : LastPart(cost);
     }
 
-    public float GetRemainingTime() => _isTimerRunning ? MathF.Max(_upgradeDurationSeconds, 0f) : 0f;
+    public float GetRemainingTime() => _isTimerRunning ? (float)Math.Max(_upgradeDurationSeconds, 0.0) : 0f;
 
     public float GetNextUpgradeDuration() => _config?.GetDuration(_tierLevel) ?? 0f;
 
@@ -109,7 +110,7 @@ public sealed class TierUpgradeService : ITierUpgradeService
     public void LoadTimerState(float remainingSeconds, bool isInProgress)
     {
         _isTimerRunning = isInProgress;
-        _upgradeDurationSeconds = remainingSeconds > 0f ? remainingSeconds : 0f;
+        _upgradeDurationSeconds = remainingSeconds > 0f ? remainingSeconds : 0.0;
         _upgradeComplete = false;
     }
 
@@ -119,7 +120,7 @@ public sealed class TierUpgradeService : ITierUpgradeService
     /// losing the paid upgrade.
     /// </summary>
     public (float RemainingSeconds, bool IsInProgress) GetTimerStateForSave() =>
-        _upgradeComplete ? (0f, true) : (_upgradeDurationSeconds, _isTimerRunning);
+        _upgradeComplete ? (0f, true) : ((float)_upgradeDurationSeconds, _isTimerRunning);
 
     /// <summary>Each of the first two parts of a split price: a third, rounded up.</summary>
     public static int FirstParts(int cost) => (int)(((long)cost + 2) / 3);
@@ -133,8 +134,8 @@ public sealed class TierUpgradeService : ITierUpgradeService
     {
         if (!_isTimerRunning) return;
         _upgradeDurationSeconds -= seconds;
-        if (_upgradeDurationSeconds > 0f) return;
-        _upgradeDurationSeconds = 0f;
+        if (_upgradeDurationSeconds > 0.0) return;
+        _upgradeDurationSeconds = 0.0;
         _isTimerRunning = false;
         _upgradeComplete = true;
         OnUpgradeCompleted?.Invoke();

@@ -17,6 +17,7 @@ public sealed class LoadingScreen : Behaviour
     public const float IMAGE_FADE_DELAY = 0.1f;
     public const float IMAGE_FADE_DURATION = 0.3f;
     public const float TEXT_FADE_DURATION = 0.2f;
+    public const string BATTLE_BEGINS_MESSAGE = "[LoadingScreen] The battle begins.";
 
     private readonly Action _onShowOver;
     private readonly Action _deactivate;
@@ -66,6 +67,8 @@ public sealed class LoadingScreen : Behaviour
     private void OnShowOver()
     {
         InactiveScreen();
+        // One line marks the hand-over, so a run's log shows when play began.
+        World.Log.Info(BATTLE_BEGINS_MESSAGE);
         _gameStateMachine?.ChangeState(GameStateType.Battle);
     }
 

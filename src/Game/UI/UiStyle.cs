@@ -10,6 +10,7 @@ public static class UiStyle
     public static readonly Color Text = Color.FromHex("#F4F1EA");
     public static readonly Color SecondaryText = Color.FromHex("#A9ADB8");
     public static readonly Color Ember = Color.FromHex("#FF8A3D");
+    public static readonly Color Negative = Color.FromHex("#FF4D4D");
 
     public const float COUNTER_SIZE = 56f;
     public const float TITLE_SIZE = 64f;

@@ -7,18 +7,37 @@ namespace AnvilRider.Platform.Logging;
 public sealed class Log : ILog, IDisposable
 {
     private readonly TextWriter? _console;
-    private StreamWriter? _file;
+    private readonly TextWriter? _errorReport;
+    private readonly string? _filePath;
+    private readonly Func<TextWriter>? _openFile;
+    private TextWriter? _file;
+    private bool _failureReported;
+    private bool _closed;
 
     /// <param name="filePath">Log file to append to; null for none.</param>
     /// <param name="console">Console writer; null to stay quiet (tests).</param>
-    public Log(string? filePath, TextWriter? console)
+    /// <param name="errorReport">Where a failed file write is reported once; standard error when null.</param>
+    public Log(string? filePath, TextWriter? console, TextWriter? errorReport = null)
     {
         _console = console;
+        _errorReport = errorReport ?? console ?? Console.Error;
         if (filePath != null)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            string path = Path.GetFullPath(filePath);
+            _filePath = path;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _openFile = () => Open(path);
+            _file = _openFile();
         }
+    }
+
+    /// <summary>A log whose file writer comes from <paramref name="openFile"/> (tests fail it).</summary>
+    internal Log(string name, Func<TextWriter> openFile, TextWriter? console, TextWriter errorReport)
+    {
+        _filePath = name;
+        _openFile = openFile;
+        _console = console;
+        _errorReport = errorReport;
     }
 
     /// <summary>The least level that is written.</summary>
@@ -34,12 +53,47 @@ public sealed class Log : ILog, IDisposable
 
     private void Write(LogLevel level, string message)
     {
-        LineWritten?.Invoke(level, message);
+        // The log is what error handlers call: it must never throw, or a full disk turns one
+        // failed line into a crash that skips the quit save.
+        try { LineWritten?.Invoke(level, message); }
+        catch (Exception e) { ReportOnce($"a log listener failed ({e.Message})"); }
         if (level < MinimumLevel) return;
         string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {message}";
-        _console?.WriteLine(line);
-        _file?.WriteLine(line);
+        try { _console?.WriteLine(line); }
+        catch (Exception) { /* nowhere left to say it */ }
+        WriteToFile(line);
     }
+
+    private void WriteToFile(string line)
+    {
+        if (_filePath == null || _closed) return;
+        try
+        {
+            _file ??= _openFile!();
+            _file.WriteLine(line);
+            _failureReported = false;
+        }
+        catch (Exception e)
+        {
+            ReportOnce($"the log file '{_filePath}' could not be written ({e.Message}); lines go to standard error only until it can");
+            // What the writer still holds would fail again: drop it and reopen on the next line.
+            var broken = _file;
+            _file = null;
+            try { broken?.Dispose(); }
+            catch (Exception) { /* its buffer is lost with the line */ }
+        }
+    }
+
+    private void ReportOnce(string problem)
+    {
+        if (_failureReported) return;
+        _failureReported = true;
+        try { _errorReport?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} WARN  [Log] {problem}"); }
+        catch (Exception) { /* standard error is gone too */ }
+    }
+
+    private static StreamWriter Open(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
 
     private static string LevelName(LogLevel level) => level switch
     {
@@ -50,8 +104,10 @@ public sealed class Log : ILog, IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
+        try { _file?.Dispose(); }
+        catch (Exception) { /* the last buffered line could not be written */ }
         _file = null;
+        _closed = true;
     }
 }
 

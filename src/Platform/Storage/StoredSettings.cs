@@ -1,28 +1,65 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using AnvilRider.Platform.Logging;
 
 namespace AnvilRider.Platform.Storage;
 
+/// <summary>Where the values of the store came from at start.</summary>
+public enum StoreSource
+{
+    /// <summary>No file: the store starts empty.</summary>
+    None = 0,
+    Current = 1,
+    /// <summary>The previous-good copy, because the current file was damaged or missing.</summary>
+    Previous = 2,
+}
+
 /// <summary>
 /// The device's store of string values under string keys, kept as one JSON object in a file.
 /// Changes stay in memory until <see cref="Save"/>, which replaces the file in one step: a crash
 /// leaves either the old or the new content, never a torn file.
+///
+/// Beside the values the file carries a checksum of them under <see cref="CHECKSUM_KEY"/>; a file
+/// whose checksum does not match, that is not valid UTF-8 or not a JSON object of strings is
+/// damaged: it is moved aside unchanged and the previous-good copy is used when it checks out.
+/// A file without a checksum (written before there was one) is taken as it is.
 /// </summary>
 public sealed class StoredSettings
 {
+    /// <summary>The key of the checksum; never one of the values.</summary>
+    public const string CHECKSUM_KEY = "StoreChecksum";
+
+    public const string PREVIOUS_FILE_SUFFIX = ".previous.json";
+
     private const string TEMP_SUFFIX = ".tmp";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly SortedDictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly IStoreFiles _files;
     private readonly ILog _log;
     private readonly Func<DateTime> _utcNow;
 
+    // Reused by every save so a save allocates next to nothing.
+    private readonly ArrayBufferWriter<byte> _output = new(16 * 1024);
+    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private byte[] _hashScratch = new byte[4 * 1024];
+    private Utf8JsonWriter? _writer;
+
+    /// <summary>The file now on disk is one this store loaded and checked, or wrote itself.</summary>
+    private bool _currentIsGood;
+
     public StoredSettings(DataFolder folder, ILog log)
         : this(folder.StoreFile, log, RealStoreFiles.Instance, static () => DateTime.UtcNow)
     {
     }
 
+    /// <summary>Opens the store; throws <see cref="StoreUnusableException"/> when the file is there but cannot be used.</summary>
     internal StoredSettings(string filePath, ILog log, IStoreFiles files, Func<DateTime> utcNow)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -34,6 +71,19 @@ public sealed class StoredSettings
 
     /// <summary>The store file.</summary>
     public string FilePath { get; }
+
+    /// <summary>The last file that loaded and checked out, kept when a save replaces it.</summary>
+    public string PreviousFilePath => Path.Combine(Folder, Path.GetFileNameWithoutExtension(FilePath) + PREVIOUS_FILE_SUFFIX);
+
+    /// <summary>The store file is marked read-only: <see cref="Save"/> refuses rather than replace it.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    public StoreSource LoadedFrom { get; private set; }
+
+    /// <summary>Where the last damaged file was kept in this run; null when there was none.</summary>
+    public string? KeptDamagedFile { get; private set; }
+
+    private string Folder => Path.GetDirectoryName(FilePath)!;
 
     private string TempPath => FilePath + TEMP_SUFFIX;
 
@@ -49,6 +99,7 @@ public sealed class StoredSettings
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        if (key == CHECKSUM_KEY) throw new ArgumentException($"The key \"{CHECKSUM_KEY}\" belongs to the store.", nameof(key));
         _values[key] = value;
     }
 
@@ -66,62 +117,217 @@ public sealed class StoredSettings
 
     /// <summary>
     /// Writes every value through to the file: a temporary file next to it is written and flushed
-    /// to disk, then renamed over the old one. Throws on an I/O error; the old file then stays.
+    /// to disk, the file it replaces is kept as the previous-good copy when it was good, the temporary
+    /// file is renamed over the store file and the folder is flushed. Throws on an I/O error (the
+    /// old file then stays) and <see cref="StoreReadOnlyException"/> when the file is read-only.
     /// </summary>
     public void Save()
     {
-        string text = Serialize();
-        _files.WriteDurably(TempPath, text);
+        if (IsReadOnly) throw new StoreReadOnlyException(FilePath);
+        var content = Serialize();
+        try
+        {
+            _files.WriteDurably(TempPath, content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A part-written temporary file would only take space a full disk does not have.
+            try { if (_files.Exists(TempPath)) _files.Delete(TempPath); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        // Every step leaves a whole store file in place: the copy is made before the rename replaces it.
+        if (_currentIsGood && _files.Exists(FilePath)) _files.KeepCopy(FilePath, PreviousFilePath);
         _files.Replace(TempPath, FilePath);
+        _currentIsGood = true;
+        try
+        {
+            _files.FlushFolder(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The file itself is written; only its survival of a power cut is less sure.
+            _log.Warning($"[StoredSettings] The folder '{Folder}' could not be flushed after a save: {e.Message}");
+        }
     }
 
-    private string Serialize()
+    /// <summary>
+    /// For a value the store took but its reader could not use: keeps the current file aside as it
+    /// is (so no save can write over it or make it the previous copy), then loads the previous-good
+    /// copy when it checks out. True when the previous copy's values are now in the store; false
+    /// leaves the values in memory as they were.
+    /// </summary>
+    public bool SetAsideAndUsePrevious(string problem)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        if (LoadedFrom != StoreSource.Current) return false;
+        if (KeepAside(FilePath, problem) == null) return false;
+        _currentIsGood = false;
+        LoadedFrom = StoreSource.None;
+
+        var previous = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        if (!_files.Exists(PreviousFilePath) || !TryReadFile(PreviousFilePath, previous, out _)) return false;
+        _values.Clear();
+        foreach (var pair in previous) _values[pair.Key] = pair.Value;
+        LoadedFrom = StoreSource.Previous;
+        _log.Warning($"[StoredSettings] The previous copy '{PreviousFilePath}' was used instead.");
+        return true;
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _output.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_output, WriterOptions);
+        else _writer.Reset(_output);
+
+        Span<byte> digest = stackalloc byte[32];
+        ComputeChecksum(_values, digest);
+        Span<char> hex = stackalloc char[64];
+        ToHex(digest, hex);
+
+        _writer.WriteStartObject();
+        foreach (var pair in _values) _writer.WriteString(pair.Key, pair.Value);
+        _writer.WriteString(CHECKSUM_KEY, hex);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _output.WrittenSpan;
+    }
+
+    /// <summary>SHA-256 over every key and value, each as its UTF-8 length and bytes, in key order.</summary>
+    private void ComputeChecksum(SortedDictionary<string, string> values, Span<byte> digest)
+    {
+        Span<byte> length = stackalloc byte[4];
+        foreach (var pair in values)
         {
-            writer.WriteStartObject();
-            foreach (var pair in _values) writer.WriteString(pair.Key, pair.Value);
-            writer.WriteEndObject();
+            AppendCounted(pair.Key, length);
+            AppendCounted(pair.Value, length);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        _hash.GetHashAndReset(digest);
+    }
+
+    private void AppendCounted(string text, Span<byte> length)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (_hashScratch.Length < needed) _hashScratch = new byte[Math.Max(needed, _hashScratch.Length * 2)];
+        int count = Encoding.UTF8.GetBytes(text, _hashScratch);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, count);
+        _hash.AppendData(length);
+        _hash.AppendData(_hashScratch, 0, count);
+    }
+
+    private static void ToHex(ReadOnlySpan<byte> bytes, Span<char> into)
+    {
+        const string DIGITS = "0123456789abcdef";
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            into[2 * i] = DIGITS[bytes[i] >> 4];
+            into[2 * i + 1] = DIGITS[bytes[i] & 15];
+        }
     }
 
     private void Load()
     {
         // A temporary file is only ever complete once renamed; one left over is from a crash before that.
+        if (_files.IsDirectory(TempPath))
+            throw new StoreUnusableException($"The folder '{TempPath}' is in the way of the save's temporary file, so no save could be written. " +
+                                             "Move or remove that folder and start the game again.");
         if (_files.Exists(TempPath))
         {
             try { _files.Delete(TempPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Warning($"[StoredSettings] Could not remove the stale temporary file '{TempPath}': {e.Message}");
+                throw new StoreUnusableException($"The stale temporary save file '{TempPath}' cannot be removed ({e.Message}), so no save could be written. " +
+                                                 "Remove it, or give your user write access to the folder, and start the game again.");
             }
         }
 
-        if (!_files.Exists(FilePath)) return;
+        if (_files.IsDirectory(FilePath))
+            throw new StoreUnusableException($"'{FilePath}' is a folder, not a save file, so no save could be read or written. " +
+                                             "Move or remove that folder (keep it if it holds a save you want) and start the game again.");
+
+        if (_files.Exists(FilePath))
+        {
+            if (_files.IsReadOnly(FilePath))
+            {
+                IsReadOnly = true;
+                _log.Warning($"[StoredSettings] The store file '{FilePath}' is read-only: progress will not be saved.");
+            }
+            if (TryReadFile(FilePath, _values, out string problem))
+            {
+                LoadedFrom = StoreSource.Current;
+                _currentIsGood = true;
+                return;
+            }
+            _values.Clear();
+            if (IsReadOnly)
+            {
+                // Nothing will be written over it; moving it would undo what the player asked for.
+                _log.Warning($"[StoredSettings] The read-only store file '{FilePath}' could not be used: {problem}. The store starts empty.");
+                return;
+            }
+            string? aside = KeepAside(FilePath, problem);
+            if (aside == null) throw new StoreUnusableException($"The save file '{FilePath}' is damaged ({problem}) and could not be moved aside. " +
+                                                                "Move it away by hand (keep it if you want to try to recover it) and start the game again.");
+            TryUsePrevious();
+            return;
+        }
+
+        if (TryUsePrevious()) return;
+    }
+
+    private bool TryUsePrevious()
+    {
+        string previous = PreviousFilePath;
+        if (!_files.Exists(previous)) return false;
+        if (!TryReadFile(previous, _values, out string problem))
+        {
+            _values.Clear();
+            KeepAside(previous, problem);
+            return false;
+        }
+        LoadedFrom = StoreSource.Previous;
+        _log.Warning($"[StoredSettings] The previous copy '{previous}' was used.");
+        return true;
+    }
+
+    /// <summary>Reads a store file; false with the problem when it is damaged. Throws when it cannot be read at all.</summary>
+    private bool TryReadFile(string path, SortedDictionary<string, string> into, out string problem)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = _files.ReadAllBytes(path);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            throw new StoreUnusableException($"The save file '{path}' cannot be read: permission denied. " +
+                                             $"Give your user read and write access to it (for example: chmod u+rw '{path}') and start the game again.");
+        }
+        catch (IOException e)
+        {
+            throw new StoreUnusableException($"The save file '{path}' cannot be read ({e.Message}). " +
+                                             "Check the disk and the file, then start the game again.");
+        }
 
         string text;
         try
         {
-            text = _files.ReadAllText(FilePath);
+            var span = bytes.AsSpan();
+            // An editor may have added a byte-order mark; it carries no data.
+            if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+            text = StrictUtf8.GetString(span);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException)
         {
-            KeepAside($"it could not be read ({e.Message})");
-            return;
+            problem = "it is not valid UTF-8 text";
+            return false;
         }
-
-        if (!TryParse(text, _values, out string problem))
-        {
-            _values.Clear();
-            KeepAside(problem);
-        }
+        return TryParse(text, into, out problem);
     }
 
-    private static bool TryParse(string text, SortedDictionary<string, string> into, out string problem)
+    private bool TryParse(string text, SortedDictionary<string, string> into, out string problem)
     {
         problem = "";
+        string? checksum = null;
         try
         {
             using var document = JsonDocument.Parse(text);
@@ -137,36 +343,62 @@ public sealed class StoredSettings
                     problem = $"the value of '{property.Name}' is not a string";
                     return false;
                 }
-                into[property.Name] = property.Value.GetString()!;
+                if (property.Name == CHECKSUM_KEY) checksum = property.Value.GetString();
+                else into[property.Name] = property.Value.GetString()!;
             }
-            return true;
         }
         catch (JsonException e)
         {
             problem = $"it is not valid JSON ({e.Message})";
             return false;
         }
+
+        if (checksum == null) return true;
+        Span<byte> digest = stackalloc byte[32];
+        ComputeChecksum(into, digest);
+        Span<char> hex = stackalloc char[64];
+        ToHex(digest, hex);
+        if (hex.SequenceEqual(checksum.AsSpan())) return true;
+        problem = "its checksum does not match its content";
+        return false;
     }
 
-    /// <summary>Moves an unreadable store file out of the way under a time-stamped name, so nothing is lost.</summary>
-    private void KeepAside(string problem)
+    /// <summary>Moves a damaged store file out of the way under a time-stamped name, unchanged; null when it could not be moved.</summary>
+    private string? KeepAside(string path, string problem)
     {
-        string folder = Path.GetDirectoryName(FilePath)!;
         string stem = Path.GetFileNameWithoutExtension(FilePath);
-        string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = Path.Combine(folder, $"{stem}.unreadable-{stamp}.json");
-        for (int n = 2; _files.Exists(aside); n++) aside = Path.Combine(folder, $"{stem}.unreadable-{stamp}-{n}.json");
+        string what = path == FilePath ? "unreadable" : "previous-unreadable";
+        string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = Path.Combine(Folder, $"{stem}.{what}-{stamp}.json");
+        for (int n = 2; _files.Exists(aside); n++) aside = Path.Combine(Folder, $"{stem}.{what}-{stamp}-{n}.json");
 
         try
         {
-            _files.Replace(FilePath, aside);
-            _log.Warning($"[StoredSettings] The store file '{FilePath}' could not be used: {problem}. " +
-                         $"It was kept as '{aside}' and the store starts empty.");
+            _files.Replace(path, aside);
+            KeptDamagedFile = aside;
+            _log.Warning($"[StoredSettings] The store file '{path}' could not be used: {problem}. It was kept as '{aside}'.");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"[StoredSettings] The store file '{FilePath}' could not be used: {problem}, " +
-                       $"and it could not be moved aside ({e.Message}). The store starts empty; the next save replaces that file.");
+            _log.Error($"[StoredSettings] The store file '{path}' could not be used: {problem}, and it could not be moved aside ({e.Message}).");
+            return null;
         }
+    }
+}
+
+/// <summary>The store file is there but cannot be used; the message names the file and what to do.</summary>
+public sealed class StoreUnusableException : Exception
+{
+    public StoreUnusableException(string message) : base(message)
+    {
+    }
+}
+
+/// <summary>A save refused because the store file is marked read-only.</summary>
+public sealed class StoreReadOnlyException : IOException
+{
+    public StoreReadOnlyException(string path) : base($"The save file '{path}' is read-only.")
+    {
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using AnvilRider.App;
+using AnvilRider.Game.UI;
 using Xunit.Abstractions;
 
 namespace AnvilRider.Tests.App.Desktop;
@@ -29,7 +30,7 @@ public sealed class WindowManagerTests
     {
         Skip.If(_session.Unavailable != null, $"No desktop with a window manager: {_session.Unavailable}.");
         using var game = new GameWindow(_session);
-        Assert.True(DesktopSession.WaitUntil(() => IsForgeButtonShown(game, _session.Screenshot()), TimeSpan.FromSeconds(60)), "The battle never started (the loading screen still covers the HUD). " + game.LogText());
+        Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains(LoadingScreen.BATTLE_BEGINS_MESSAGE), TimeSpan.FromSeconds(60)), "The battle never started. " + game.LogText());
 
         // Another window takes focus: one focus loss, one save; taking it back sends one focus gain.
         var since = DateTime.UtcNow;
@@ -94,7 +95,7 @@ public sealed class WindowManagerTests
     {
         Skip.If(_session.Unavailable != null, $"No desktop with a window manager: {_session.Unavailable}.");
         using var game = new GameWindow(_session);
-        Assert.True(DesktopSession.WaitUntil(() => IsForgeButtonShown(game, _session.Screenshot()), TimeSpan.FromSeconds(60)), "The battle never started (the loading screen still covers the HUD). " + game.LogText());
+        Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains(LoadingScreen.BATTLE_BEGINS_MESSAGE), TimeSpan.FromSeconds(60)), "The battle never started. " + game.LogText());
 
         Process? other = null;
         try

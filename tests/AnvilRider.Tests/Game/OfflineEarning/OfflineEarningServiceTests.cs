@@ -44,6 +44,51 @@ public class OfflineEarningServiceTests
         Assert.Equal(expectedAway, _service.OfflineTime.TotalSeconds, 3);
     }
 
+    public static TheoryData<string, long> ClockCases()
+    {
+        long now = new ManualTimeSource().UtcTicks;
+        long day = TimeSpan.TicksPerDay;
+        return new TheoryData<string, long>
+        {
+            { "a year ago", now - 365 * day },
+            { "ten years ago", now - 3650 * day },
+            { "tick 1", 1 },
+            { "a second ahead", now + TimeSpan.TicksPerSecond },
+            { "a year ahead", now + 365 * day },
+            { "ten years ahead", now + 3650 * day },
+            { "the far future", DateTime.MaxValue.Ticks },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(ClockCases))]
+    public void Whatever_the_clock_did_the_reward_stays_within_the_cap_and_a_start_ahead_restarts_the_period_now(string when, long startTicks)
+    {
+        _save.OfflineEarningStartTicks = startTicks;
+        _save.PendingAccumulatedSeconds = 30f;
+        var cap = new OfflineEarningService(_coins, _hammers, new RecordingSaveService(), new GameConfigSO(), new FrameClock(_time));
+        cap.CalculateForBackgroundTime(TimeSpan.FromDays(3650));
+
+        _service.CheckAndCalculate();
+
+        Assert.InRange(_service.Reward.Coins, 0, cap.Reward.Coins);
+        Assert.InRange(_service.Reward.Hammers, 0, cap.Reward.Hammers);
+        Assert.InRange(_service.OfflineTime.TotalSeconds, 0, _service.MaxOfflineSeconds);
+        if (startTicks > _time.UtcTicks)
+        {
+            Assert.True(_save.OfflineEarningStartTicks == _time.UtcTicks, $"{when}: the period should start again now");
+            Assert.Equal(0f, _save.PendingAccumulatedSeconds);
+            // And it pays from now on: an hour later is an hour away, not nothing for years.
+            _time.Advance(3600);
+            _service.CheckAndCalculate();
+            Assert.Equal(3600, _service.OfflineTime.TotalSeconds, 3);
+        }
+        else
+        {
+            Assert.Equal(startTicks, _save.OfflineEarningStartTicks);
+        }
+    }
+
     [Fact]
     public void Without_a_period_the_check_starts_one_now_and_pays_nothing()
     {

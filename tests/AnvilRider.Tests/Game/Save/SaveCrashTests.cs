@@ -34,8 +34,10 @@ public sealed class SaveCrashTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
-    public void Killing_a_saving_game_at_any_moment_leaves_a_save_that_loads()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_a_saving_game_at_any_moment_leaves_a_save_that_loads(bool autosave)
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("SAVE_CRASH_KILLS"), out int n) && n > 0 ? n : DEFAULT_KILLS;
         int seed = Environment.TickCount;
@@ -47,7 +49,7 @@ public sealed class SaveCrashTests : IDisposable
         {
             string context = $"after kill {kill + 1} (seed {seed})";
             var errors = new ConcurrentQueue<string>();
-            using (var process = StartProbe(probe, errors))
+            using (var process = StartProbe(probe, errors, autosave))
             {
                 if (kill > 0 && random.Next(4) == 0)
                 {
@@ -83,14 +85,15 @@ public sealed class SaveCrashTests : IDisposable
             Assert.Equal(PROBE_ITEMS, stored.Inventory.Count);
         }
 
-        _output.WriteLine($"{kills} kills, last reported save {lastReported}, seed {seed}");
+        _output.WriteLine($"{kills} kills{(autosave ? " during autosaves" : "")}, last reported save {lastReported}, seed {seed}");
     }
 
-    private Process StartProbe(string dll, ConcurrentQueue<string> errors)
+    private Process StartProbe(string dll, ConcurrentQueue<string> errors, bool autosave)
     {
         var info = new ProcessStartInfo(ChildProbe.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add(_folder);
+        if (autosave) info.ArgumentList.Add("--autosave");
         var process = Process.Start(info) ?? throw new InvalidOperationException("The probe did not start.");
         process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errors.Enqueue(e.Data); };
         process.BeginErrorReadLine();

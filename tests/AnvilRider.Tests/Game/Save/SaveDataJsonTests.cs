@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using AnvilRider.Game.Save;
 
@@ -135,11 +136,6 @@ public class SaveDataJsonTests
     [InlineData("null")]
     [InlineData("\"GameSave\"")]
     [InlineData("{\"Coins\":\"5\"}")]
-    [InlineData("{\"Coins\":1.5}")]
-    [InlineData("{\"Coins\":3000000000}")]
-    [InlineData("{\"LastPlayTimeTicks\":6.387e17}")]
-    [InlineData("{\"LastPlayTimeTicks\":99999999999999999999}")]
-    [InlineData("{\"TierUpgradeRemainingSeconds\":1e39}")]
     [InlineData("{\"IsTierUpgradeInProgress\":1}")]
     [InlineData("{\"Inventory\":{}}")]
     [InlineData("{\"Inventory\":[1]}")]
@@ -152,11 +148,74 @@ public class SaveDataJsonTests
     }
 
     [Theory]
+    [InlineData("{\"Coins\":2147483648,\"Hammers\":7}", "Coins", "2147483647")]
+    [InlineData("{\"Coins\":12345.0,\"Hammers\":7}", "Coins", "12345")]
+    [InlineData("{\"Coins\":1.5,\"Hammers\":7}", "Coins", "2")]
+    [InlineData("{\"Coins\":-1e30,\"Hammers\":7}", "Coins", "-2147483648")]
+    [InlineData("{\"Hammers\":7,\"LastPlayTimeTicks\":6.387e17}", "LastPlayTimeTicks", "638700000000000000")]
+    [InlineData("{\"Hammers\":7,\"LastPlayTimeTicks\":99999999999999999999}", "LastPlayTimeTicks", "9223372036854775807")]
+    [InlineData("{\"Hammers\":7,\"TierUpgradeRemainingSeconds\":1e39}", "TierUpgradeRemainingSeconds", "3.4028235E+38")]
+    [InlineData("{\"Hammers\":7,\"Inventory\":[{\"Type\":2,\"Level\":3.7}]}", "Inventory[0].Level", "4")]
+    public void A_number_out_of_range_or_not_whole_is_clamped_with_a_warning_naming_the_field_and_the_rest_is_kept(string text, string field, string expected)
+    {
+        var warnings = new List<string>();
+
+        var data = SaveDataJson.Read(text, warnings);
+
+        Assert.Equal(7, data.Hammers);
+        string actual = field switch
+        {
+            "Coins" => data.Coins.ToString(CultureInfo.InvariantCulture),
+            "LastPlayTimeTicks" => data.LastPlayTimeTicks.ToString(CultureInfo.InvariantCulture),
+            "TierUpgradeRemainingSeconds" => data.TierUpgradeRemainingSeconds.ToString("R", CultureInfo.InvariantCulture),
+            _ => data.Inventory[0].Level.ToString(CultureInfo.InvariantCulture),
+        };
+        Assert.Equal(expected, actual);
+        if (field.StartsWith("Inventory", StringComparison.Ordinal)) Assert.Equal(2, data.Inventory[0].Type);
+        Assert.Contains($"'{field}'", Assert.Single(warnings));
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"Coins\":1,")]
     [InlineData("{\"Coins\":1,}")]
     public void A_text_that_is_not_json_fails_with_the_parsers_error(string text)
     {
         Assert.ThrowsAny<JsonException>(() => SaveDataJson.Read(text));
+    }
+
+    [Fact]
+    public void Random_valid_records_round_trip_to_identical_text()
+    {
+        var random = new Random(20261224);
+        int Int() => random.Next(4) switch { 0 => int.MinValue, 1 => int.MaxValue, _ => random.Next(int.MinValue, int.MaxValue) };
+        long Long() => random.NextInt64(long.MinValue, long.MaxValue);
+        float Float()
+        {
+            float f;
+            do f = BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue)); while (!float.IsFinite(f));
+            return f;
+        }
+
+        for (int round = 0; round < 300; round++)
+        {
+            var data = new SaveData
+            {
+                Coins = Int(), Hammers = Int(), TierLevel = Int(), TierUpgradeProgress = Int(), TierUpgradeRemainingSeconds = Float(),
+                IsTierUpgradeInProgress = random.Next(2) == 0, LastPlayTimeTicks = Long(), LevelIdForConfigs = Int(), ViewSubLevel = Int(),
+                TotalSubLevel = Int(), GlobalLevel = Int(), CurrentWaveIndex = Int(), TutorialStepIndex = Int(), LabUnlockNotified = random.Next(2) == 0,
+                TutorialCraftStep = Int(), OfflineEarningStartTicks = Long(), PendingAccumulatedSeconds = Float(),
+            };
+            for (int i = random.Next(0, 40); i > 0; i--) data.Inventory.Add(new SavedItemData { Owner = Int(), Type = Int(), Tier = Int(), Variant = Int(), Level = Int() });
+            for (int i = random.Next(0, 20); i > 0; i--) data.SlotLevels.Add(new SavedSlotLevelData { Owner = Int(), Type = Int(), Level = Int() });
+            for (int i = random.Next(0, 20); i > 0; i--) data.ItemLevelBiases.Add(new SavedItemLevelBias { Owner = Int(), Type = Int(), Tier = Int(), Bias = Float() });
+            string text = SaveDataJson.Write(data);
+            var warnings = new List<string>();
+
+            string again = SaveDataJson.Write(SaveDataJson.Read(text, warnings));
+
+            Assert.Equal(text, again);
+            Assert.Empty(warnings);
+        }
     }
 }

@@ -85,16 +85,17 @@ public class SaveTriggerTests
         }
     }
 
+    // The save counts include the autosave after every 60 s of play (a frame of 100 s is one).
     [Theory]
     // The phone's way: pause, no frame at all, back: the whole absence; a second notification of the same return reports 0.
-    [InlineData("frame 100 | pause | nothing 600 | unpause | focus", 1, "600 0", 100)]
+    [InlineData("frame 100 | pause | nothing 600 | unpause | focus", 2, "600 0", 100)]
     [InlineData("frame 1 | pause | blur | nothing 600 | unpause | focus", 2, "600 0", 1)]
     [InlineData("frame 1 | pause | nothing 172800 | unpause", 1, "86400", 1)]
     // The desktop's way: unfocused or minimised, frames keep running; that time was played, not spent away.
-    [InlineData("frame 1 | blur | frames 600 | focus", 1, "0", 601)]
-    [InlineData("frame 1 | blur | pause | frames 300 | unpause | focus", 2, "0 0", 301)]
+    [InlineData("frame 1 | blur | frames 600 | focus", 11, "0", 601)]
+    [InlineData("frame 1 | blur | pause | frames 300 | unpause | focus", 7, "0 0", 301)]
     // Minimised, then the machine slept: only the stretch without frames is away.
-    [InlineData("frame 1 | blur | pause | frames 60 | nothing 600 | frame 0 | frames 60 | unpause | focus", 2, "600 0", 121)]
+    [InlineData("frame 1 | blur | pause | frames 60 | nothing 600 | frame 0 | frames 60 | unpause | focus", 4, "600 0", 121)]
     [InlineData("frame 1 | pause | nothing 300 | frame 0 | frames 10 | nothing 300 | unpause", 1, "600", 11)]
     // A hitch shorter than the frame-gap limit is an ordinary (slow) frame.
     [InlineData("frame 1 | pause | frame 0.9 | unpause", 1, "0", 1.9)]
@@ -103,7 +104,7 @@ public class SaveTriggerTests
     // Back without having left, as at launch.
     [InlineData("frame 1 | focus | unpause", 0, "0 0", 1)]
     // A long stall with no pause reported is not time away: the frame clocks count it.
-    [InlineData("frame 1 | nothing 600 | frame 0", 0, "", 601)]
+    [InlineData("frame 1 | nothing 600 | frame 0", 1, "", 601)]
     public void Time_away_is_the_time_without_frames_between_leaving_and_coming_back(string script, int saves, string notified, double played)
     {
         var f = new Fixture();

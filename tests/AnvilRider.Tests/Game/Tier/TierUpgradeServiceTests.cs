@@ -261,4 +261,21 @@ public class TierUpgradeServiceTests
 
         Assert.Equal(4, after.TierLevel);
     }
+
+    [Theory]
+    // With these many seconds left, single precision counted 3,600 s of frames as 3,797 or not at all.
+    [InlineData(20_000f)]
+    [InlineData(30_000f)]
+    [InlineData(600_000f)]
+    [InlineData(5_000_000f)]
+    public void An_hour_of_frames_counts_down_an_hour_however_much_is_left(float remaining)
+    {
+        var service = Service(TwelveLevels());
+        service.LoadTimerState(remaining, isInProgress: true);
+
+        for (int frame = 0; frame < 3600 * 60; frame++) service.Tick(1f / 60f);
+
+        Assert.Equal(remaining - 3600.0, service.GetRemainingTime(), 0.5);
+        Assert.True(service.IsUpgradeInProgress);
+    }
 }

@@ -58,7 +58,7 @@ public class StoredSettingsTests : IDisposable
         store.SetString("GameSave", "old");
         store.Save();
 
-        var crashing = new CrashingFiles(point);
+        var crashing = CrashingFiles(point);
         var doomed = Open(crashing);
         doomed.SetString("GameSave", new string('n', 100_000));
         Assert.Throws<SimulatedCrash>(() => doomed.Save());
@@ -112,6 +112,157 @@ public class StoredSettingsTests : IDisposable
         Assert.Equal("second", File.ReadAllText(_temp.File("storage.unreadable-20261223T105700Z-2.json")));
     }
 
+    [Fact]
+    public void Each_save_keeps_the_file_it_replaces_as_the_previous_copy_and_flushes_the_folder()
+    {
+        var files = new FaultyStoreFiles();
+        var store = Open(files);
+        store.SetString("GameSave", "one");
+        store.Save();
+        Assert.False(File.Exists(store.PreviousFilePath), "a first save has nothing to keep");
+        byte[] first = File.ReadAllBytes(StoreFile);
+
+        store.SetString("GameSave", "two");
+        store.Save();
+
+        Assert.Equal(first, File.ReadAllBytes(_temp.File("storage.previous.json")));
+        Assert.Equal("two", Open().GetString("GameSave"));
+        Assert.Equal(2, files.FolderFlushes);
+        Assert.Equal(new[] { "storage.json", "storage.previous.json" }, _temp.FileNames());
+    }
+
+    [Fact]
+    public void A_write_torn_after_the_rename_comes_back_on_the_previous_copy_and_the_torn_file_is_kept_as_it_is()
+    {
+        var store = Open();
+        store.SetString("GameSave", "good");
+        store.Save();
+        byte[] torn = Array.Empty<byte>();
+        var tearing = new FaultyStoreFiles
+        {
+            AfterReplace = (_, destination) =>
+            {
+                if (destination != StoreFile) return;
+                torn = File.ReadAllBytes(destination)[..40];
+                File.WriteAllBytes(destination, torn);
+            },
+        };
+        var doomed = Open(tearing);
+        doomed.SetString("GameSave", "newer, but torn");
+        doomed.Save();
+
+        var fresh = Open();
+
+        Assert.Equal(StoreSource.Previous, fresh.LoadedFrom);
+        Assert.Equal("good", fresh.GetString("GameSave"));
+        Assert.Equal(torn, File.ReadAllBytes(fresh.KeptDamagedFile!));
+        Assert.Contains(_log.Warnings, w => w.Contains("storage.previous.json", StringComparison.Ordinal));
+
+        // The next save writes a new file; the copy that saved the day is kept until then.
+        fresh.SetString("GameSave", "after");
+        fresh.Save();
+        Assert.Equal("after", Open().GetString("GameSave"));
+        Assert.Contains("good", File.ReadAllText(fresh.PreviousFilePath));
+    }
+
+    [Fact]
+    public void A_value_changed_on_disk_fails_its_checksum_while_a_file_without_one_loads_as_before()
+    {
+        var store = Open();
+        store.SetString("GameSave", "{\"Coins\":100}");
+        store.Save();
+        string text = File.ReadAllText(StoreFile);
+        File.WriteAllText(StoreFile, text.Replace("100", "900", StringComparison.Ordinal));
+
+        var damaged = Open();
+        Assert.Equal(0, damaged.Count);
+        Assert.Contains(_log.Warnings, w => w.Contains("checksum", StringComparison.Ordinal));
+
+        File.WriteAllText(StoreFile, "{\"GameSave\":\"{\\\"Coins\\\":7}\"}");
+        Assert.Equal("{\"Coins\":7}", Open().GetString("GameSave"));
+    }
+
+    [Fact]
+    public void A_read_only_file_is_read_but_never_replaced()
+    {
+        File.WriteAllText(StoreFile, "{\"GameSave\":\"mine\"}");
+        var files = new FaultyStoreFiles { ReadOnly = path => path == StoreFile };
+        var store = Open(files);
+
+        Assert.True(store.IsReadOnly);
+        Assert.Equal("mine", store.GetString("GameSave"));
+        store.SetString("GameSave", "other");
+        Assert.Throws<StoreReadOnlyException>(() => store.Save());
+        Assert.Equal("{\"GameSave\":\"mine\"}", File.ReadAllText(StoreFile));
+        Assert.Contains(_log.Warnings, w => w.Contains("read-only", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("folder named like the store", "storage.json")]
+    [InlineData("folder named like the temporary file", "storage.json.tmp")]
+    [InlineData("file that may not be read", "")]
+    public void A_store_that_is_there_but_cannot_be_used_stops_the_start_naming_the_file(string what, string folderName)
+    {
+        var files = new FaultyStoreFiles();
+        if (folderName.Length > 0)
+        {
+            Directory.CreateDirectory(_temp.File(folderName));
+        }
+        else
+        {
+            File.WriteAllText(StoreFile, "{\"GameSave\":\"mine\"}");
+            files.OnRead = _ => throw new UnauthorizedAccessException("Access denied");
+        }
+
+        var error = Assert.Throws<StoreUnusableException>(() => Open(files));
+
+        Assert.Contains(folderName.Length > 0 ? _temp.File(folderName) : StoreFile, error.Message);
+        Assert.Contains("start the game again", error.Message);
+        if (folderName.Length == 0) Assert.Equal("{\"GameSave\":\"mine\"}", File.ReadAllText(StoreFile));
+        Assert.True(_temp.FileNames().All(n => !n.Contains("unreadable", StringComparison.Ordinal)), $"{what}: nothing may be moved aside");
+    }
+
+    [Fact]
+    public void Random_values_round_trip_to_the_same_file_bytes()
+    {
+        var random = new Random(1234);
+        for (int round = 0; round < 50; round++)
+        {
+            foreach (string name in _temp.FileNames()) File.Delete(_temp.File(name));
+            var store = Open();
+            int count = random.Next(0, 6);
+            for (int i = 0; i < count; i++) store.SetString(RandomText(random, 1, 12), RandomText(random, 0, 300));
+            store.Save();
+            byte[] written = File.ReadAllBytes(StoreFile);
+
+            var reopened = Open();
+            reopened.Save();
+
+            Assert.Equal(written, File.ReadAllBytes(StoreFile));
+            Assert.Equal(StoreSource.Current, reopened.LoadedFrom);
+        }
+        Assert.Empty(_log.Lines);
+    }
+
+    /// <summary>Any text, including quotes, control characters, non-Latin letters and surrogate pairs.</summary>
+    private static string RandomText(Random random, int min, int max)
+    {
+        var text = new System.Text.StringBuilder();
+        int length = random.Next(min, max);
+        while (text.Length < length)
+        {
+            switch (random.Next(5))
+            {
+                case 0: text.Append((char)random.Next(0, 32)); break;
+                case 1: text.Append("\"\\<>&'"[random.Next(6)]); break;
+                case 2: text.Append(char.ConvertFromUtf32(random.Next(0x1F300, 0x1F600))); break;
+                case 3: text.Append((char)random.Next(0x400, 0x4FF)); break;
+                default: text.Append((char)random.Next('a', 'z' + 1)); break;
+            }
+        }
+        return text.ToString();
+    }
+
     public enum CrashPoint
     {
         WhileWritingTemp = 0,
@@ -123,32 +274,18 @@ public class StoredSettingsTests : IDisposable
     }
 
     /// <summary>The real file steps, except that the process "dies" at the chosen point of a save.</summary>
-    private sealed class CrashingFiles : IStoreFiles
+    private static FaultyStoreFiles CrashingFiles(CrashPoint point) => new()
     {
-        private readonly CrashPoint _point;
-
-        public CrashingFiles(CrashPoint point) => _point = point;
-
-        public bool Exists(string path) => File.Exists(path);
-
-        public string ReadAllText(string path) => File.ReadAllText(path);
-
-        public void WriteDurably(string path, string text)
+        OnWrite = (path, content) =>
         {
-            if (_point == CrashPoint.WhileWritingTemp)
+            if (point != CrashPoint.WhileWritingTemp)
             {
-                File.WriteAllText(path, text[..(text.Length / 2)]);
-                throw new SimulatedCrash();
+                FaultyStoreFiles.RealWrite(path, content);
+                return;
             }
-            RealStoreFiles.Instance.WriteDurably(path, text);
-        }
-
-        public void Replace(string source, string destination)
-        {
-            if (_point == CrashPoint.BeforeRename) throw new SimulatedCrash();
-            RealStoreFiles.Instance.Replace(source, destination);
-        }
-
-        public void Delete(string path) => File.Delete(path);
-    }
+            File.WriteAllBytes(path, content[..(content.Length / 2)]);
+            throw new SimulatedCrash();
+        },
+        OnReplace = (_, _) => { if (point == CrashPoint.BeforeRename) throw new SimulatedCrash(); },
+    };
 }
