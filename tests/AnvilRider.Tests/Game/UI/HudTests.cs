@@ -184,6 +184,26 @@ public sealed class HudCountersAndButtonsTests : IDisposable
     }
 
     [Fact]
+    public void Time_played_fills_the_offline_budget_and_a_stretch_without_frames_does_not()
+    {
+        using var hud = new HudDriver();
+        hud.Game.RunUntilBattle();
+        float start = hud.Save.GetPendingAccumulatedSeconds();
+
+        hud.Game.Host.StepSeconds(10);
+        Assert.Equal(start + 10f, hud.Save.GetPendingAccumulatedSeconds(), 1);
+
+        // Ten minutes away without frames: the resume reports them as time away, not as play.
+        float beforeAway = hud.Save.GetPendingAccumulatedSeconds();
+        hud.World.NotifyPause(true);
+        hud.Game.Host.StepFrame();
+        hud.Game.Host.PassTimeWithoutFrames(600);
+        hud.World.NotifyPause(false);
+        hud.Game.Host.StepFrames(3);
+        Assert.InRange(hud.Save.GetPendingAccumulatedSeconds() - beforeAway, 0f, 0.2f);
+    }
+
+    [Fact]
     public void The_black_cover_fades_in_after_half_a_second_holds_and_is_gone_after_two_point_three()
     {
         using var hud = new HudDriver();
