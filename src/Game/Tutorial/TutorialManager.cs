@@ -150,8 +150,8 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
     public int ConsumeOfflineTutorialHammerBonus()
     {
         if (!_offlineBonusPending) return 0;
-        CompleteCurrentStep();
         _offlineBonusPending = false;
+        CompleteCurrentStep();
         return OFFLINE_TUTORIAL_HAMMER_BONUS;
     }
 
@@ -198,8 +198,9 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
         _logManager?.TutorialStepCompleted();
         Undim();
         SaveStep();
-        // With no hammers left no craft dialog can close, so the offline step starts now.
-        if (Step == TutorialProgress.StepOfflineDialog && _zeroHammersReached) OnOfflineDialogUnlocked();
+        // With no hammers left no craft dialog can close, so the offline step starts now (while its
+        // bonus is still there to end it).
+        if (Step == TutorialProgress.StepOfflineDialog && _zeroHammersReached && _offlineBonusPending) OnOfflineDialogUnlocked();
     }
 
     /// <summary>Starts the hand on the current step's path and reports the step as started; again each time.</summary>

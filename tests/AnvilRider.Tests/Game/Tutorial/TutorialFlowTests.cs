@@ -182,6 +182,24 @@ public sealed class TutorialFlowTests : IDisposable
     }
 
     [Fact]
+    public void Taking_the_bonus_from_the_offline_button_during_the_forge_step_leaves_nothing_dimmed()
+    {
+        using var hud = Start();
+        var tutorial = Tutorial(hud);
+        var hammers = hud.App.Resolve<IHammersService>();
+        while (hammers.Current > 0) CraftAndEquip(hud);
+        Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
+
+        // The offline button shows with the forge button; a tap there instead of on the forge.
+        hud.Tap(hud.Hud.OfflineEarningButton!.GameObject);
+        Assert.Equal(20, hud.Component<OfflineEarningDialog>().TotalHammers);
+        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        Assert.False(Dimmed(hud));
+        Assert.False(HandShown(hud));
+        Assert.True(hud.Hud.LabButton!.Transform.SiblingIndex < tutorial.Blackout!.Transform.SiblingIndex);
+    }
+
+    [Fact]
     public void A_restart_resumes_at_the_same_step_and_the_offline_step_waits_for_the_hammers_to_run_out_again()
     {
         using (var first = Start())
