@@ -44,6 +44,7 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Fixed random seed, for a repeatable run.", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
+        var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
 
         seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
         {
@@ -72,7 +73,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling,
         };
         // The stock version action prints the entry assembly's version, which is the test host's under tests.
         foreach (var option in root.Options)
@@ -103,6 +104,7 @@ public static class Program
                 Seed = result.GetValue(seed),
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
+                Multisampling = !result.GetValue(noMultisampling),
             };
             exitCode = RunGame(options, stderr, compose);
             return exitCode;
@@ -204,6 +206,7 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
+                        Antialiasing = options.Multisampling,
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                     });
                     var layers = new List<IRaylibLayer>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Autofac;
 using AnvilRider.App;
 using AnvilRider.Game.Craft;
@@ -5,26 +6,47 @@ using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Installers;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
+using AnvilRider.Tools.GameShots;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
-//   GameShots [--open-dialog SECONDS] [--scene NAME] <the game's own flags, e.g. --seconds 5 --screenshot shot.png>
-// --open-dialog opens the forge dialog that many seconds of real time after start.
+//   GameShots [--open-dialog SECONDS] [--scene NAME] [--zone N] [--world-speed S] [--gear TIER] [--weapon HeroBow|HeroGun|HeroLaser]
+//             [--hit-flash] [--boss] [--wave] [--close-up] [--showcase-at SECONDS] <the game's own flags, e.g. --seconds 6 --screenshot shot.png>
+// --open-dialog opens the forge dialog that many seconds of real time after start. The battle options
+// stage a battle moment on the stand-in units: the look of zone N (levels 10N-9 to 10N), the world scrolling,
+// a tier set of armour with the weapon firing, hits with flashes and numbers, a boss pair or a wave,
+// and the camera close to the hero.
 // --scene plays a short script through the game's own services once the loading screen has gone:
 //   offline     the offline dialog for a reward of 540 coins and 9 hammers, counting up
-//   tutorial2   craft pressed, the crafted item waiting: the hand on the slot row
+//   tutorial2   craft pressed, the crafted item waiting: the hand on the crafted item's card
 //   tutorial3   every slot filled: the lab button revealed, the screen dimmed, the hand on it
 //   tutorial4   lab opened, hammers spent, a craft dialog closed: the hand on the offline button
-//   badge       the tutorial done with coins for an upgrade: the forge badge on the lab button
+//   badge       the tutorial done with coins for an upgrade: both badges, and the icon shower of the collect
 //   blackcover  the black cover between levels, caught while it hides the world
 // Use a fresh --data-dir for each scene: they start from a new game.
 float? openDialogAt = null;
 string? scene = null;
+float showcaseAt = 2.5f;
+var showcase = new ShowcaseOptions();
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--open-dialog" && i + 1 < args.Length) openDialogAt = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
-    else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
-    else rest.Add(args[i]);
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    float NextFloat() => float.Parse(Next(), CultureInfo.InvariantCulture);
+    switch (args[i])
+    {
+        case "--open-dialog": openDialogAt = NextFloat(); break;
+        case "--scene": scene = Next(); break;
+        case "--zone": showcase.Zone = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--world-speed": showcase.WorldSpeed = NextFloat(); break;
+        case "--gear": showcase.GearTier = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--weapon": showcase.Weapon = Next(); break;
+        case "--hit-flash": showcase.HitFlash = true; break;
+        case "--boss": showcase.Boss = true; break;
+        case "--wave": showcase.Wave = true; break;
+        case "--close-up": showcase.CloseUp = true; break;
+        case "--showcase-at": showcaseAt = NextFloat(); break;
+        default: rest.Add(args[i]); break;
+    }
 }
 
 const float SCRIPT_AT = 3f;
@@ -35,6 +57,8 @@ return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, co
     var tweens = context.World.Tweens;
     if (openDialogAt is float at)
         tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
+    if (showcase.Any)
+        tweens.CallLater(showcaseAt, () => context.World.CreateObject("Showcase").AddComponent(new WorldShowcase { Options = showcase, App = app }));
     if (scene != null)
     {
         // Once the loading screen has gone, so what the script shows is not under it.

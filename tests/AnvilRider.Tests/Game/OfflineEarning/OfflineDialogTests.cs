@@ -23,6 +23,8 @@ public sealed class IconPool : IPoolService
 
     public int Returned { get; private set; }
 
+    public bool HasPool(string key) => key == PriceIcon.POOL_KEY;
+
     public GameObject? Get(string key, Vector3 position, Quaternion rotation)
     {
         if (key != PriceIcon.POOL_KEY) return null;
