@@ -1,5 +1,4 @@
 using System.Globalization;
-using Autofac;
 using AnvilRider.App;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
@@ -7,6 +6,7 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
 using AnvilRider.Tools.GameShots;
+using Autofac;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] [--scene NAME] [--zone N] [--world-speed S] [--gear TIER] [--weapon HeroBow|HeroGun|HeroLaser]

@@ -210,7 +210,7 @@ public sealed class UIManager : Behaviour, IUIManager
     public string FormatTimerDisplay(float remainingSeconds)
     {
         var (first, second) = TimerFormat.Split(remainingSeconds);
-        bool colon = TimerFormat.IsColonVisible(World.Clock.RealtimeSinceStartup, TIMER_COLON_BLINK_HALF);
+        bool colon = TimerFormat.IsColonVisible(World.Clock.RealSecondsSinceStart, TIMER_COLON_BLINK_HALF);
         if (_lastTimer != (first, second, colon))
         {
             _lastTimer = (first, second, colon);

@@ -58,15 +58,15 @@ public static class OfflineEarningDialogLayout
     private static (Label, Image) AmountRow(GameObject panel, string name, Sprite icon, Color accent, float top)
     {
         var row = UiBuild.Element(panel, name, UiBuild.Top, new Vector2(0f, top), new Vector2(700f, 150f));
-        row.AddImage(SpriteLibrary.Panel, UiStyle.Panel).RaycastTarget = false;
+        row.AddImage(SpriteLibrary.Panel, UiStyle.Panel).ReceivesPointer = false;
         var holder = UiBuild.Element(row, "Timer", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(130f, 130f));
-        holder.AddImage(SpriteLibrary.Ring, UiStyle.Rim).RaycastTarget = false;
+        holder.AddImage(SpriteLibrary.Ring, UiStyle.Rim).ReceivesPointer = false;
         var fill = UiBuild.Stretched(holder, "Fill").AddImage(SpriteLibrary.Ring, accent);
-        fill.RaycastTarget = false;
+        fill.ReceivesPointer = false;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 0f;
-        UiBuild.Element(holder, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(86f, 86f)).AddImage(icon, Color.White).RaycastTarget = false;
+        UiBuild.Element(holder, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(86f, 86f)).AddImage(icon, Color.White).ReceivesPointer = false;
         var amount = UiBuild.Stretched(row, "Amount", left: 180f, right: 30f)
             .AddLabel("0", UiStyle.TITLE_SIZE, accent, bold: true, horizontal: HorizontalAlignment.Left);
         return (amount, fill);

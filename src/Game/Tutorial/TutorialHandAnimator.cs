@@ -64,7 +64,7 @@ public sealed class TutorialHandAnimator
             .AppendInterval(_restartDelay)
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(_handContainer)
-            .SetLink(_handContainer.GameObject);
+            .LinkTo(_handContainer.GameObject);
     }
 
     /// <summary>Stops the loop; the hand stays where it is.</summary>

@@ -26,7 +26,7 @@ public sealed class TutorialHandPathsSO : ConfigAsset
         Anchored(LabButton!.Start), Anchored(LabButton.End),
         Anchored(OfflineButton!.Start), Anchored(OfflineButton.End));
 
-    private static Vector2 Anchored(ScreenPoint point) => new(point.X, -point.Y);
+    private static Vector2 Anchored(ScreenPoint? point) => new(point!.X, -point.Y);
 
     protected internal override void OnLoaded(AssetLoadContext context)
     {
@@ -46,9 +46,10 @@ public sealed class TutorialHandPathsSO : ConfigAsset
         CheckPoint(context, $"{field}.end", path.End);
     }
 
-    private static void CheckPoint(AssetLoadContext context, string field, ScreenPoint point)
+    private static void CheckPoint(AssetLoadContext context, string field, ScreenPoint? point)
     {
-        if (!(point.X >= 0f && point.X <= 1080f)) context.Fail($"{field}.x", "must lie on the screen (0 to 1080).");
+        if (point == null) context.Fail(field, "a point is needed.");
+        if (!(point!.X >= 0f && point.X <= 1080f)) context.Fail($"{field}.x", "must lie on the screen (0 to 1080).");
         if (!(point.Y >= 0f && point.Y <= 1920f)) context.Fail($"{field}.y", "must lie on the screen (0 to 1920).");
     }
 }
@@ -56,8 +57,8 @@ public sealed class TutorialHandPathsSO : ConfigAsset
 /// <summary>The hand's way for one step.</summary>
 public sealed class HandPath
 {
-    public ScreenPoint Start { get; init; } = new();
-    public ScreenPoint End { get; init; } = new();
+    public ScreenPoint? Start { get; init; } = new();
+    public ScreenPoint? End { get; init; } = new();
 }
 
 /// <summary>A point of the reference screen, from its top-left corner, y down.</summary>

@@ -24,7 +24,7 @@ public static class TutorialLayout
         // A ring where the finger taps.
         var ripple = UiBuild.Element(down, "Tap", Fingertip, Vector2.Zero, new Vector2(90f, 90f));
         ripple.Rect().SetAnchors(Fingertip, Fingertip);
-        ripple.AddImage(SpriteLibrary.Ring, Color.White.WithAlpha(0.75f)).RaycastTarget = false;
+        ripple.AddImage(SpriteLibrary.Ring, Color.White.WithAlpha(0.75f)).ReceivesPointer = false;
         container.SetActive(false);
         return (container.Rect(), up, down);
     }
@@ -36,7 +36,7 @@ public static class TutorialLayout
         rect.Pivot = Fingertip;
         rect.Stretch();
         picture.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        picture.AddImage(SpriteLibrary.Hand, tint).RaycastTarget = false;
+        picture.AddImage(SpriteLibrary.Hand, tint).ReceivesPointer = false;
         return picture;
     }
 }

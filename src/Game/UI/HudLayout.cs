@@ -48,7 +48,7 @@ public static class HudLayout
     {
         // Beneath everything on the canvas: it hides the world while the level changes, never the HUD.
         var black = UiBuild.Stretched(canvasRoot, "BattleBlackCover").AddImage(null, Color.Black.WithAlpha(0f));
-        black.RaycastTarget = false;
+        black.ReceivesPointer = false;
         black.GameObject.SetActive(false);
 
         var hud = UiBuild.Stretched(canvasRoot, HUD_LAYER);
@@ -88,8 +88,8 @@ public static class HudLayout
     private static Label Counter(GameObject hud, string name, Sprite icon, float top)
     {
         var pill = UiBuild.Element(hud, name, TopLeft, new Vector2(24f, -top), new Vector2(300f, 64f));
-        pill.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.85f)).RaycastTarget = false;
-        UiBuild.Element(pill, "Icon", Left, new Vector2(2f, 0f), new Vector2(72f, 72f)).AddImage(icon, Color.White).RaycastTarget = false;
+        pill.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.85f)).ReceivesPointer = false;
+        UiBuild.Element(pill, "Icon", Left, new Vector2(2f, 0f), new Vector2(72f, 72f)).AddImage(icon, Color.White).ReceivesPointer = false;
         return UiBuild.Stretched(pill, "Value", left: 84f, right: 16f)
             .AddLabel("0", UiStyle.COUNTER_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
     }
@@ -97,11 +97,11 @@ public static class HudLayout
     private static Label BuildPower(GameObject hud)
     {
         var root = UiBuild.Element(hud, "Power", UiBuild.Top, new Vector2(0f, -12f), new Vector2(280f, 126f));
-        root.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.85f)).RaycastTarget = false;
+        root.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.85f)).ReceivesPointer = false;
         UiBuild.Element(root, "Caption", UiBuild.Top, new Vector2(0f, -6f), new Vector2(260f, 40f))
             .AddLabel(POWER_CAPTION, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, bold: true);
         UiBuild.Element(root, "Icon", new Vector2(0f, 0f), new Vector2(16f, 14f), new Vector2(56f, 56f))
-            .AddImage(SpriteLibrary.Sword, Color.White).RaycastTarget = false;
+            .AddImage(SpriteLibrary.Sword, Color.White).ReceivesPointer = false;
         // Its number comes from the power view, which drives this label.
         return UiBuild.Element(root, POWER_LABEL, new Vector2(0.5f, 0f), new Vector2(18f, 8f), new Vector2(190f, 70f))
             .AddLabel(string.Empty, UiStyle.COUNTER_SIZE, UiStyle.Text, bold: true);
@@ -111,7 +111,7 @@ public static class HudLayout
     {
         var button = UiBuild.PressButton(parent, name, SpriteLibrary.ButtonFace, face, UiBuild.TopRight, position, new Vector2(BUTTON_SIZE, BUTTON_SIZE));
         UiBuild.Element(button.GameObject, "Icon", UiBuild.Centre, new Vector2(0f, 4f), new Vector2(92f, 92f))
-            .AddImage(icon, Color.White).RaycastTarget = false;
+            .AddImage(icon, Color.White).ReceivesPointer = false;
         return button;
     }
 
@@ -119,7 +119,7 @@ public static class HudLayout
     private static GameObject Badge(GameObject button)
     {
         var badge = UiBuild.Element(button, "Badge", UiBuild.TopRight, new Vector2(14f, 14f), new Vector2(50f, 50f));
-        badge.AddImage(SpriteLibrary.Circle, Negative).RaycastTarget = false;
+        badge.AddImage(SpriteLibrary.Circle, Negative).ReceivesPointer = false;
         UiBuild.Stretched(badge, "Mark").AddLabel("!", 38f, Color.White, bold: true);
         badge.SetActive(false);
         return badge;
@@ -131,7 +131,7 @@ public static class HudLayout
         var holder = UiBuild.Stretched(hud, "WaveProgress");
         var strip = UiBuild.Element(holder, "WaveStrip", UiBuild.Top, new Vector2(0f, -162f), new Vector2(600f, 96f));
         strip.SetActive(false);
-        strip.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.8f)).RaycastTarget = false;
+        strip.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.8f)).ReceivesPointer = false;
         var label = UiBuild.Element(strip, "BattleText", UiBuild.Top, new Vector2(0f, -2f), new Vector2(580f, 48f))
             .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
 
@@ -163,9 +163,9 @@ public static class HudLayout
         {
             float from = xs[i] + dot / 2f + 6f, to = xs[i + 1] - dot / 2f - 6f;
             var line = UiBuild.Element(row, $"Line{i}", UiBuild.Centre, new Vector2((from + to) / 2f, 0f), new Vector2(to - from, 8f));
-            line.AddImage(SpriteLibrary.Panel, UiStyle.Rim).RaycastTarget = false;
+            line.AddImage(SpriteLibrary.Panel, UiStyle.Rim).ReceivesPointer = false;
             var fill = UiBuild.Stretched(line, "Fill").AddImage(SpriteLibrary.Panel, Positive);
-            fill.RaycastTarget = false;
+            fill.ReceivesPointer = false;
             fill.Sliced = false;
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillOrigin = FillOrigin.Left;
@@ -188,8 +188,8 @@ public static class HudLayout
     private static GameObject Dot(GameObject point, string name, float size, Color fill, Color ring)
     {
         var dot = UiBuild.Element(point, name, UiBuild.Centre, Vector2.Zero, new Vector2(size, size));
-        dot.AddImage(SpriteLibrary.Circle, fill).RaycastTarget = false;
-        UiBuild.Stretched(dot, "Ring").AddImage(SpriteLibrary.Ring, ring).RaycastTarget = false;
+        dot.AddImage(SpriteLibrary.Circle, fill).ReceivesPointer = false;
+        UiBuild.Stretched(dot, "Ring").AddImage(SpriteLibrary.Ring, ring).ReceivesPointer = false;
         return dot;
     }
 }

@@ -47,7 +47,7 @@ public sealed class PriceIcon : Behaviour, IPoolable
         var sequence = World.Tweens.CreateSequence()
             .Append(Transform.TweenPosition(start + randPosition, DURATION).SetEase(Ease.OutQuad));
         if (Image != null) sequence.Append(Image.TweenFade(0f, FADE_TIME));
-        _sequence = sequence.OnComplete(_returnToPool).SetTarget(this).SetLink(GameObject);
+        _sequence = sequence.OnComplete(_returnToPool).SetTarget(this).LinkTo(GameObject);
     }
 
     public void OnSpawned(IPoolData? data) { }
@@ -68,7 +68,7 @@ public sealed class PriceIcon : Behaviour, IPoolable
     {
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(90f, 90f);
         var image = root.AddImage(SpriteLibrary.Coin, Color.White);
-        image.RaycastTarget = false;
+        image.ReceivesPointer = false;
         root.AddComponent(new PriceIcon { Image = image });
     });
 }

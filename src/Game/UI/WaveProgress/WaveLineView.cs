@@ -44,7 +44,7 @@ public sealed class WaveLineView : Behaviour
         }
         FillImage.FillAmount = 0f;
         _onCompleted = onCompleted;
-        _fillTween = FillImage.TweenFillAmount(1f, LINE_FILL_DURATION).SetEase(Ease.OutCubic).OnComplete(_onFilled).SetLink(GameObject);
+        _fillTween = FillImage.TweenFillAmount(1f, LINE_FILL_DURATION).SetEase(Ease.OutCubic).OnComplete(_onFilled).LinkTo(GameObject);
     }
 
     protected override void OnDisable() => StopFill();

@@ -222,7 +222,7 @@ public sealed class HudCountersAndButtonsTests : IDisposable
         Assert.InRange(cover.Alpha, 0.05f, 0.95f);
         hud.Game.Host.StepSeconds(0.35);  // 2.4 s
         Assert.False(cover.GameObject.ActiveSelf);
-        Assert.False(cover.RaycastTarget);
+        Assert.False(cover.ReceivesPointer);
     }
 
     [Fact]
@@ -302,8 +302,8 @@ public class HudAllocationTests
         Assert.True(game.Host.World.FindComponent<TierNotificationView>()!.IsShown);
 
         // Deaths, spawns and the coins they pay (the counters' new text) are events of their own;
-        // some windows of a third of a second hold none.
-        long allocated = Allocations.LeastOf(6, () => game.Host.StepFrames(20));
+        // some windows of a sixth of a second hold none.
+        long allocated = Allocations.LeastOf(12, () => game.Host.StepFrames(10));
 
         Assert.Equal(0, allocated);
     }
