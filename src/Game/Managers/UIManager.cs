@@ -1,4 +1,3 @@
-using Autofac.Features.AttributeFilters;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Events;
@@ -12,6 +11,7 @@ using AnvilRider.Game.UI;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Tweening;
 using AnvilRider.Platform.UI;
+using Autofac.Features.AttributeFilters;
 
 namespace AnvilRider.Game.Managers;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.OfflineEarning;
@@ -9,6 +8,7 @@ using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
 using AnvilRider.Tests.Game.UI;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.OfflineEarning;
 

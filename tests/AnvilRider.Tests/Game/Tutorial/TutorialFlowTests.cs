@@ -1,5 +1,4 @@
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
@@ -8,6 +7,7 @@ using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
 using AnvilRider.Tests.Game.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Tutorial;
 

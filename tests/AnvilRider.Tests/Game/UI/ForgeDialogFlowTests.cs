@@ -1,10 +1,10 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.UI;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI;
 

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Installers;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
@@ -7,6 +6,7 @@ using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Time;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Events;
@@ -12,6 +11,7 @@ using AnvilRider.Game.UI;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Game.Save;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI;
 

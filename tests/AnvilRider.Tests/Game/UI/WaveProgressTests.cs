@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Autofac;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI;
 
