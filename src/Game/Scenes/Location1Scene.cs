@@ -9,8 +9,10 @@ using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Models;
+using AnvilRider.Game.OfflineEarning;
 using AnvilRider.Game.PlayerPower;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Tier;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
@@ -44,6 +46,7 @@ public static class Location1Scene
         pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
         installer.PoolManager = pools;
         pools.Templates.Add(FlyCoinsPrice.Template);
+        pools.Templates.Add(PriceIcon.CreateTemplate());
         WorldTemplates.AddTo(pools.Templates, models);
         var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models));
         composite.WorldSpeed = scenery.Speed;
@@ -55,15 +58,32 @@ public static class Location1Scene
         installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
-        // The screen canvas. Later children draw on top: the dialog layer, the loading screen and the save notice stay last.
+        // The screen canvas. Later children draw on top: the black cover first, then the HUD (with
+        // the craft panel's layer and the tutorial's cover), the dialogs, the tutorial's hand, the
+        // loading screen and the save notice last.
         var ui = world.CreateCanvas("UI").GameObject;
-        installer.UiManager = ui.AddComponent<UIManager>();
-        installer.TierNotificationView = ui.CreateChild("TierNotification").AddComponent<TierNotificationView>();
-        installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
-        BuildForgeButton(ui);
-        BuildPowerLabel(ui);
-        CraftPanelLayout.Build(ui);
+        var hud = HudLayout.Build(ui);
+        installer.UiManager = hud.Manager;
+        installer.TierNotificationView = hud.TierBadge;
+        installer.OfflineNotificationView = hud.OfflineBadge;
+        hud.PowerLabel.GameObject.AddComponent(new PlayerPowerView { PowerText = hud.PowerLabel });
+        // The craft panel sits in the HUD's own layer, under the tutorial's cover.
+        var tierVisuals = assets.Get<TierVisualDatabaseSO>(AssetKeys.TIER_VISUALS);
+        CraftPanelLayout.Build(hud.CraftPanelLayer,
+            hammerCounter: hud.HudLayer.Transform.Find(HudLayout.HAMMER_COUNTER),
+            tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
         installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
+        hud.Manager.OfflineEarningDialog = OfflineEarningDialogLayout.Build(installer.DialogManager.GameObject);
+
+        var hand = TutorialLayout.Build(ui);
+        var tutorial = installer.TutorialManager;
+        tutorial.HandContainer = hand.Container;
+        tutorial.HandUp = hand.HandUp;
+        tutorial.HandDown = hand.HandDown;
+        tutorial.Blackout = hud.TutorialCover;
+        tutorial.OfflineDialogButtonContainer = hud.OfflineButtonHolder;
+        tutorial.HandPaths = assets.Get<TutorialHandPathsSO>(AssetKeys.TUTORIAL_HAND_PATHS);
+
         LoadingScreenLayout.Build(ui);
         SaveNotice.Build(ui);
 
@@ -72,6 +92,7 @@ public static class Location1Scene
         installer.MountDatabase = assets.Get<MountDatabaseSO>(AssetKeys.MOUNT_DATABASE);
         installer.SlotsList = assets.Get<CraftSlotsListSO>(AssetKeys.CRAFT_SLOTS);
         installer.SellCoinsFormula = assets.Get<SellCoinsFormulaSO>(AssetKeys.SELL_COINS_FORMULA);
+        installer.TierVisuals = tierVisuals;
 
         extend?.Invoke(world);
     }
@@ -131,21 +152,4 @@ public static class Location1Scene
     // Ahead of the mount, inside the view, far enough apart that a wave arrives in a stream.
     private static readonly float[] SPAWN_XS = { RIG_X + 7f, RIG_X + 9.5f };
     private const float RIG_X = 0.6f;
-
-    // A plain label in the top area until the HUD places the power figure.
-    private static void BuildPowerLabel(GameObject ui)
-    {
-        var element = UiBuild.Element(ui, "PlayerPower", UiBuild.Top, new Vector2(0f, -60f), new Vector2(420f, 80f));
-        var view = element.AddComponent<PlayerPowerView>();
-        view.PowerText = element.AddLabel("0", UiStyle.COUNTER_SIZE, UiStyle.Text, bold: true);
-    }
-
-    // Opens the forge dialog until the HUD's lab button takes its place.
-    private static void BuildForgeButton(GameObject ui)
-    {
-        var button = UiBuild.PressButton(ui, "ForgeButton", SpriteLibrary.Panel, UiStyle.Ember,
-            UiBuild.TopRight, new Vector2(-40f, -30f), new Vector2(240f, 110f));
-        UiBuild.Stretched(button.GameObject, "Caption").AddLabel(DialogLayer.TIER_DIALOG_TITLE, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
-        button.GameObject.AddComponent(new OpenDialogButton { Type = DialogType.Tier, Button = button });
-    }
 }
