@@ -101,7 +101,12 @@ public static class Location1Scene
 
         var units = world.CreateObject("Units");
         var health = units.AddComponent<SharedHealthController>();
-        health.HealthBar = BoxHealthBar.Create(units, Vector3.Zero, 1.8f, Color.FromHex("#5BD16B"));
+        // The shared bar follows its own object, which the pair's controller seats above the rider.
+        var bar = BattleWidgets.BuildHealthBar(units, 0f, enemy: false);
+        var anchor = bar.GetComponent<WorldAnchoredUI>()!;
+        anchor.Target = null;
+        anchor.WorldOffset = Vector3.Zero;
+        health.HealthBar = bar;
         var composite = units.AddComponent<UnitCompositeController>();
         composite.Hero = hero.GetComponent<HeroPresenter>();
         composite.MountSpawnPoint = mountPoint.Transform;

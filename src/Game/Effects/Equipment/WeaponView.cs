@@ -11,7 +11,7 @@ namespace AnvilRider.Game.Effects;
 /// A pooled shooting-weapon model: aims at its target and plays its shot by kind (a bow stretches,
 /// a gun recoils, a laser holds a beam on the target). Back in the pool it returns to its rest pose.
 /// </summary>
-public sealed class WeaponView : Behaviour, IPoolable
+public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
 {
     public static readonly Vector3 BowStretch = new(0.8f, 1.6f, 0f);
 
@@ -74,6 +74,10 @@ public sealed class WeaponView : Behaviour, IPoolable
         _aimService?.ClearTarget();
         Target = null;
     }
+
+    void Units.Combat.IWeaponView.SetTarget(Transform target) => SetTarget(target);
+
+    void Units.Combat.IWeaponView.PlayShoot() => PlayShootAnim();
 
     public void PlayShootAnim()
     {

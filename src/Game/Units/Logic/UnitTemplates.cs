@@ -69,8 +69,7 @@ public static class UnitTemplates
         if (role == UnitRole.Enemy)
         {
             AddDiePrice(root, config);
-            Health.BoxHealthBar.Create(root, new Vector3(0f, config.ColliderHeight + config.ColliderRadius + 0.35f, -0.7f),
-                Math.Max(0.7f, config.ColliderRadius * 1.6f), EnemyBarRed);
+            Effects.BattleWidgets.BuildHealthBar(root, config.ColliderHeight + config.ColliderRadius + 0.45f, enemy: true);
         }
         if (role == UnitRole.Mount)
         {
@@ -81,7 +80,6 @@ public static class UnitTemplates
     }
 
     public const string HEALTH_BAR_POINT = "HealthBarPoint";
-    private static readonly Color EnemyBarRed = Color.FromHex("#E0523F");
 
     // The coin that rises from a dying enemy; after the model, which stays the root's first child.
     private static void AddDiePrice(GameObject root, UnitConfigSO config)
