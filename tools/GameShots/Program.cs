@@ -10,8 +10,11 @@ using AnvilRider.Tools.GameShots;
 // --open-dialog opens the forge dialog that many seconds of real time after start. The other options
 // stage a battle moment on the stand-in units: the look of zone N (levels 10N-9 to 10N), the world scrolling,
 // a tier set of armour with the weapon firing, hits with flashes and numbers, a boss pair or a wave,
-// and the camera close to the hero.
+// and the camera close to the hero. --equip TIER puts a tier set and the laser into the real game's
+// inventory that many seconds after start (--equip-at, default 4), so the real battle wears it.
 float? openDialogAt = null;
+int? equipTier = null;
+float equipAt = 4f;
 float showcaseAt = 2.5f;
 var showcase = new ShowcaseOptions();
 var rest = new List<string>();
@@ -31,6 +34,8 @@ for (int i = 0; i < args.Length; i++)
         case "--wave": showcase.Wave = true; break;
         case "--close-up": showcase.CloseUp = true; break;
         case "--showcase-at": showcaseAt = NextFloat(); break;
+        case "--equip": equipTier = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--equip-at": equipAt = NextFloat(); break;
         default: rest.Add(args[i]); break;
     }
 }
@@ -40,6 +45,8 @@ return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, co
     var app = GameStartup.Start(context);
     if (openDialogAt is float at)
         context.World.Tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
+    if (equipTier is int tier)
+        context.World.Tweens.CallLater(equipAt, () => RealGear.Equip(app, tier));
     if (showcase.Any)
         context.World.Tweens.CallLater(showcaseAt, () => context.World.CreateObject("Showcase").AddComponent(new WorldShowcase { Options = showcase, App = app }));
 });
