@@ -34,7 +34,7 @@ public static class WorldScenery
 
     /// <summary>The battle pose of the camera, relative to its rig.</summary>
     public static readonly Vector3 CameraPose = new(0.4f, 5f, -25f);
-    private static readonly Vector3 CameraAim = new(0.4f, 1.2f, 0f);
+    private static readonly Vector3 CameraAim = new(0.4f, 2.5f, 0f);
 
     public static WorldSceneryParts Build(World world, ModelBuilder models, MaterialsSettings? look)
     {

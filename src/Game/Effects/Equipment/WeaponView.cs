@@ -64,12 +64,17 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
 
     public void SetTarget(Transform? target)
     {
+        // The beam ends in the target's body, not at its feet on the road.
+        if (target != Target) _targetBody = target?.GameObject.GetComponent<Platform.Physics.SphereCollider>();
         _aimService?.SetTarget(target);
         Target = target;
     }
 
+    private Platform.Physics.SphereCollider? _targetBody;
+
     public void ClearTarget()
     {
+        _targetBody = null;
         if (WeaponType == WeaponType.Laser) LaserParticle?.HideParticles();
         _aimService?.ClearTarget();
         Target = null;
@@ -103,7 +108,7 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
             }
             case WeaponType.Laser:
                 if (Target != null && LaserParticle != null && ShootPoint != null)
-                    LaserParticle.ShowParticles(Target.Position, ShootPoint.Position);
+                    LaserParticle.ShowParticles(_targetBody?.WorldCenter ?? Target.Position, ShootPoint.Position);
                 break;
         }
     }

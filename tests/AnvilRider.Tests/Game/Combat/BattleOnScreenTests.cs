@@ -110,6 +110,8 @@ public sealed class BattleOnScreenTests : IDisposable
         }
         Assert.True(beamOn);
         Assert.NotNull(laser.Target);
+        // It ends in the target's body, above its feet.
+        Assert.True(laser.LaserParticle!.Line!.GetPoint(1).Y > laser.Target!.Position.Y + 0.1f);
         Assert.Empty(_game.Log.Errors);
     }
 
