@@ -12,9 +12,13 @@ using AnvilRider.Tools.GameShots;
 // a tier set of armour with the weapon firing, hits with flashes and numbers, a boss pair or a wave,
 // and the camera close to the hero. --equip TIER puts a tier set and the laser into the real game's
 // inventory that many seconds after start (--equip-at, default 4), so the real battle wears it.
+// --start-level ID --start-wave W write a save into the --data-dir folder first, so the real game
+// starts at that level and wave (level 5's third wave is a boss).
 float? openDialogAt = null;
 int? equipTier = null;
 float equipAt = 4f;
+int? startLevel = null;
+int startWave = 0;
 float showcaseAt = 2.5f;
 var showcase = new ShowcaseOptions();
 var rest = new List<string>();
@@ -36,8 +40,17 @@ for (int i = 0; i < args.Length; i++)
         case "--showcase-at": showcaseAt = NextFloat(); break;
         case "--equip": equipTier = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--equip-at": equipAt = NextFloat(); break;
+        case "--start-level": startLevel = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--start-wave": startWave = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         default: rest.Add(args[i]); break;
     }
+}
+
+if (startLevel is int level)
+{
+    int at = rest.IndexOf("--data-dir");
+    if (at < 0 || at + 1 >= rest.Count) throw new ArgumentException("--start-level needs --data-dir");
+    StartSave.Write(rest[at + 1], level, startWave);
 }
 
 return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, context =>

@@ -69,7 +69,12 @@ public static class UnitTemplates
         if (role == UnitRole.Enemy)
         {
             AddDiePrice(root, config);
-            Effects.BattleWidgets.BuildHealthBar(root, config.ColliderHeight + config.ColliderRadius + 0.45f, enemy: true);
+            // Over the collider's top; an enlarged model (the bosses) carries it over its head instead.
+            float height = config.ColliderHeight + config.ColliderRadius + 0.45f;
+            var model = root.Transform.Find(UnitModelParts.MODEL);
+            if (textPoint != null && model != null && model.LocalScale.Y > 1f)
+                height = Math.Max(height, textPoint.Position.Y - root.Transform.Position.Y + 0.35f);
+            Effects.BattleWidgets.BuildHealthBar(root, height, enemy: true);
         }
         if (role == UnitRole.Mount)
         {
