@@ -73,6 +73,19 @@ public sealed class BattleOnScreenTests : IDisposable
         Assert.Contains(FindActive<CritDamageUI>(), c => c.GameObject.ActiveInHierarchy);
         _game.Host.StepSeconds(0.3);
         Assert.False(enemy.Effects.Flash.IsFlashing);
+
+        // A hit with its flash, swell, bar and number, through to the flash's end, allocates nothing;
+        // spawns are events of their own, so the least of a few windows counts.
+        var target = enemy.Transform.GameObject.GetComponent<AnvilRider.Game.Units.Logic.IDamageable>()!;
+        void HitAndWait()
+        {
+            target.TakeDamage(0.01f, isCrit: false);
+            _game.Host.StepFrames(12);
+        }
+        // The first rounds fill the numbers' pool up to what a hit every 12 frames keeps in the air.
+        for (int i = 0; i < 8; i++) HitAndWait();
+        long allocated = Allocations.LeastOf(6, HitAndWait);
+        Assert.Equal(0, allocated);
         Assert.Empty(_game.Log.Errors);
     }
 
