@@ -49,7 +49,8 @@ public static class BattleWidgets
         var image = fill.AddImage(SpriteLibrary.White, enemy ? EnemyBar : PlayerBar);
         image.FillMethod = FillMethod.Horizontal;
         image.Sliced = false;
-        var presenter = root.AddComponent(new HealthBarPresenter { ProgressImage = image, ProgressObject = bar });
+        // Hiding the whole widget, canvas included, keeps a hidden bar out of the frame's UI layout.
+        var presenter = root.AddComponent(new HealthBarPresenter { ProgressImage = image, ProgressObject = root });
         return presenter;
     }
 
