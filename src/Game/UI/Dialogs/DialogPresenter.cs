@@ -7,14 +7,20 @@ namespace AnvilRider.Game.UI;
 /// <summary>Knows the dialog panels and shows or hides them together with the blackout.</summary>
 public sealed class DialogPresenter : Behaviour
 {
-    private readonly Action _hide;
+    private readonly Action _autoHideElapsed;
     private Tween _autoHide;
 
-    public DialogPresenter() => _hide = Hide;
+    public DialogPresenter() => _autoHideElapsed = OnAutoHideElapsed;
 
     public DialogBlackout? Blackout { get; set; }
 
     public TierDialog? TierDialog { get; set; }
+
+    /// <summary>
+    /// Raised when a dialog's automatic hide is due. Whoever opened it closes it, so its own count of
+    /// what is shown stays true; with nobody listening the presenter hides the panel itself.
+    /// </summary>
+    public event Action? AutoHideDue;
 
     public void Show(DialogConfigSO config)
     {
@@ -22,9 +28,8 @@ public sealed class DialogPresenter : Behaviour
         Blackout?.Show(config.BackgroundColor);
         // A timer left from an earlier opening would cut this one short.
         _autoHide.Kill();
-        // The automatic hide stays here: the manager counts the dialog as shown until its own Hide.
         if (config.AutoHide)
-            _autoHide = World.Tweens.CallLater(config.AutoHideDelay, _hide, TweenClock.Game).SetLink(GameObject);
+            _autoHide = World.Tweens.CallLater(config.AutoHideDelay, _autoHideElapsed, TweenClock.Game).LinkTo(GameObject);
     }
 
     public void Hide()
@@ -32,5 +37,11 @@ public sealed class DialogPresenter : Behaviour
         _autoHide.Kill();
         Blackout?.Hide();
         TierDialog?.Hide();
+    }
+
+    private void OnAutoHideElapsed()
+    {
+        if (AutoHideDue != null) AutoHideDue.Invoke();
+        else Hide();
     }
 }

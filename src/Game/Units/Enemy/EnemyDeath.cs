@@ -181,7 +181,7 @@ public sealed class EnemyDiePrice : Behaviour
             .Append(Transform.TweenLocalPosition(_startPosition + new Vector3(o, 1f, -1f), DURATION));
         if (Image != null) seq = seq.Append(tweens.Fade(_getColor, _setColor, 0f, FADE_TIME));
         _sequence = seq.AppendCallback(_hide);
-        _sequence.AsTween.SetLink(GameObject);
+        _sequence.AsTween.LinkTo(GameObject);
     }
 
     protected override void OnDisable() => _sequence.AsTween.Kill();
