@@ -18,7 +18,10 @@ using Autofac;
 // --open-dialog opens the forge dialog that many seconds of real time after start. The showcase options
 // stage a battle moment on the stand-in units: the look of zone N (levels 10N-9 to 10N), the world scrolling,
 // a tier set of armour with the weapon firing, hits with flashes and numbers, a boss pair or a wave,
-// and the camera close to the hero.
+// and the camera close to the hero. --equip TIER puts a tier set and the laser into the real game's
+// inventory that many seconds after start (--equip-at, default 4), so the real battle wears it.
+// --start-level ID --start-wave W write a save into the --data-dir folder first, so the real game
+// starts at that level and wave (level 5's third wave is a boss).
 // --coins N, --hammers N give the wallets that much once the scene is up (added to what they hold);
 // --tier-level N sets the forge level then; --press NAME@SECONDS clicks the button on the object named
 // NAME at that time (repeatable), e.g. --press CraftButton@4 --press CraftedItem@8.
@@ -32,6 +35,10 @@ using Autofac;
 // Use a fresh --data-dir for each scene: they start from a new game.
 float? openDialogAt = null;
 string? scene = null;
+int? equipTier = null;
+float equipAt = 4f;
+int? startLevel = null;
+int startWave = 0;
 float showcaseAt = 2.5f;
 var showcase = new ShowcaseOptions();
 int coins = 0, hammers = 0, tierLevel = 0;
@@ -55,6 +62,10 @@ for (int i = 0; i < args.Length; i++)
         case "--wave": showcase.Wave = true; break;
         case "--close-up": showcase.CloseUp = true; break;
         case "--showcase-at": showcaseAt = NextFloat(); break;
+        case "--equip": equipTier = NextInt(); break;
+        case "--equip-at": equipAt = NextFloat(); break;
+        case "--start-level": startLevel = NextInt(); break;
+        case "--start-wave": startWave = NextInt(); break;
         case "--coins": coins = NextInt(); break;
         case "--hammers": hammers = NextInt(); break;
         case "--tier-level": tierLevel = NextInt(); break;
@@ -67,6 +78,12 @@ for (int i = 0; i < args.Length; i++)
 }
 
 const float SCRIPT_AT = 3f;
+if (startLevel is int level)
+{
+    int at = rest.IndexOf("--data-dir");
+    if (at < 0 || at + 1 >= rest.Count) throw new ArgumentException("--start-level needs --data-dir");
+    StartSave.Write(rest[at + 1], level, startWave);
+}
 
 return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, context =>
 {
@@ -74,6 +91,8 @@ return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, co
     var world = context.World;
     if (openDialogAt is float at)
         world.Tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
+    if (equipTier is int tier)
+        world.Tweens.CallLater(equipAt, () => RealGear.Equip(app, tier));
     if (showcase.Any)
         world.Tweens.CallLater(showcaseAt, () => world.CreateObject("Showcase").AddComponent(new WorldShowcase { Options = showcase, App = app }));
     if (coins > 0 || hammers > 0 || tierLevel > 0)

@@ -48,7 +48,7 @@ public static class Location1Scene
         pools.Templates.Add(FlyCoinsPrice.Template);
         pools.Templates.Add(PriceIcon.CreateTemplate());
         WorldTemplates.AddTo(pools.Templates, models);
-        var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models));
+        var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models), scenery.Rig);
         composite.WorldSpeed = scenery.Speed;
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
@@ -101,7 +101,7 @@ public static class Location1Scene
     public const string STARTING_MOUNT = "Dino";
 
     // The unit and projectile templates, the hero, the pair's controller and the wave spawner.
-    private static (UnitCompositeController, EnemyWaveSpawner) BuildUnits(World world, AssetCatalog assets, PoolManager pools, IUnitModelFactory models)
+    private static (UnitCompositeController, EnemyWaveSpawner) BuildUnits(World world, AssetCatalog assets, PoolManager pools, IUnitModelFactory models, Transform follow)
     {
         UnitTemplates.DefineLayers();
         foreach (var config in assets.All<UnitConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
@@ -117,21 +117,25 @@ public static class Location1Scene
 
         var hero = world.Instantiate(UnitTemplates.Create(assets.Get<UnitConfigSO>(HERO_CONFIG), models));
 
-        // The camera and the spawn points ride along with the mount.
-        var follow = world.CreateObject("BattleRig");
-        // The view keeps the mount in its left part, so the enemies walk in from the right.
-        follow.Transform.Position = new Vector3(RIG_X, 0f, 0f);
+        // The camera rig and the spawn points ride along with the mount; the view keeps the mount
+        // in its left third, so the enemies walk in from the right.
+        follow.Position = new Vector3(RIG_X, 0f, 0f);
         var mountPoint = world.CreateObject("MountSpawnPoint");
         mountPoint.Transform.Position = MOUNT_POSITION;
 
         var units = world.CreateObject("Units");
         var health = units.AddComponent<SharedHealthController>();
-        health.HealthBar = BoxHealthBar.Create(units, Vector3.Zero, 1.8f, Color.FromHex("#5BD16B"));
+        // The shared bar follows its own object, which the pair's controller seats above the rider.
+        var bar = BattleWidgets.BuildHealthBar(units, 0f, enemy: false);
+        var anchor = bar.GetComponent<WorldAnchoredUI>()!;
+        anchor.Target = null;
+        anchor.WorldOffset = Vector3.Zero;
+        health.HealthBar = bar;
         var composite = units.AddComponent<UnitCompositeController>();
         composite.Hero = hero.GetComponent<HeroPresenter>();
         composite.MountSpawnPoint = mountPoint.Transform;
         composite.SharedHealth = health;
-        composite.FollowRoot = follow.Transform;
+        composite.FollowRoot = follow;
 
         var spawner = units.AddComponent<EnemyWaveSpawner>();
         // Our models stand on their root, bosses included.
@@ -142,7 +146,7 @@ public static class Location1Scene
             var point = world.CreateObject("EnemySpawnPoint");
             // A miss of the road drops 1.2 below the point: that is the road's top.
             point.Transform.Position = new Vector3(x, EnemyWaveSpawner.MISS_DROP, 0f);
-            point.Transform.SetParent(follow.Transform, worldPositionStays: true);
+            point.Transform.SetParent(follow, worldPositionStays: true);
             spawner.EnemySpawnPoints.Add(point.Transform);
         }
         return (composite, spawner);
