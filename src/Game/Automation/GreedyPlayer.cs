@@ -25,6 +25,12 @@ public sealed record PacingSnapshot(
 /// </summary>
 public sealed class GreedyPlayer
 {
+    /// <summary>Longest wait for the craft button between two crafts.</summary>
+    public const double CRAFT_READY_SECONDS = 5;
+
+    /// <summary>Longest wait for a crafted item to be pressable after the craft.</summary>
+    public const double RESULT_WAIT_SECONDS = 6;
+
     private readonly UiDriver _driver;
     private readonly GameApplication _app;
     private readonly List<PacingSnapshot> _hours = new();
@@ -90,14 +96,21 @@ public sealed class GreedyPlayer
     {
         if (_driver.CanPress(UiRoles.OFFLINE_COLLECT))
         {
-            _driver.Press("collect the reward for time away", UiRoles.OFFLINE_COLLECT);
-            _driver.Wait(1);
+            CollectOffline();
+            return;
+        }
+        // The tutorial dims the screen over a waiting craft and points at the lab, then at the reward.
+        if (_driver.Find(UiRoles.CRAFTED_ITEM) != null && !_driver.CanPress(UiRoles.CRAFTED_ITEM))
+        {
+            if (_driver.CanPress(UiRoles.LAB) || _driver.Find(UiRoles.FORGE_ACTION) != null) UseForge(Forge.IsUpgradeComplete);
+            else if (_driver.CanPress(UiRoles.OFFLINE)) OpenOffline();
+            else _driver.Wait(1);
             return;
         }
         var forge = Forge;
         bool claim = forge.IsUpgradeComplete;
         bool buy = !forge.IsUpgradeInProgress && !claim && Coins.Current >= forge.GetNextUpgradeCost() && forge.CanUpgradeTier();
-        if ((claim || buy) && !_driver.CanPress(UiRoles.CRAFTED_ITEM))
+        if ((claim || buy) && !_driver.CanPress(UiRoles.CRAFTED_ITEM) && (_driver.CanPress(UiRoles.LAB) || _driver.Find(UiRoles.FORGE_ACTION) != null))
         {
             UseForge(claim);
             return;
@@ -111,13 +124,33 @@ public sealed class GreedyPlayer
         _driver.Wait(1);
     }
 
-    /// <summary>Presses craft and keeps the better item; false when the craft button is off (no hammers).</summary>
+    /// <summary>
+    /// Presses craft and keeps the better item; false when the craft button is off (no hammers). A
+    /// result the tutorial's dimming covers is left waiting for <see cref="Act"/>.
+    /// </summary>
     public bool CraftOnce()
     {
-        if (!_driver.CanPress(UiRoles.CRAFT)) return false;
+        if (Hammers.Current <= 0) return false;
+        // The hammer of the last craft still covers the button for a moment.
+        for (double waited = 0; !_driver.CanPress(UiRoles.CRAFT); waited += _driver.FrameSeconds)
+        {
+            if (waited > CRAFT_READY_SECONDS || _driver.Find(UiRoles.CRAFTED_ITEM) != null) return false;
+            _driver.Frame();
+        }
         _driver.Press("craft", UiRoles.CRAFT);
         Crafts++;
-        _driver.WaitFor("craft", UiRoles.CRAFTED_ITEM, 8);
+        _driver.WaitUntil("craft", "the crafted item", () => _driver.Find(UiRoles.CRAFTED_ITEM) != null, 8);
+        // The hammer strikes over the screen first; the tutorial's dimming may hold the result longer.
+        for (double waited = 0; !_driver.CanPress(UiRoles.CRAFTED_ITEM) && waited < RESULT_WAIT_SECONDS; waited += _driver.FrameSeconds)
+            _driver.Frame();
+        if (_driver.CanPress(UiRoles.CRAFTED_ITEM)) Choose();
+        return true;
+    }
+
+    /// <summary>Keeps the better of a crafted item that waits on screen; false when none waits or it is covered.</summary>
+    public bool FinishPendingCraft()
+    {
+        if (!_driver.CanPress(UiRoles.CRAFTED_ITEM)) return false;
         Choose();
         return true;
     }
@@ -125,16 +158,31 @@ public sealed class GreedyPlayer
     /// <summary>Opens the forge dialog, presses its action (buy or claim) and closes it again.</summary>
     public void UseForge() => UseForge(Forge.IsUpgradeComplete);
 
+    private void OpenOffline()
+    {
+        _driver.Press("open the reward for time away", UiRoles.OFFLINE);
+        _driver.WaitFor("open the reward for time away", UiRoles.OFFLINE_COLLECT, 3);
+        CollectOffline();
+    }
+
+    private void CollectOffline()
+    {
+        _driver.Press("collect the reward for time away", UiRoles.OFFLINE_COLLECT);
+        _driver.Wait(1);
+    }
+
     private void UseForge(bool claim)
     {
         string step = claim ? "claim the forge upgrade" : "buy a forge upgrade";
         int level = Forge.TierLevel;
-        if (!_driver.CanPress(UiRoles.FORGE_ACTION))
+        if (_driver.Find(UiRoles.FORGE_ACTION) == null)
         {
             _driver.Press(step, UiRoles.LAB);
-            _driver.WaitFor(step, UiRoles.FORGE_ACTION, 3);
+            _driver.WaitUntil(step, "the forge dialog", () => _driver.Find(UiRoles.FORGE_ACTION) != null, 3);
         }
-        _driver.Press(step, UiRoles.FORGE_ACTION);
+        var forge = Forge;
+        bool worth = forge.IsUpgradeComplete || !forge.IsUpgradeInProgress && Coins.Current >= forge.GetNextUpgradeCost() && forge.CanUpgradeTier();
+        if (worth && _driver.CanPress(UiRoles.FORGE_ACTION)) _driver.Press(step, UiRoles.FORGE_ACTION);
         if (!claim && FirstForgeUpgradeAt == null && (Forge.IsUpgradeInProgress || Forge.TierLevel > level))
             FirstForgeUpgradeAt = _driver.SecondsPlayed;
         _driver.Wait(0.5);

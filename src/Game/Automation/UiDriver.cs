@@ -62,6 +62,9 @@ public sealed class UiDriver
     /// <summary>The middle of the element with the role on screen (y up), or null when it is not there.</summary>
     public Vector2? CentreOf(string role) => Check(role, out var element, out var centre, out _) == null || element != null && centre != default ? centre : null;
 
+    /// <summary>Why the element with the role cannot be pressed now, or null when it can.</summary>
+    public string? WhyNot(string role) => Check(role, out _, out _, out _);
+
     /// <summary>An element with the role is on screen, not covered and would take a press.</summary>
     public bool CanPress(string role) => Check(role, out _, out _, out _) == null;
 

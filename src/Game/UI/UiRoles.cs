@@ -12,6 +12,8 @@ public static class UiRoles
     public const string LAB = "Lab";
     /// <summary>The forge dialog's one action: buy, pay a part, or claim.</summary>
     public const string FORGE_ACTION = "ForgeAction";
+    /// <summary>Opens the reward for time away.</summary>
+    public const string OFFLINE = "Offline";
     public const string OFFLINE_COLLECT = "OfflineCollect";
     public const string CLOSE = "Close";
 }

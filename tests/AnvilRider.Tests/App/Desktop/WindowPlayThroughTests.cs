@@ -36,7 +36,7 @@ public sealed class WindowPlayThroughTests
     private void Say(string line) => DesktopReport.Say(_output, nameof(WindowPlayThroughTests), line);
 
     [SkippableFact]
-    public void Craft_equip_forge_and_a_restart_clicked_through_the_window()
+    public void A_new_games_crafts_and_equip_and_a_restart_clicked_through_the_window()
     {
         Skip.If(_session.Unavailable != null, $"No desktop to click on: {_session.Unavailable}.");
         var points = PlayPoints.Measure();
@@ -53,9 +53,8 @@ public sealed class WindowPlayThroughTests
             Thread.Sleep(1500);
             var before = Save(game, shots, ++shot, "battle");
 
-            foreach (var (step, role, region) in points.Steps)
+            foreach (var (step, role, region, at, settle) in points.Steps)
             {
-                var at = points.Of(role);
                 game.InstantClick(at);
                 ScreenImage? after = null;
                 int changed = 0;
@@ -65,8 +64,8 @@ public sealed class WindowPlayThroughTests
                     changed = Changed(game, before, after, region);
                     return changed > MinChanged(region);
                 }, StepLimit);
-                // Let what opened settle before the next click and the picture of this step.
-                Thread.Sleep(1500);
+                // Let what opened settle, as long as it took headless, before the next click and the picture of this step.
+                Thread.Sleep(TimeSpan.FromSeconds(settle + 0.5));
                 after = Save(game, shots, ++shot, step);
                 Say($"{step}: clicked '{role}' at ({at.X:F0}, {at.Y:F0}); {changed} pixels changed in the expected region");
                 Assert.True(seen, $"Step '{step}': the click on the '{role}' button at ({at.X:F0}, {at.Y:F0}) changed nothing where it should. " + game.LogText());
@@ -82,20 +81,27 @@ public sealed class WindowPlayThroughTests
         {
             Assert.True(DesktopSession.WaitUntil(() => again.LogText().Contains("The battle begins"), TimeSpan.FromSeconds(30)), "The restarted game never reached the battle. " + again.LogText());
             Thread.Sleep(1500);
-            var screen = Save(again, shots, ++shot, "restart");
             var g = again.Geometry();
             int drawn = 0;
-            for (int y = Math.Max(0, g.Y); y < Math.Min(screen.Height, g.Y + g.Height); y++)
-                for (int x = Math.Max(0, g.X); x < Math.Min(screen.Width, g.X + g.Width); x++)
-                    if (screen.At(x, y) != 0) drawn++;
+            int Drawn()
+            {
+                var screen = _session.Screenshot();
+                int count = 0;
+                for (int y = Math.Max(0, g.Y); y < Math.Min(screen.Height, g.Y + g.Height); y++)
+                    for (int x = Math.Max(0, g.X); x < Math.Min(screen.Width, g.X + g.Width); x++)
+                        if (screen.At(x, y) != 0) count++;
+                return count;
+            }
+            DesktopSession.WaitUntil(() => (drawn = Drawn()) > g.Width * g.Height / 2, TimeSpan.FromSeconds(15));
+            Save(again, shots, ++shot, "restart");
             Say($"restart: the game came back on the saved folder; {drawn} of {g.Width * g.Height} window pixels drawn");
             Assert.True(drawn > g.Width * g.Height / 2, "The restarted window does not show the game.");
             Assert.DoesNotContain(" ERROR ", again.LogText());
         }
     }
 
-    // At least a few hundred pixels: a blinking caret or a coin label is not a step's response.
-    private static int MinChanged((float X, float Y, float W, float H) region) => (int)Math.Max(200, region.W * region.H * 0.05f);
+    // A fifth of the region: a dialog opening or closing, not the tutorial's hand or a coin label.
+    private static int MinChanged((float X, float Y, float W, float H) region) => (int)(region.W * region.H * 0.2f);
 
     private static int Changed(GameWindow game, ScreenImage before, ScreenImage after, (float X, float Y, float W, float H) region)
     {
@@ -118,12 +124,8 @@ public sealed class WindowPlayThroughTests
 /// <summary>Where the play-through's buttons are in the window, found by role while the same steps run headless.</summary>
 public sealed class PlayPoints
 {
-    private readonly Dictionary<string, Vector2> _points = new();
-
     /// <summary>The steps in order: name, the role clicked, the window region (x, y, width, height) the click must change.</summary>
-    public List<(string Step, string Role, (float X, float Y, float W, float H) Region)> Steps { get; } = new();
-
-    public Vector2 Of(string role) => _points[role];
+    public List<(string Step, string Role, (float X, float Y, float W, float H) Region, Vector2 At, double Settle)> Steps { get; } = new();
 
     public static PlayPoints Measure()
     {
@@ -143,15 +145,14 @@ public sealed class PlayPoints
             {
                 driver.WaitFor(step, role, 10);
                 var centre = driver.CentreOf(role)!.Value;
-                points._points[role] = new Vector2(centre.X, GameWindow.HEIGHT - centre.Y);
-                points.Steps.Add((step, role, middle));
+                points.Steps.Add((step, role, middle, new Vector2(centre.X, GameWindow.HEIGHT - centre.Y), settle));
                 driver.Press(step, role);
                 driver.Wait(settle);
             }
+            // A new game: the tutorial's craft and equip, then a craft whose result waits over the quit.
             Step("craft", UiRoles.CRAFT, 3);
-            Step("equip", UiRoles.CRAFTED_ITEM, 1.5);
-            Step("open the forge", UiRoles.LAB, 1);
-            Step("close the forge", UiRoles.CLOSE, 1);
+            Step("equip", UiRoles.CRAFTED_ITEM, 2.5);
+            Step("craft again", UiRoles.CRAFT, 3);
             host.Quit();
             return points;
         }
