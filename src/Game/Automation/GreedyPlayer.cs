@@ -28,6 +28,9 @@ public sealed class GreedyPlayer
     /// <summary>Longest wait for the craft button between two crafts.</summary>
     public const double CRAFT_READY_SECONDS = 5;
 
+    /// <summary>A look at the opened result before choosing.</summary>
+    public const double CHOICE_SETTLE_SECONDS = 0.6;
+
     /// <summary>Longest wait for a crafted item to be pressable after the craft.</summary>
     public const double RESULT_WAIT_SECONDS = 6;
 
@@ -100,7 +103,7 @@ public sealed class GreedyPlayer
             return;
         }
         // The tutorial dims the screen over a waiting craft and points at the lab, then at the reward.
-        if (_driver.Find(UiRoles.CRAFTED_ITEM) != null && !_driver.CanPress(UiRoles.CRAFTED_ITEM))
+        if (Craft.GetPendingCraftedItem() != null && !_driver.CanPress(UiRoles.CRAFTED_ITEM))
         {
             if (_driver.CanPress(UiRoles.LAB) || _driver.Find(UiRoles.FORGE_ACTION) != null) UseForge(Forge.IsUpgradeComplete);
             else if (_driver.CanPress(UiRoles.OFFLINE)) OpenOffline();
@@ -134,7 +137,7 @@ public sealed class GreedyPlayer
         // The hammer of the last craft still covers the button for a moment.
         for (double waited = 0; !_driver.CanPress(UiRoles.CRAFT); waited += _driver.FrameSeconds)
         {
-            if (waited > CRAFT_READY_SECONDS || _driver.Find(UiRoles.CRAFTED_ITEM) != null) return false;
+            if (waited > CRAFT_READY_SECONDS || Craft.GetPendingCraftedItem() != null) return false;
             _driver.Frame();
         }
         _driver.Press("craft", UiRoles.CRAFT);
@@ -192,6 +195,8 @@ public sealed class GreedyPlayer
 
     private void Choose()
     {
+        // Which page opened (a new slot or a choice between two) shows only once the dialog stands.
+        _driver.Wait(CHOICE_SETTLE_SECONDS);
         var crafted = _driver.Find(UiRoles.CRAFTED_ITEM)!.GetComponent<CraftResultItemView>();
         bool both = _driver.CanPress(UiRoles.EQUIPPED_ITEM);
         bool equip = !both || (crafted?.IsGreenArrowShown ?? false);

@@ -23,6 +23,8 @@ public sealed class UiDriver
     public const float DEFAULT_FRAME_SECONDS = 1f / 60f;
     /// <summary>Longest wait for an element to stop moving before it is pressed anyway.</summary>
     public const double SETTLE_MAX_SECONDS = 3;
+    public const int PRESS_ATTEMPTS = 3;
+    private const double RETRY_SECONDS = 0.3;
 
     private readonly UiSystem _ui;
     private readonly HeadlessHost _host;
@@ -68,39 +70,59 @@ public sealed class UiDriver
     /// <summary>An element with the role is on screen, not covered and would take a press.</summary>
     public bool CanPress(string role) => Check(role, out _, out _, out _) == null;
 
-    /// <summary>Presses the element with the role once; throws naming the step when it is missing, covered or switched off.</summary>
+    /// <summary>
+    /// Presses the element with the role; throws naming the step when it is missing, covered or
+    /// switched off, or when its button took no click in <see cref="PRESS_ATTEMPTS"/> presses
+    /// (a person presses again when a tap did nothing).
+    /// </summary>
     public void Press(string step, string role)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            if (TryPress(step, role, out string? element)) return;
+            if (attempt == PRESS_ATTEMPTS)
+                throw new PlayStepException(step, $"the '{role}' button ('{element}') did not respond to {PRESS_ATTEMPTS} presses.");
+            Wait(RETRY_SECONDS);
+        }
+    }
+
+    private bool TryPress(string step, string role, out string? elementName)
     {
         string? problem = Check(role, out var element, out var centre, out var size);
         if (problem != null) throw new PlayStepException(step, problem);
         // A person waits until what opens stands still: a press on a growing dialog misses.
-        for (double waited = 0; waited < SETTLE_MAX_SECONDS; waited += FrameSeconds)
+        for (double waited = 0; ; waited += DEFAULT_FRAME_SECONDS)
         {
             var (lastCentre, lastSize) = (centre, size);
-            Frame();
+            PressFrame();
             problem = Check(role, out element, out centre, out size);
-            if (problem != null) throw new PlayStepException(step, problem);
-            if (Vector2.DistanceSquared(centre, lastCentre) < 0.01f && Vector2.DistanceSquared(size, lastSize) < 0.01f) break;
+            bool steady = Vector2.DistanceSquared(centre, lastCentre) < 0.01f && Vector2.DistanceSquared(size, lastSize) < 0.01f;
+            if (problem == null && steady) break;
+            if (waited >= SETTLE_MAX_SECONDS)
+            {
+                if (problem != null) throw new PlayStepException(step, problem);
+                break;
+            }
         }
-        var button = element!.GetComponent<Button>() ?? element.GetComponentInChildren<Button>();
+        elementName = element!.Name;
+        var button = element.GetComponent<Button>() ?? element.GetComponentInChildren<Button>();
         button?.OnClick.AddListener(_countClick);
         int before = _clicks;
         var pixels = new Vector2(centre.X, _ui.ScreenSize.Y - centre.Y);
         try
         {
             _ui.QueuePointer(new PointerInput(PointerInputKind.Move, pixels));
-            Frame();
+            PressFrame();
             _ui.QueuePointer(new PointerInput(PointerInputKind.Press, pixels));
-            Frame();
+            PressFrame();
             _ui.QueuePointer(new PointerInput(PointerInputKind.Release, pixels));
-            Frame();
+            PressFrame();
         }
         finally
         {
             button?.OnClick.RemoveListener(_countClick);
         }
-        if (button != null && _clicks == before)
-            throw new PlayStepException(step, $"the '{role}' button ('{element.Name}') did not respond to the press.");
+        return button == null || _clicks != before;
     }
 
     /// <summary>Presses, then waits until the game shows the press took effect.</summary>
@@ -155,6 +177,14 @@ public sealed class UiDriver
     {
         _host.StepFrame(FrameSeconds);
         SecondsPlayed += FrameSeconds;
+    }
+
+    // Presses run at a screen's pace whatever the waiting frames are: a tap across long frames lands
+    // on a button its press effect has already moved.
+    private void PressFrame()
+    {
+        _host.StepFrame(DEFAULT_FRAME_SECONDS);
+        SecondsPlayed += DEFAULT_FRAME_SECONDS;
     }
 
     private string? Check(string role, out GameObject? element, out Vector2 centre, out Vector2 size)
