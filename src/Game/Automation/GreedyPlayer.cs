@@ -7,6 +7,7 @@ using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Tier;
+using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
 using Autofac;
@@ -28,6 +29,9 @@ public sealed class GreedyPlayer
     /// <summary>Longest wait for the craft button between two crafts.</summary>
     public const double CRAFT_READY_SECONDS = 5;
 
+    /// <summary>How often a player out of hammers opens the reward for time away.</summary>
+    public const double OFFLINE_LOOK_SECONDS = 600;
+
     /// <summary>A look at the opened result before choosing.</summary>
     public const double CHOICE_SETTLE_SECONDS = 0.6;
 
@@ -43,6 +47,8 @@ public sealed class GreedyPlayer
     private int _wavesWon;
     private int _wavesLost;
     private LevelManager? _levels;
+    private double _nextOfflineLook;
+    private TutorialManager? _tutorial;
 
     public GreedyPlayer(UiDriver driver, GameApplication app)
     {
@@ -54,6 +60,9 @@ public sealed class GreedyPlayer
 
     /// <summary>Played seconds at which the first forge upgrade was paid; null until then.</summary>
     public double? FirstForgeUpgradeAt { get; private set; }
+
+    /// <summary>Played seconds at which the tutorial's last step was done; null until then.</summary>
+    public double? TutorialDoneAt { get; private set; }
 
     /// <summary>Played seconds at which each new zone began.</summary>
     public List<double> ZoneStarts { get; } = new();
@@ -79,6 +88,7 @@ public sealed class GreedyPlayer
         {
             Act();
             NoteZone();
+            if (TutorialDoneAt == null && _tutorial?.StepIndex >= TutorialProgress.StepCompleted) TutorialDoneAt = _driver.SecondsPlayed;
             if (_driver.SecondsPlayed >= nextHour)
             {
                 AddSnapshot((int)Math.Round(nextHour / 60.0));
@@ -124,6 +134,14 @@ public sealed class GreedyPlayer
             return;
         }
         if (CraftOnce()) return;
+        // Out of hammers: look at the reward for time away now and then (the tutorial's first one carries hammers).
+        if (Hammers.Current == 0 && _driver.SecondsPlayed >= _nextOfflineLook && _driver.CanPress(UiRoles.OFFLINE))
+        {
+            _nextOfflineLook = _driver.SecondsPlayed + OFFLINE_LOOK_SECONDS;
+            OpenOffline();
+            if (_driver.CanPress(UiRoles.CLOSE)) _driver.Press("close the reward for time away", UiRoles.CLOSE);
+            return;
+        }
         _driver.Wait(1);
     }
 
@@ -164,8 +182,9 @@ public sealed class GreedyPlayer
     private void OpenOffline()
     {
         _driver.Press("open the reward for time away", UiRoles.OFFLINE);
-        _driver.WaitFor("open the reward for time away", UiRoles.OFFLINE_COLLECT, 3);
-        CollectOffline();
+        _driver.WaitUntil("open the reward for time away", "the reward dialog", () => _driver.Find(UiRoles.OFFLINE_COLLECT) != null, 3);
+        _driver.Wait(0.5);
+        if (_driver.CanPress(UiRoles.OFFLINE_COLLECT)) CollectOffline();
     }
 
     private void CollectOffline()
@@ -214,6 +233,7 @@ public sealed class GreedyPlayer
         if (_levels != null) _levels.OnWaveEnded -= OnWaveEnded;
         _levels = levels;
         if (_levels != null) _levels.OnWaveEnded += OnWaveEnded;
+        _tutorial = _driver.Host.World.FindComponent<TutorialManager>(includeInactive: true);
     }
 
     private void OnWaveEnded(bool won)
@@ -289,6 +309,7 @@ public sealed class GreedyPlayer
         foreach (var h in _hours)
             text.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,5}  {2,4}  {3,3}  {4,5}  {5,7}  {6,3}  {7,4}  {8,6}  {9,8}  {10}",
                 $"{h.Minute / 60}:{h.Minute % 60:00}", h.ForgeLevel, h.Zone, h.SubLevel, h.Coins, h.Hammers, h.WavesWon, h.WavesLost, h.Crafts, h.Improved ? "yes" : "NO", h.BestTiers));
+        text.Append("tutorial done: ").AppendLine(TutorialDoneAt is double t ? Minutes(t) : "not yet");
         text.Append("first forge upgrade bought: ").AppendLine(FirstForgeUpgradeAt is double f ? Minutes(f) : "never");
         text.Append("new zones began at: ").AppendLine(ZoneStarts.Count == 0 ? "none" : string.Join(", ", ZoneStarts.Select(Minutes)));
         return text.ToString();
