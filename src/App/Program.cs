@@ -33,6 +33,8 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, the log and the analytics (default: the user's application data folder).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Fixed random seed, for a repeatable run.", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
+        var exportSave = new Option<string?>("--export-save") { Description = "Write the save of the data folder to FILE as one line of text, then exit.", HelpName = "FILE" };
+        var importSave = new Option<string?>("--import-save") { Description = "Replace the save of the data folder with the text in FILE (the old save is kept as a backup), then exit.", HelpName = "FILE" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
 
         seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
@@ -62,13 +64,14 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height,
+            headless, seconds, screenshot, dataDir, seed, width, height, exportSave, importSave,
         };
 
         var parse = root.Parse(args);
         var errors = new List<string>();
         foreach (var error in parse.Errors) errors.Add(error.Message);
         if (errors.Count == 0) CheckValues(parse, headless, seconds, screenshot, dataDir, width, height, errors);
+        if (errors.Count == 0) CheckTransfer(parse, exportSave, importSave, errors);
         if (errors.Count > 0)
         {
             foreach (var message in errors) stderr.WriteLine(message);
@@ -79,6 +82,16 @@ public static class Program
         int exitCode = EXIT_OK;
         root.SetAction(result =>
         {
+            if (result.GetValue(exportSave) is string exportFile)
+            {
+                exitCode = SaveTransferCommand.Export(Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()), Path.GetFullPath(exportFile), stdout, stderr);
+                return exitCode;
+            }
+            if (result.GetValue(importSave) is string importFile)
+            {
+                exitCode = SaveTransferCommand.Import(Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()), Path.GetFullPath(importFile), stdout, stderr);
+                return exitCode;
+            }
             var shot = result.GetValue(screenshot);
             var options = new AppOptions
             {
@@ -90,6 +103,7 @@ public static class Program
                 Seed = result.GetValue(seed),
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
+                WindowSizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             };
             exitCode = RunGame(options, stderr, compose);
             return exitCode;
@@ -123,6 +137,14 @@ public static class Program
             errors.Add("--data-dir needs a folder.");
         if (parse.GetValue(headless) && parse.GetValue(screenshot) != null)
             errors.Add("--screenshot needs the window; it cannot be used with --headless.");
+    }
+
+    private static void CheckTransfer(ParseResult parse, Option<string?> exportSave, Option<string?> importSave, List<string> errors)
+    {
+        bool export = parse.GetResult(exportSave) != null, import = parse.GetResult(importSave) != null;
+        if (export && string.IsNullOrWhiteSpace(parse.GetValue(exportSave))) errors.Add("--export-save needs a file name.");
+        if (import && string.IsNullOrWhiteSpace(parse.GetValue(importSave))) errors.Add("--import-save needs a file name.");
+        if (export && import) errors.Add("--export-save and --import-save cannot be used together.");
     }
 
     private static string DefaultDataDirectory() => AnvilRider.Platform.Storage.DataFolder.DefaultPath();

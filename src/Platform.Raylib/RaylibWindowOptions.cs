@@ -11,7 +11,9 @@ public sealed class RaylibWindowOptions
 
     public int Height { get; init; } = DEFAULT_HEIGHT;
 
-    public string Title { get; init; } = "Anvil Rider";
+    public const string DEFAULT_TITLE = "Anvil Rider";
+
+    public string Title { get; init; } = DEFAULT_TITLE;
 
     /// <summary>Real seconds after which the run ends; null runs until the window is closed.</summary>
     public double? RunSeconds { get; init; }
