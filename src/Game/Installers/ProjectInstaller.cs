@@ -62,6 +62,7 @@ public sealed class ProjectInstaller
         builder.RegisterType<AnvilRider.Game.Settings.PlayerSettingsService>().AsSelf().SingleInstance();
         builder.RegisterType<AnvilRider.Game.Audio.GameSounds>().AsSelf().SingleInstance();
         builder.RegisterType<SaveStateHolder>().AsSelf().SingleInstance();
+        builder.RegisterType<SaveTransferService>().AsSelf().SingleInstance();
         builder.RegisterType<AppResumeNotifier>().As<IAppResumeNotifier>().SingleInstance();
         builder.RegisterType<ProjectInitializer>().AsSelf().AsImplementedInterfaces().SingleInstance();
         builder.RegisterType<InventoryService>().AsImplementedInterfaces().SingleInstance();

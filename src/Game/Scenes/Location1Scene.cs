@@ -23,6 +23,8 @@ namespace AnvilRider.Game.Scenes;
 public static class Location1Scene
 {
     public const string TIER_DIALOG_CONFIG = "TierDialog";
+    public const string SETTINGS_DIALOG_CONFIG = "SettingsDialog";
+    public const string KEYS_DIALOG_CONFIG = "KeysDialog";
 
     public static void Build(World world, AssetCatalog assets, Action<World>? extend)
     {
@@ -51,7 +53,11 @@ public static class Location1Scene
         installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
         BuildForgeButton(ui);
         BuildPowerLabel(ui);
-        installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
+        AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(ui);
+        installer.DialogManager = DialogLayer.Build(ui, new[]
+        {
+            assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
+        });
         LoadingScreenLayout.Build(ui);
         SaveNotice.Build(ui);
 

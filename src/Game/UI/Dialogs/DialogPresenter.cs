@@ -16,9 +16,13 @@ public sealed class DialogPresenter : Behaviour
 
     public TierDialog? TierDialog { get; set; }
 
+    /// <summary>The panels of the other dialog types, by type.</summary>
+    public Dictionary<DialogType, DialogControl> Panels { get; } = new();
+
     public void Show(DialogConfigSO config)
     {
         if (config.Type == DialogType.Tier) TierDialog?.Show();
+        else if (Panels.TryGetValue(config.Type, out var panel)) panel.Show();
         Blackout?.Show(config.BackgroundColor);
         // A timer left from an earlier opening would cut this one short.
         _autoHide.Kill();
@@ -32,5 +36,6 @@ public sealed class DialogPresenter : Behaviour
         _autoHide.Kill();
         Blackout?.Hide();
         TierDialog?.Hide();
+        foreach (var panel in Panels.Values) panel.Hide();
     }
 }
