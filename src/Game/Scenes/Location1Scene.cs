@@ -54,6 +54,7 @@ public static class Location1Scene
         BuildForgeButton(ui);
         BuildPowerLabel(ui);
         AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(ui);
+        ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
         installer.DialogManager = DialogLayer.Build(ui, new[]
         {
             assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
