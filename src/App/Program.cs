@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using AnvilRider.Platform.Core;
@@ -8,6 +9,7 @@ using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Raylib;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
+using AnvilRider.Platform.UI.Sprites;
 
 namespace AnvilRider.App;
 
@@ -19,14 +21,22 @@ public static class Program
     public const string LOG_FILE_NAME = "anvil-rider.log";
     /// <summary>How long a windowed run with a screenshot lasts when no time is given.</summary>
     public const double DEFAULT_SCREENSHOT_SECONDS = 3;
+    /// <summary>Large enough for a title bar and a task switcher; the system scales it down.</summary>
+    public const int WINDOW_ICON_PIXELS = 64;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Parses the command line and runs the game; returns the process exit code.</summary>
     /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<StartupContext>? compose = null)
     {
         compose ??= context => GameStartup.Start(context);
+        // macOS may hand an app opened from the Finder its process serial number; it is not ours to parse.
+        args = Array.FindAll(args, a => !a.StartsWith("-psn_", StringComparison.Ordinal));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping 1/60 s frames on a simulated clock as fast as possible." };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds (simulated when headless, real in the window).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the end of the run (3 s unless --seconds is given).", HelpName = "FILE" };
@@ -66,6 +76,9 @@ public static class Program
         {
             headless, seconds, screenshot, dataDir, seed, width, height, exportSave, importSave,
         };
+        // The stock version action prints the entry assembly's version, which is the test host's under tests.
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion(stdout);
 
         var parse = root.Parse(args);
         var errors = new List<string>();
@@ -112,6 +125,15 @@ public static class Program
         var invocation = new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false };
         int code = parse.Invoke(invocation);
         return code == EXIT_OK ? exitCode : code;
+    }
+
+    private sealed class PrintVersion(TextWriter stdout) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            stdout.WriteLine(AppVersion.Current);
+            return EXIT_OK;
+        }
     }
 
     private delegate bool TryParse<T>(string text, out T? value) where T : struct;
@@ -180,6 +202,7 @@ public static class Program
         using (log)
         using (var signals = new ShutdownSignals())
         {
+            log.Info($"[App] {AppVersion.Describe(options.Headless)}");
             if (options.DataDirectoryIsTemporary)
                 log.Info($"[App] A headless run without --data-dir keeps its save, log and analytics in the temporary folder '{folder.Path}'.");
             World? world = null;
@@ -203,10 +226,12 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
+                        Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                     });
                     var layers = new List<IRaylibLayer>();
                     compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
                     foreach (var layer in layers) windowHost.AddLayer(layer);
+                    windowHost.AddLayer(new FirstFrameReport(log));
                     signals.OnRequest(windowHost.RequestStop);
                     windowHost.Run();
                 }

@@ -69,6 +69,7 @@ public sealed class RaylibWindowHost
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
             ApplyFrameRate();
+            if (_options.Icon != null) SetIcon(_options.Icon);
             _renderer = new WorldRenderer(_world, _world.Log.Warning);
             Loop();
         }
@@ -192,6 +193,23 @@ public sealed class RaylibWindowHost
         finally
         {
             RL.UnloadImage(image);
+        }
+    }
+
+    private static unsafe void SetIcon(AnvilRider.Platform.UI.Sprites.Sprite icon)
+    {
+        var pixels = AnvilRider.Platform.UI.Sprites.SpriteRasterizer.Rasterize(icon);
+        fixed (byte* data = pixels)
+        {
+            // The window system copies the pixels, so they need not outlive this call.
+            RL.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         }
     }
 

@@ -15,6 +15,9 @@ public sealed class RaylibWindowOptions
 
     public string Title { get; init; } = DEFAULT_TITLE;
 
+    /// <summary>The window's icon (title bar, task switcher); none when null.</summary>
+    public AnvilRider.Platform.UI.Sprites.Sprite? Icon { get; init; }
+
     /// <summary>Real seconds after which the run ends; null runs until the window is closed.</summary>
     public double? RunSeconds { get; init; }
 

@@ -53,4 +53,42 @@ public class CommandLineTests
         Assert.True(File.Exists(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
         Assert.DoesNotContain("ERROR", File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
     }
+
+    [Fact]
+    public void Version_prints_the_build_version_and_each_run_logs_it_first()
+    {
+        // The one place the version is set.
+        string props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        string expected = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", expected);
+
+        var (code, stdout, _) = Run("--version");
+        Assert.Equal(Program.EXIT_OK, code);
+        Assert.Equal(expected, stdout.Trim());
+
+        using var data = new TempFolder();
+        Assert.Equal(Program.EXIT_OK, Run("--headless", "--seconds", "0.1", "--data-dir", data.Path).Code);
+        Assert.Equal(Program.EXIT_OK, Run("--headless", "--seconds", "0.1", "--data-dir", data.Path).Code);
+        var lines = File.ReadAllLines(Path.Combine(data.Path, Program.LOG_FILE_NAME));
+        Assert.Contains($"[App] Anvil Rider {expected} (", lines[0]);
+        // The log is appended to: the second run's first line names the version too.
+        Assert.Equal(2, lines.Count(l => l.Contains($"[App] Anvil Rider {expected} (")));
+    }
+
+    [Fact]
+    public void The_process_serial_number_the_finder_may_pass_is_not_a_usage_error()
+    {
+        using var data = new TempFolder();
+
+        var (code, _, stderr) = Run("-psn_0_1234567", "--headless", "--seconds", "0.1", "--data-dir", data.Path);
+
+        Assert.True(code == Program.EXIT_OK, stderr);
+    }
+
+    internal static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "AnvilRider.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("The tests run outside the repository.");
+    }
 }

@@ -8,11 +8,12 @@ internal sealed class PngImage
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
-    private PngImage(int width, int height, uint[] pixels)
+    private PngImage(int width, int height, uint[] pixels, byte[] alpha)
     {
         Width = width;
         Height = height;
         Pixels = pixels;
+        Alpha = alpha;
     }
 
     public int Width { get; }
@@ -22,11 +23,17 @@ internal sealed class PngImage
     /// <summary>0xRRGGBB per pixel, row by row from the top.</summary>
     public uint[] Pixels { get; }
 
+    /// <summary>Alpha per pixel (255 throughout for an RGB file), row by row from the top.</summary>
+    public byte[] Alpha { get; }
+
     public uint At(int x, int y) => Pixels[y * Width + x];
 
-    public static PngImage Read(string path)
+    public byte AlphaAt(int x, int y) => Alpha[y * Width + x];
+
+    public static PngImage Read(string path) => Read(File.ReadAllBytes(path));
+
+    public static PngImage Read(byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG file.");
         int width = 0, height = 0, channels = 0;
         using var compressed = new MemoryStream();
@@ -60,6 +67,7 @@ internal sealed class PngImage
         var previous = new byte[stride];
         var row = new byte[stride];
         var pixels = new uint[width * height];
+        var alpha = new byte[width * height];
         for (int y = 0; y < height; y++)
         {
             int start = y * (stride + 1);
@@ -81,10 +89,13 @@ internal sealed class PngImage
                 });
             }
             for (int px = 0; px < width; px++)
+            {
                 pixels[y * width + px] = ((uint)row[px * channels] << 16) | ((uint)row[px * channels + 1] << 8) | row[px * channels + 2];
+                alpha[y * width + px] = channels == 4 ? row[px * channels + 3] : (byte)255;
+            }
             (previous, row) = (row, previous);
         }
-        return new PngImage(width, height, pixels);
+        return new PngImage(width, height, pixels, alpha);
     }
 
     private static int Paeth(int a, int b, int c)

@@ -181,6 +181,31 @@ public static class SpriteLibrary
         b.Add(b.Line(60, 44, 60, 54, 2), Color.FromHex("#D89A70"));
     });
 
+    /// <summary>
+    /// The game's own icon (window, executable, app bundle, desktop entry): the anvil with a glowing
+    /// spark on an ember tile. Drawn at the asked size rather than scaled, so small sizes stay crisp.
+    /// </summary>
+    public static Sprite AppIcon(int pixels)
+    {
+        if (pixels < 8) throw new ArgumentOutOfRangeException(nameof(pixels), pixels, "An icon needs at least 8 pixels.");
+        var b = new SpriteBuilder("app_icon", ICON, ICON, pixels / ICON);
+        // The tile leaves a small margin, as desktop icons do, and shades from a warm top to a deeper foot.
+        b.Add(b.Box(4, 4, 96, 96, 22), Color.FromHex("#FFA45E"), bottom: Color.FromHex("#E8612A"))
+         .Add(b.Box(4, 4, 96, 96, 22), Color.FromHex("#B8431A"), stroke: 3)
+         .Add(b.Circle(50, 44, 40), new Color(1f, 0.93f, 0.75f, 0.45f), softness: 40);
+
+        // The anvil of the HUD, a little smaller, sitting low on the tile.
+        var top = b.Poly(14, 40, 32, 40, 88, 40, 84, 52, 64, 57, 37, 57, 26, 50, 14, 47);
+        var foot = b.Poly(41, 55, 61, 55, 66, 75, 36, 75);
+        var stand = b.Box(28, 75, 74, 88, 4);
+        foreach (var s in new[] { top, foot, stand }) b.Add(s, Outline, inflate: 3.5f);
+        b.Add(top, IronLight, bottom: Iron).Add(foot, Iron).Add(stand, Iron)
+         .Add(b.Box(34, 40, 86, 44, 1), Color.FromHex("#B5BCC8"))
+         .Add(b.Circle(70, 26, 11), Color.FromHex("#FFF3C4"), softness: 11)
+         .Add(b.Star(70, 26, 8, 3, 4), Color.FromHex("#FFFBEA"));
+        return b.Build();
+    }
+
     /// <summary>Every built-in sprite, for loading them all at once.</summary>
     public static IReadOnlyList<Sprite> All { get; } = new[]
     {

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Raylib;
+
+namespace AnvilRider.App;
+
+/// <summary>
+/// Logs, once, how long after the process started the first frame was drawn: the start-up time a
+/// player waits through, and the figure the start-up harness reads.
+/// </summary>
+public sealed class FirstFrameReport : IRaylibLayer
+{
+    public const string MESSAGE_PREFIX = "[App] First frame drawn ";
+
+    private readonly ILog _log;
+    private bool _reported;
+
+    public FirstFrameReport(ILog log) => _log = log;
+
+    public void BeforeFrame(RaylibFrameContext context) { }
+
+    public void Draw(RaylibFrameContext context)
+    {
+        if (_reported) return;
+        _reported = true;
+        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        _log.Info($"{MESSAGE_PREFIX}{seconds:0.000} s after the process started.");
+    }
+}
