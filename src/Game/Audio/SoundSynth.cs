@@ -53,8 +53,9 @@ public static class SoundSynth
             float t = i / (float)SAMPLE_RATE;
             samples[i] = Sample(effect, t, shape.Seconds, noise);
         }
-        Normalise(samples, shape.Peak);
+        // Faded before scaling: a struck sound peaks within the fade, and scaling last keeps its peak.
         FadeEdges(samples);
+        Normalise(samples, shape.Peak);
         return samples;
     }
 
