@@ -49,8 +49,6 @@ public static class GameStartup
             Settings = settings,
             SoundOutput = sound,
             DesktopWindow = desktop,
-            Keyboard = keyboard,
-            Ui = ui,
         });
         // The window opens where it was left, unless the command line asked for a size.
         if (desktop != null && !context.Options.WindowSizeGiven

@@ -34,12 +34,6 @@ public sealed record GameApplicationOptions
     /// <summary>The window's title, attention and clipboard; a windowless stand-in when none is given.</summary>
     public AnvilRider.Platform.Hosting.IDesktopWindow? DesktopWindow { get; init; }
 
-    /// <summary>The keyboard the host feeds; a keyboard nobody presses when none is given.</summary>
-    public AnvilRider.Platform.Input.KeyboardInput? Keyboard { get; init; }
-
-    /// <summary>The UI system the host installed; keys use it to see what a click would reach.</summary>
-    public AnvilRider.Platform.UI.UiSystem? Ui { get; init; }
-
     /// <summary>Extra bindings after the application's own; the last binding wins, so tests can swap one.</summary>
     public Action<ContainerBuilder>? ConfigureApplicationScope { get; init; }
 
@@ -119,8 +113,6 @@ public sealed class GameApplication : IDisposable
         builder.RegisterInstance(settings).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_options.SoundOutput ?? new AnvilRider.Platform.Audio.SilentSoundOutput())
             .As<AnvilRider.Platform.Audio.ISoundOutput>().ExternallyOwned();
-        builder.RegisterInstance(_options.Keyboard ?? new AnvilRider.Platform.Input.KeyboardInput()).AsSelf().ExternallyOwned();
-        builder.RegisterInstance(_options.Ui ?? new AnvilRider.Platform.UI.UiSystem(_world)).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_options.DesktopWindow ?? new AnvilRider.Platform.Hosting.WindowlessDesktop())
             .As<AnvilRider.Platform.Hosting.IDesktopWindow>().ExternallyOwned();
     }

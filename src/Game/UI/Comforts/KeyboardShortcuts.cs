@@ -38,15 +38,13 @@ public sealed class KeyboardShortcuts : Behaviour
     /// <summary>The last button a key pressed; tests read it.</summary>
     public Button? LastPressed { get; private set; }
 
-    public void Construct(KeyboardInput keyboard, UiSystem ui, PlayerSettingsService settings)
-    {
-        _keyboard = keyboard;
-        _ui = ui;
-        _settings = settings;
-    }
+    public void Construct(PlayerSettingsService settings) => _settings = settings;
 
     protected override void OnUpdate()
     {
+        // The host installs the keyboard and the UI; headless runs may have neither.
+        _keyboard ??= World.FindSystem<KeyboardInput>();
+        _ui ??= World.FindSystem<UiSystem>();
         if (_keyboard == null) return;
         // One key a frame, in a fixed order: two keys in one frame must not both act on a state the first changed.
         foreach (var key in KeyBindings.Handled)
