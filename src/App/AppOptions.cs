@@ -27,4 +27,7 @@ public sealed record AppOptions
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>4x multisampling of the window; off trades smooth edges for speed.</summary>
+    public bool Multisampling { get; init; } = true;
 }

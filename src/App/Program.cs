@@ -46,6 +46,7 @@ public static class Program
         var exportSave = new Option<string?>("--export-save") { Description = "Write the save of the data folder to FILE as one line of text, then exit.", HelpName = "FILE" };
         var importSave = new Option<string?>("--import-save") { Description = "Replace the save of the data folder with the text in FILE (the old save is kept as a backup), then exit.", HelpName = "FILE" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
+        var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
 
         seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
         {
@@ -74,7 +75,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height, exportSave, importSave,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, exportSave, importSave,
         };
         // The stock version action prints the entry assembly's version, which is the test host's under tests.
         foreach (var option in root.Options)
@@ -117,6 +118,7 @@ public static class Program
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
                 WindowSizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
+                Multisampling = !result.GetValue(noMultisampling),
             };
             exitCode = RunGame(options, stderr, compose);
             return exitCode;
@@ -226,6 +228,7 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
+                        Antialiasing = options.Multisampling,
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                     });
                     var layers = new List<IRaylibLayer>();

@@ -25,9 +25,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer>[] _groups = { new(), new(), new() };
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<ParticleSystem> _particles = new();
     private readonly List<ScreenText> _texts = new();
     private readonly Dictionary<ScreenText, EncodedText> _encoded = new();
     private CameraProjection _projection;
+    private bool _sceneFog, _surfaceFog;
     private bool _hasCamera;
     private Vector3 _lightDirection = DefaultLightDirection;
     private Vector3 _lightColor = Vector3.One;
@@ -46,6 +51,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public bool IsLit => _lit != null;
+
+    /// <summary>What the last world pass drew.</summary>
+    public RenderStats Stats { get; } = new();
 
     public bool HasCamera => _hasCamera;
 
@@ -97,6 +105,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void DrawWorld(in ViewportLayout viewport, int framebufferHeight, float pixelRatio)
     {
         if (_camera == null) return;
+        Stats.Reset();
 
         Rlgl.DrawRenderBatchActive();
         int vx = (int)MathF.Round(viewport.X * pixelRatio);
@@ -118,25 +127,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The z flip of the view mirrors the winding, and the shapes are closed: draw both sides.
         Rlgl.DisableBackfaceCulling();
 
-        _lit?.SetFrame(_lightDirection, _lightColor, _ambient, _eye, _camera.FogEnabled,
-            ToVector(_camera.FogColor), _camera.FogStart, _camera.FogEnd);
+        SortRenderers();
+        if (_lit != null) DrawLit();
+        else DrawPlain();
+        for (int g = 0; g < _groups.Length; g++) _groups[g].Clear();
+        _transparent.Clear();
 
-        _renderers.Clear();
-        _world.FindComponents(_renderers);
-        // Opaque first, then see-through surfaces over them.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            for (int i = 0; i < _renderers.Count; i++)
-            {
-                var renderer = _renderers[i];
-                if (!renderer.IsActiveAndEnabled) continue;
-                var material = renderer.Material;
-                bool transparent = material.Color.A < 0.999f;
-                if (transparent != (pass == 1) || material.Color.A <= 0f) continue;
-                DrawRenderer(renderer, material);
-            }
-        }
-        _renderers.Clear();
+        DrawLinesAndParticles();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -148,27 +145,189 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
-    private void DrawRenderer(MeshRenderer renderer, RenderMaterial material)
+    // Opaque surfaces by group, so each group's look is set once; see-through ones after all of them.
+    private void SortRenderers()
     {
-        var model = _meshes.Offset(renderer.Mesh) * renderer.Transform.LocalToWorldMatrix;
-        var color = material.Color;
+        _renderers.Clear();
+        _world.FindComponents(_renderers);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            if (!renderer.IsActiveAndEnabled) continue;
+            var material = renderer.Material;
+            if (material.Color.A <= 0f) continue;
+            if (material.Color.A < 0.999f) _transparent.Add(renderer);
+            else _groups[(int)material.Group].Add(renderer);
+        }
+        _renderers.Clear();
+    }
+
+    private void DrawLit()
+    {
+        var lit = _lit!;
+        var look = _world.Look;
+        lit.Bind();
+        Stats.ShaderBinds++;
+        lit.SetFrame(_lightDirection, _lightColor, _ambient, _eye, look.FogEnabled,
+            ToVector(look.FogColor), look.FogStart, look.FogEnd);
+        _sceneFog = look.FogEnabled;
+        _surfaceFog = _sceneFog;
+        for (int g = 0; g < _groups.Length; g++)
+        {
+            var list = _groups[g];
+            if (list.Count == 0) continue;
+            SetGroupLook(lit, look, (SurfaceGroup)g);
+            for (int i = 0; i < list.Count; i++) DrawLitRenderer(lit, list[i]);
+        }
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            int current = -1;
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var renderer = _transparent[i];
+                int group = (int)renderer.Material.Group;
+                if (group != current) { SetGroupLook(lit, look, (SurfaceGroup)group); current = group; }
+                DrawLitRenderer(lit, renderer);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void SetGroupLook(LitShader lit, SceneLook look, SurfaceGroup group)
+    {
+        Stats.GroupLooks++;
+        switch (group)
+        {
+            case SurfaceGroup.Ground:
+                lit.SetGroup(look.GetFloat(ShaderNames.GROUND_CONTRAST, 1f), look.GetFloat(ShaderNames.GROUND_SATURATION, 1f),
+                    look.GetFloat(ShaderNames.GROUND_BRIGHTNESS), ToVector(look.GetColor(ShaderNames.GROUND_TINT, CoreColor.White)));
+                break;
+            case SurfaceGroup.Units:
+                lit.SetGroup(look.GetFloat(ShaderNames.UNITS_CONTRAST, 1f), look.GetFloat(ShaderNames.UNITS_SATURATION, 1f), 0f, Vector3.One);
+                break;
+            default:
+                lit.SetGroup(look.GetFloat(ShaderNames.ENV_CONTRAST, 1f), look.GetFloat(ShaderNames.ENV_SATURATION, 1f),
+                    look.GetFloat(ShaderNames.ENV_BRIGHTNESS), ToVector(look.GetColor(ShaderNames.ENV_TINT, CoreColor.White)));
+                break;
+        }
+    }
+
+    private void DrawLitRenderer(LitShader lit, MeshRenderer renderer)
+    {
+        var material = renderer.Material;
+        var model = _meshes.Offset(renderer.Mesh) * Matrix4x4.CreateScale(renderer.Size) * renderer.Transform.LocalToWorldMatrix;
         material.TryGetColor(RenderMaterial.EMISSION_COLOR, out var emission);
-        if (_lit != null)
-        {
-            _lit.SetEmission(ToVector(emission) * emission.A);
-        }
-        else
-        {
-            // Without the shader, shade each object as a whole: a fixed light level plus fog by distance.
-            var position = new Vector3(model.M41, model.M42, model.M43);
-            float fog = _camera!.FogAmount(Vector3.Distance(position, _eye));
-            var lit = ToVector(color) * 0.9f + ToVector(emission) * emission.A;
-            var mixed = Vector3.Lerp(lit, ToVector(_camera.FogColor), fog);
-            color = new CoreColor(mixed.X, mixed.Y, mixed.Z, color.A);
-        }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        // Raylib's matrices are column-major as fields: the transpose of the row-vector form.
+        var pattern = new Vector4((float)material.Pattern, material.PatternScale.X, material.PatternScale.Y, material.Lit ? 0f : 1f);
+        var offset = Vector2.Zero;
+        if (material.Pattern != SurfacePattern.Solid && renderer.Overrides.TryGetVector(ShaderNames.OFFSET, out var o))
+            offset = new Vector2(o.X, o.Y);
+        bool fog = _sceneFog && material.Fogged;
+        if (fog != _surfaceFog) { lit.SetFog(fog); _surfaceFog = fog; }
+        var c = material.Color;
+        lit.SetSurface(model, _projection.ViewProjection, new Vector4(c.R, c.G, c.B, c.A), ToVector(emission) * emission.A,
+            pattern, ToVector(material.PatternColor), offset);
+        ref readonly var mesh = ref _meshes.Get(renderer.Mesh);
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        Stats.Meshes++;
+        Stats.Vertices += mesh.VertexCount;
+    }
+
+    private void DrawPlain()
+    {
+        for (int g = 0; g < _groups.Length; g++)
+            for (int i = 0; i < _groups[g].Count; i++) DrawPlainRenderer(_groups[g][i]);
+        for (int i = 0; i < _transparent.Count; i++) DrawPlainRenderer(_transparent[i]);
+    }
+
+    private void DrawPlainRenderer(MeshRenderer renderer)
+    {
+        var material = renderer.Material;
+        var model = _meshes.Offset(renderer.Mesh) * Matrix4x4.CreateScale(renderer.Size) * renderer.Transform.LocalToWorldMatrix;
+        material.TryGetColor(RenderMaterial.EMISSION_COLOR, out var emission);
+        // Without the shader, shade each object as a whole: a fixed light level plus fog by distance.
+        var position = new Vector3(model.M41, model.M42, model.M43);
+        float fog = material.Fogged ? _world.Look.FogAmount(Vector3.Distance(position, _eye)) : 0f;
+        var lit = ToVector(material.Color) * 0.9f + ToVector(emission) * emission.A;
+        var mixed = Vector3.Lerp(lit, ToVector(_world.Look.FogColor), fog);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new CoreColor(mixed.X, mixed.Y, mixed.Z, material.Color.A));
         RL.DrawMesh(_meshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(model));
+        Stats.Meshes++;
+    }
+
+    // Beams and particles: unlit camera-facing quads in one immediate batch.
+    private void DrawLinesAndParticles()
+    {
+        var camera = _camera!.Transform;
+        var right = camera.Right;
+        var up = camera.Up;
+        Rlgl.DisableDepthMask();
+
+        _lines.Clear();
+        _world.FindComponents(_lines);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (!line.IsActiveAndEnabled || line.PointCount < 2) continue;
+            for (int p = 0; p + 1 < line.PointCount; p++)
+            {
+                var a = line.GetWorldPoint(p);
+                var b = line.GetWorldPoint(p + 1);
+                if (line.GlowColor.A > 0f) Band(a, b, line.Width * 2.6f, line.GlowColor);
+                Band(a, b, line.Width, line.Color);
+            }
+        }
+        _lines.Clear();
+
+        _particles.Clear();
+        _world.FindComponents(_particles);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var system = _particles[i];
+            if (!system.IsActiveAndEnabled) continue;
+            for (int p = 0; p < system.ParticleCount; p++)
+            {
+                ref readonly var particle = ref system.GetParticle(p);
+                float h = particle.Size * 0.5f;
+                var r = right * h;
+                var u = up * h;
+                Rlgl.CheckRenderBatchLimit(4);
+                Quad(particle.Position - r - u, particle.Position + r - u, particle.Position + r + u, particle.Position - r + u, particle.Color);
+                Stats.Particles++;
+            }
+        }
+        Rlgl.End();
+        _particles.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Band(Vector3 a, Vector3 b, float width, CoreColor color)
+    {
+        var along = b - a;
+        var toEye = _eye - a;
+        var side = Vector3.Cross(along, toEye);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side) * (width * 0.5f);
+        Rlgl.Begin(DrawMode.Quads);
+        Quad(a - side, b - side, b + side, a + side, color);
+        Rlgl.End();
+        Stats.LineSegments++;
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, CoreColor color)
+    {
+        var rc = ToRaylib(color);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
     /// <summary>The stand-in texts, on the reference canvas scaled into the viewport.</summary>
@@ -230,4 +389,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private sealed record EncodedText(string Source, byte[] Bytes);
+}
+
+/// <summary>Counts of one frame's world pass.</summary>
+public sealed class RenderStats
+{
+    public int Meshes;
+    public int Vertices;
+    public int ShaderBinds;
+    public int GroupLooks;
+    public int LineSegments;
+    public int Particles;
+
+    public void Reset() => Meshes = Vertices = ShaderBinds = GroupLooks = LineSegments = Particles = 0;
+
+    public override string ToString() =>
+        $"meshes {Meshes}, vertices {Vertices}, shader binds {ShaderBinds}, group looks {GroupLooks}, line segments {LineSegments}, particles {Particles}";
 }

@@ -1,6 +1,7 @@
 using Autofac;
 using AnvilRider.Game.Data;
 using AnvilRider.Game.Game;
+using AnvilRider.Game.Models;
 using AnvilRider.Game.Scenes;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Analytics;
@@ -56,14 +57,22 @@ public sealed class GameApplication : IDisposable
     private readonly GameApplicationOptions _options;
     private ILifetimeScope? _sceneScope;
 
-    private GameApplication(World world, GameApplicationOptions options, AssetCatalog assets)
+    private GameApplication(World world, GameApplicationOptions options, AssetCatalog assets, ModelCatalog models)
     {
         _world = world;
         _options = options;
         Assets = assets;
+        Models = models;
+        ModelBuilder = new ModelBuilder(world, models);
     }
 
     public AssetCatalog Assets { get; }
+
+    /// <summary>Every model file, read and checked at start.</summary>
+    public ModelCatalog Models { get; }
+
+    /// <summary>Builds scene objects from the models.</summary>
+    public ModelBuilder ModelBuilder { get; }
 
     public IContainer ApplicationScope { get; private set; } = null!;
 
@@ -75,14 +84,15 @@ public sealed class GameApplication : IDisposable
     {
         var assets = new AssetCatalog();
         assets.LoadFolder(options.AssetsRoot);
-        var app = new GameApplication(world, options, assets);
+        var models = ModelCatalog.LoadFolder(options.AssetsRoot);
+        var app = new GameApplication(world, options, assets, models);
         app.Compose();
         return app;
     }
 
     private void Compose()
     {
-        _world.Scenes.Register(LoadGameState.GAME_SCENE, world => Location1Scene.Build(world, Assets, _options.ExtendScene));
+        _world.Scenes.Register(LoadGameState.GAME_SCENE, world => Location1Scene.Build(world, Assets, ModelBuilder, _options.ExtendScene));
         _world.Scenes.SceneBuilt += OnSceneBuilt;
         _world.Scenes.SceneLoaded += OnSceneLoaded;
 
@@ -109,6 +119,8 @@ public sealed class GameApplication : IDisposable
         builder.RegisterInstance(_options.Random).As<IRandom>().ExternallyOwned();
         builder.RegisterInstance(_options.Analytics).As<IAnalyticsSink>().ExternallyOwned();
         builder.RegisterInstance(Assets).AsSelf().ExternallyOwned();
+        builder.RegisterInstance(Models).AsSelf().ExternallyOwned();
+        builder.RegisterInstance(ModelBuilder).AsSelf().ExternallyOwned();
         var settings = _options.Settings ?? new StoredSettings(_options.DataFolder ?? DataFolder.Resolve(null), _world.Log);
         builder.RegisterInstance(settings).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_options.SoundOutput ?? new AnvilRider.Platform.Audio.SilentSoundOutput())

@@ -1,4 +1,5 @@
 using System.Collections;
+using AnvilRider.Game.Game;
 using AnvilRider.Game.OfflineEarning;
 using AnvilRider.Game.Save;
 using AnvilRider.Game.Tier;
@@ -35,10 +36,12 @@ public sealed class GameManager : Behaviour, IGameManager, IAppResumeListener
         _appResumeNotifier = appResumeNotifier;
     }
 
-    // The battle camera arrives with the world presentation; until then there is nothing to move.
-    public void MoveCamera(bool isBattle, float dt) { }
+    /// <summary>The battle camera's glide, set by the scene.</summary>
+    public CameraController? CameraController { get; set; }
 
-    public void ResetCameraPosition() { }
+    public void MoveCamera(bool isBattle, float dt) => CameraController?.Move(isBattle, dt);
+
+    public void ResetCameraPosition() => CameraController?.ResetCameraPosition();
 
     protected override void OnEnable() => _appResumeNotifier?.Register(this);
 

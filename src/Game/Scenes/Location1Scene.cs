@@ -6,6 +6,9 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Effects;
+using AnvilRider.Game.Game;
+using AnvilRider.Game.Models;
 using AnvilRider.Game.PlayerPower;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tutorial;
@@ -26,23 +29,26 @@ public static class Location1Scene
     public const string SETTINGS_DIALOG_CONFIG = "SettingsDialog";
     public const string KEYS_DIALOG_CONFIG = "KeysDialog";
 
-    public static void Build(World world, AssetCatalog assets, Action<World>? extend)
+    public static void Build(World world, AssetCatalog assets, ModelBuilder models, Action<World>? extend)
     {
-        RoadScenery.Build(world);
+        var look = assets.TryGet<MaterialsSettings>(MaterialsSettings.ASSET_KEY);
+        var scenery = WorldScenery.Build(world, models, look);
 
         var context = world.CreateObject("SceneContext");
         var installer = context.AddComponent<GameSceneInstaller>();
 
         installer.GameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        installer.GameManager.CameraController = scenery.CameraController;
         var pools = world.CreateObject("PoolManager").AddComponent<PoolManager>();
         pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
         installer.PoolManager = pools;
-        BuildUnits(world, assets, pools);
+        WorldTemplates.AddTo(pools.Templates, models);
+        BuildUnits(world, assets, pools, new ModelUnitFactory(models));
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
         levelManager.EnemyWaveSpawner = new NullEnemyWaveSpawner();
         levelManager.UnitComposite = new NullUnitComposite();
-        levelManager.MaterialsSettings = new NullLevelLook();
+        levelManager.MaterialsSettings = look != null ? new SceneLevelLook(look, world.Look) : new NullLevelLook();
         installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
@@ -75,10 +81,9 @@ public static class Location1Scene
     public const string STARTING_MOUNT = "Dino";
 
     // The unit kinds' templates, the hero, and the units placed on the road at the start.
-    private static void BuildUnits(World world, AssetCatalog assets, PoolManager pools)
+    private static void BuildUnits(World world, AssetCatalog assets, PoolManager pools, IUnitModelFactory models)
     {
         UnitTemplates.DefineLayers();
-        IUnitModelFactory models = new PrimitiveUnitModelFactory();
         foreach (var config in assets.All<UnitConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
             if (UnitTemplates.RoleOf(config) != UnitRole.Hero) pools.Templates.Add(UnitTemplates.Create(config, models));
 

@@ -71,6 +71,9 @@ public sealed class World
 
     public ApplicationSettings Application { get; } = new();
 
+    /// <summary>The shared shader values and fog that every drawn surface reads.</summary>
+    public Rendering.SceneLook Look { get; } = new();
+
     /// <summary>Raised when a component is destroyed, so platform systems can drop what refers to it.</summary>
     public event Action<Component>? ComponentDestroyed;
 

@@ -23,22 +23,4 @@ public sealed class Camera : Behaviour
     /// without turning the camera: keeps a subject in one band of a tall screen.
     /// </summary>
     public System.Numerics.Vector2 LensShift { get; set; }
-
-    public bool FogEnabled { get; set; }
-
-    public Color FogColor { get; set; } = Color.White;
-
-    /// <summary>Distance from the eye where linear fog begins.</summary>
-    public float FogStart { get; set; }
-
-    /// <summary>Distance from the eye where fog fully covers what is drawn.</summary>
-    public float FogEnd { get; set; }
-
-    /// <summary>How much fog covers a point at <paramref name="distance"/> from the eye, 0 to 1.</summary>
-    public float FogAmount(float distance)
-    {
-        if (!FogEnabled) return 0f;
-        if (FogEnd <= FogStart) return distance >= FogEnd ? 1f : 0f;
-        return Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);
-    }
 }

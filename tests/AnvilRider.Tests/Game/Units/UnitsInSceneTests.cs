@@ -82,7 +82,9 @@ public sealed class UnitsInSceneTests : IDisposable
         Assert.Equal(UnitStateType.Dead, grunt.State);
         Assert.DoesNotContain(grunt, Enemies.GetEnemies());
         Assert.True(grunt.Animator!.IsInState(AnimationHashes.Get(AnimationType.Death)));
-        Assert.Contains("No pool found for key: DamageText", _game.Log.Warnings); // the damage number widgets are not pooled yet
+        var numbers = new List<AnvilRider.Game.Effects.DamageText>();
+        _game.Host.World.FindComponents(numbers);
+        Assert.Contains(numbers, n => n.Text!.Text == AnvilRider.Game.Effects.NumberText.Of(grunt.Config.HP)); // the hit's number rises
         Assert.True(body.ActiveSelf);
 
         _game.Host.StepSeconds(1.1);

@@ -1,0 +1,106 @@
+using System.Numerics;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Pooling;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Rendering;
+using AnvilRider.Platform.Tweening;
+
+namespace AnvilRider.Game.Effects;
+
+/// <summary>
+/// A pooled shooting-weapon model: aims at its target and plays its shot by kind (a bow stretches,
+/// a gun recoils, a laser holds a beam on the target). Back in the pool it returns to its rest pose.
+/// </summary>
+public sealed class WeaponView : Behaviour, IPoolable
+{
+    public static readonly Vector3 BowStretch = new(0.8f, 1.6f, 0f);
+
+    private WeaponAimService? _aimService;
+    private Tween _tween;
+
+    public Transform? ShootPoint { get; set; }
+
+    /// <summary>The part that turns to aim; the whole view when not set.</summary>
+    public Transform? BaseContainer { get; set; }
+
+    /// <summary>The part that stretches on a bow shot.</summary>
+    public Transform? SpriteContainer { get; set; }
+
+    public ParticleSystem? ShootParticle { get; set; }
+
+    public LaserParticle? LaserParticle { get; set; }
+
+    public WeaponType WeaponType { get; set; }
+
+    public float RotationSpeed { get; set; } = 15f;
+
+    public float RecoilBackTime { get; set; } = 0.05f;
+
+    public float RecoilReturnTime { get; set; } = 0.08f;
+
+    public Transform? Target { get; private set; }
+
+    public WeaponAimService? AimService => _aimService;
+
+    public void OnSpawned(IPoolData? data) => _aimService = new WeaponAimService(BaseContainer ?? Transform, RotationSpeed);
+
+    public void OnDespawned()
+    {
+        if (SpriteContainer != null)
+        {
+            World.Tweens.KillTarget(SpriteContainer);
+            SpriteContainer.LocalScale = Vector3.One;
+        }
+        if (BaseContainer != null) BaseContainer.LocalRotation = Quaternion.Identity;
+        World.Tweens.KillTarget(Transform);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+        _tween.Kill();
+        _tween = default;
+        _aimService = null;
+    }
+
+    public void Tick(float dt) => _aimService?.Tick(dt);
+
+    public void SetTarget(Transform? target)
+    {
+        _aimService?.SetTarget(target);
+        Target = target;
+    }
+
+    public void ClearTarget()
+    {
+        if (WeaponType == WeaponType.Laser) LaserParticle?.HideParticles();
+        _aimService?.ClearTarget();
+        Target = null;
+    }
+
+    public void PlayShootAnim()
+    {
+        switch (WeaponType)
+        {
+            case WeaponType.Bow:
+            {
+                _tween.Kill();
+                var stretch = SpriteContainer ?? Transform;
+                stretch.LocalScale = BowStretch;
+                _tween = stretch.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutBack);
+                break;
+            }
+            case WeaponType.Gun:
+            {
+                ShootParticle?.Play();
+                _tween.Kill();
+                var sequence = World.Tweens.CreateSequence()
+                    .Append(Transform.TweenLocalPositionX(-0.06f, RecoilBackTime).SetEase(Ease.OutQuad))
+                    .Append(Transform.TweenLocalPositionX(0f, RecoilReturnTime).SetEase(Ease.OutBack));
+                _tween = sequence;
+                break;
+            }
+            case WeaponType.Laser:
+                if (Target != null && LaserParticle != null && ShootPoint != null)
+                    LaserParticle.ShowParticles(Target.Position, ShootPoint.Position);
+                break;
+        }
+    }
+}

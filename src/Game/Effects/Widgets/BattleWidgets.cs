@@ -1,0 +1,92 @@
+using System.Numerics;
+using AnvilRider.Game.UI;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.UI;
+using AnvilRider.Platform.UI.Sprites;
+
+namespace AnvilRider.Game.Effects;
+
+/// <summary>
+/// Builds the world-anchored battle widgets: the health bar over a unit and the two kinds of damage
+/// numbers. Each is its own small canvas pinned to a world point, drawn at the screen's scale.
+/// </summary>
+public static class BattleWidgets
+{
+    public const float DAMAGE_SIZE = 44f;
+    public const float CRIT_SIZE = 64f;
+    public static readonly Color DamageColor = Color.FromHex("#F4F1EA");
+    public static readonly Color CritColor = Color.FromHex("#FF6A2B");
+    public static readonly Color BarBack = Color.FromHex("#23262EE0");
+    public static readonly Color EnemyBar = Color.FromHex("#FF4D4D");
+    public static readonly Color PlayerBar = Color.FromHex("#64FF5B");
+
+    /// <summary>A damage number under <paramref name="root"/> (a pool template's copy).</summary>
+    public static DamageText BuildDamageText(GameObject root)
+    {
+        Pin(root, new Vector2(200f, 70f));
+        var label = Outlined(root, "Text", DAMAGE_SIZE, DamageColor, bold: true);
+        return root.AddComponent(new DamageText { Text = label });
+    }
+
+    public static CritDamageUI BuildCritDamage(GameObject root)
+    {
+        Pin(root, new Vector2(300f, 100f));
+        var group = root.AddComponent<CanvasGroup>();
+        var label = Outlined(root, "Text", CRIT_SIZE, CritColor, bold: true);
+        return root.AddComponent(new CritDamageUI { Text = label, CanvasGroup = group });
+    }
+
+    /// <summary>A bar hung <paramref name="height"/> above <paramref name="unit"/>; it starts hidden at full.</summary>
+    public static HealthBarPresenter BuildHealthBar(GameObject unit, float height, bool enemy)
+    {
+        var root = unit.CreateChild("HealthBar");
+        Pin(root, new Vector2(150f, 22f));
+        root.GetComponent<WorldAnchoredUI>()!.WorldOffset = new Vector3(0f, height, 0f);
+        root.GetComponent<WorldAnchoredUI>()!.Target = unit.Transform;
+        var bar = UiBuild.Stretched(root, "Bar");
+        bar.AddImage(SpriteLibrary.Panel, BarBack);
+        var fill = UiBuild.Stretched(bar, "Fill", 4f, 4f, 4f, 4f);
+        var image = fill.AddImage(SpriteLibrary.White, enemy ? EnemyBar : PlayerBar);
+        image.FillMethod = FillMethod.Horizontal;
+        image.Sliced = false;
+        var presenter = root.AddComponent(new HealthBarPresenter { ProgressImage = image, ProgressObject = bar });
+        return presenter;
+    }
+
+    private static void Pin(GameObject root, Vector2 size)
+    {
+        // The anchor goes on first: a canvas created without one takes the whole screen.
+        root.AddComponent<WorldAnchoredUI>();
+        var rect = root.GetOrAddRect();
+        rect.SizeDelta = size;
+        root.AddComponent<Canvas>().SortOrder = 5;
+    }
+
+    // A dark copy behind the number keeps it readable over any ground.
+    private static Label Outlined(GameObject root, string name, float size, Color color, bool bold)
+    {
+        var shadow = UiBuild.Stretched(root, name + "Shadow", 3f, -3f, -3f, 3f);
+        var back = shadow.AddLabel("", size, new Color(0.08f, 0.08f, 0.1f, 0.85f), bold);
+        back.WordWrap = false;
+        var front = UiBuild.Stretched(root, name).AddLabel("", size, color, bold);
+        front.WordWrap = false;
+        root.AddComponent(new LabelShadow { Source = front, Shadow = back });
+        return front;
+    }
+}
+
+/// <summary>Keeps a shadow label showing its source's text and alpha.</summary>
+public sealed class LabelShadow : Behaviour
+{
+    public Label? Source { get; set; }
+    public Label? Shadow { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (Source == null || Shadow == null) return;
+        if (!ReferenceEquals(Shadow.Text, Source.Text)) Shadow.Text = Source.Text;
+        var c = Shadow.Color;
+        float alpha = Source.Color.A * 0.85f;
+        if (c.A != alpha) Shadow.Color = c with { A = alpha };
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using AnvilRider.Game.Effects;
+using AnvilRider.Game.Particles;
+using AnvilRider.Platform.Core;
+using static AnvilRider.Tests.Game.Effects.EffectsKit;
+
+namespace AnvilRider.Tests.Game.Effects;
+
+public class HitEffectsTests
+{
+    private static readonly Color Rest = new(0.1f, 0f, 0f, 1f);
+
+    [Fact]
+    public void A_burst_of_hits_is_one_flash_that_ends_a_tenth_after_the_last_hit()
+    {
+        var host = NewHost();
+        var model = TwoCubeModel(host.World);
+        var flash = new HitFlashEffect(model, Runner(host.World));
+        flash.Init();
+
+        // 0.00 hit; 0.05 hit again; the flash holds until 0.15, then the saved glow comes back.
+        flash.Flash();
+        Assert.Equal(HitFlashEffect.FlashColor, Emission(model, 0));
+        host.StepFrames(3, 1f / 60f);
+        flash.Flash();
+        host.StepFrames(5, 1f / 60f); // 0.133 s
+        Assert.True(flash.IsFlashing);
+        Assert.Equal(HitFlashEffect.FlashColor, Emission(model, 1));
+        host.StepFrames(3, 1f / 60f); // 0.183 s
+        Assert.False(flash.IsFlashing);
+        Assert.Equal(Rest, Emission(model, 0));
+        Assert.Equal(Color.Black, Emission(model, 1));
+    }
+
+    [Fact]
+    public void Reset_during_a_flash_restores_at_once_and_a_model_without_renderers_or_runner_is_left_alone()
+    {
+        var host = NewHost();
+        var model = TwoCubeModel(host.World);
+        var flash = new HitFlashEffect(model, Runner(host.World));
+        flash.Init();
+        flash.Flash();
+        flash.ResetEffect();
+        Assert.False(flash.IsFlashing);
+        Assert.Equal(Rest, Emission(model, 0));
+        host.StepFrames(10);
+        Assert.Equal(Rest, Emission(model, 0));
+
+        var bare = new HitFlashEffect(host.World.CreateObject("Empty").Transform, Runner(host.World));
+        bare.Init();
+        bare.Flash();
+        host.StepFrames(10);
+        var noRunner = new HitFlashEffect(model, null);
+        noRunner.Init();
+        noRunner.Flash();
+        Assert.Equal(Rest, Emission(model, 0));
+    }
+
+    [Theory]
+    [InlineData(true, 1.15f)]
+    [InlineData(false, 1f)]
+    public void Enemies_flash_and_swell_while_the_hero_and_mounts_only_flash(bool isEnemy, float peak)
+    {
+        var host = NewHost();
+        var model = TwoCubeModel(host.World);
+        model.LocalScale = new Vector3(2f);
+        var effects = new PresenterEffectsController(model, isEnemy, Runner(host.World));
+        effects.Init();
+        effects.OnDamage();
+        Assert.Equal(HitFlashEffect.FlashColor, Emission(model, 1));
+        host.StepSeconds(0.075);
+        Assert.Equal(2f * peak, model.LocalScale.X, 2);
+        host.StepSeconds(0.2);
+        Assert.Equal(2f, model.LocalScale.X, 4);
+        Assert.Equal(Color.Black, Emission(model, 1));
+    }
+
+    [Fact]
+    public void A_bounce_during_a_bounce_restarts_from_the_base_scale()
+    {
+        var host = NewHost();
+        var model = TwoCubeModel(host.World);
+        var bounce = new HitBounceEffect(model);
+        bounce.Init();
+        bounce.Bounce();
+        host.StepSeconds(0.05);
+        Assert.True(model.LocalScale.X > 1.05f);
+        bounce.Bounce(); // the grow is killed and the scale snaps back before growing again
+        Assert.Equal(Vector3.One, model.LocalScale);
+        host.StepSeconds(0.075);
+        Assert.Equal(1.15f, model.LocalScale.X, 2);
+        host.StepSeconds(0.2);
+        Assert.Equal(Vector3.One, model.LocalScale);
+    }
+
+    [Fact]
+    public void A_pooled_particle_sends_itself_back_after_its_lifetime_or_stays_out_without_a_config()
+    {
+        var host = NewHost();
+        var pool = new RecordingPool(host.World);
+        var presenter = host.World.CreateObject("HitSpark").AddComponent<ParticlePresenter>();
+        presenter.Construct(pool);
+
+        presenter.OnSpawned(new ParticleConfigSO());
+        Assert.Equal(1.5f, Assert.Single(pool.Delayed).Delay);
+
+        presenter.OnDespawned();
+        Assert.Null(presenter.CurrentConfig);
+        presenter.OnSpawned(null);
+        Assert.Single(pool.Delayed);
+
+        presenter.ParticleConfigFallback = new ParticleConfigSO { Lifetime = 0.4f };
+        presenter.OnSpawned(null);
+        Assert.Equal(0.4f, pool.Delayed[^1].Delay);
+    }
+}
