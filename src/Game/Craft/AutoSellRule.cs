@@ -23,6 +23,22 @@ public sealed class AutoSellRule
         _craft = craft;
     }
 
+    private ItemInstance? _claimed;
+
+    /// <summary>
+    /// Decides for a crafted item and remembers a yes, so the sale that follows (by the same path as
+    /// a sale by hand) can be told apart as automatic.
+    /// </summary>
+    public bool TryClaim(ItemInstance crafted)
+    {
+        if (!ShouldSell(crafted)) return false;
+        _claimed = crafted;
+        return true;
+    }
+
+    /// <summary>The item was claimed for an automatic sale.</summary>
+    public bool WasSoldAutomatically(ItemInstance item) => ReferenceEquals(item, _claimed);
+
     public bool ShouldSell(ItemInstance crafted)
     {
         var settings = _settings.Current;

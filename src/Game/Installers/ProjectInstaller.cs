@@ -60,6 +60,7 @@ public sealed class ProjectInstaller
         builder.RegisterType<SaveStatus>().AsSelf().SingleInstance();
         builder.RegisterType<SaveService>().As<ISaveService>().SingleInstance();
         builder.RegisterType<AnvilRider.Game.Settings.PlayerSettingsService>().AsSelf().SingleInstance();
+        builder.RegisterType<AnvilRider.Game.Settings.MotionSettings>().AsSelf().SingleInstance();
         builder.RegisterType<AnvilRider.Game.Audio.GameSounds>().AsSelf().SingleInstance();
         builder.RegisterType<SaveStateHolder>().AsSelf().SingleInstance();
         builder.RegisterType<SaveTransferService>().AsSelf().SingleInstance();

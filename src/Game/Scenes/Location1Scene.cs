@@ -61,6 +61,7 @@ public static class Location1Scene
         BuildPowerLabel(ui);
         AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(ui);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
+        AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[]
         {
             assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
