@@ -90,9 +90,9 @@ public static class ComfortsLayout
         for (int i = 0; i < list.Count; i++)
         {
             float y = -190f - i * 92f;
-            UiBuild.Element(panel, $"Key{i}", new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(260f, 80f))
+            UiBuild.Element(panel, $"Key{i}", new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(300f, 80f))
                 .AddLabel(list[i].Keys, UiStyle.BODY_SIZE, UiStyle.Ember, bold: true, HorizontalAlignment.Left);
-            UiBuild.Element(panel, $"Action{i}", new Vector2(0f, 1f), new Vector2(330f, y), new Vector2(520f, 80f))
+            UiBuild.Element(panel, $"Action{i}", new Vector2(0f, 1f), new Vector2(370f, y), new Vector2(480f, 80f))
                 .AddLabel(list[i].Action, UiStyle.BODY_SIZE, UiStyle.Text, horizontal: HorizontalAlignment.Left);
         }
         return panel.AddComponent(new KeysDialog { Button = close });

@@ -11,7 +11,7 @@ public static class KeyBindings
         ("E", "Equip the crafted item"),
         ("S", "Sell the crafted item"),
         ("F", "Open the forge"),
-        ("O", "Collect the offline reward"),
+        ("O", "Open the offline reward"),
         ("M", "Sound on or off"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
