@@ -36,6 +36,7 @@ public class BattleStepBenchmarks
     private sealed class NoPools : IPoolService
     {
         public GameObject? Get(string key, Vector3 position, Quaternion rotation) => null;
+        public bool HasPool(string key) => false;
         public void Return(string key, GameObject? obj) { }
         public void ReturnDelayed(string key, GameObject? obj, float delay) { }
     }

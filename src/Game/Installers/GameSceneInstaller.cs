@@ -60,7 +60,7 @@ public sealed class GameSceneInstaller : Behaviour
         builder.RegisterType<PlayerTrackerService>().As<IPlayerTrackerService>().SingleInstance();
 
         // Units.
-        builder.RegisterType<DefaultUnitCombat>().As<IUnitCombatFactory>().SingleInstance();
+        builder.RegisterType<Units.Combat.UnitCombatFactory>().As<IUnitCombatFactory>().SingleInstance();
         builder.RegisterType<UnitWorld>().AsSelf().SingleInstance();
 
         // Game states.

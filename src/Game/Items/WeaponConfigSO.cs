@@ -39,7 +39,14 @@ public sealed class WeaponConfigSO : ConfigAsset, IPoolData, IPoolSource
         if (BaseStats.AttackRange < 0f) context.Fail("baseStats.attackRange", "must not be negative.");
         if (AttackModel != AttackModel.Warrior && Weapon == null && ProjectileConfig == null && WeaponType != WeaponType.Laser)
             context.Fail("projectileConfig", "a ranged or explosive weapon needs a projectile unless it is a laser.");
+        if (string.IsNullOrEmpty(ProjectileConfig)) return;
+        Projectile = context.Catalog.TryGet<Units.Projectiles.ProjectileConfigSO>(ProjectileConfig)
+            ?? throw context.Fail("projectileConfig", $"no ProjectileConfigSO is named '{ProjectileConfig}'.");
     }
+
+    /// <summary>The projectile this weapon fires, resolved from <see cref="ProjectileConfig"/> at load.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Units.Projectiles.ProjectileConfigSO? Projectile { get; set; }
 }
 
 /// <summary>Base damage, cooldown and range of a weapon.</summary>

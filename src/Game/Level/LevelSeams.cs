@@ -22,20 +22,6 @@ public interface ILevelLook
     void ApplySettingsForLevel(int globalLevel);
 }
 
-/// <summary>Not built yet: spawns nobody, so no wave ends by itself.</summary>
-public sealed class NullEnemyWaveSpawner : IEnemyWaveSpawner
-{
-    public void SpawnWave(WaveConfig waveConfig) { }
-}
-
-/// <summary>Not built yet: no mount, no pool to refill.</summary>
-public sealed class NullUnitComposite : IUnitComposite
-{
-    public void SpawnInitialMount(string mountId) { }
-
-    public void ResetHealth() { }
-}
-
 /// <summary>Not built yet: every zone looks the same.</summary>
 public sealed class NullLevelLook : ILevelLook
 {

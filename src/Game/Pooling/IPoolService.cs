@@ -9,6 +9,9 @@ public interface IPoolService
     /// <summary>An active object placed at the given pose, or null when no pool has the key.</summary>
     GameObject? Get(string key, Vector3 position, Quaternion rotation);
 
+    /// <summary>Whether a pool is registered under the key (optional effects ask before taking).</summary>
+    bool HasPool(string key);
+
     /// <summary>Puts an object back at once; cancels a pending delayed return.</summary>
     void Return(string key, GameObject? obj);
 

@@ -101,6 +101,8 @@ public sealed class PoolManager : Behaviour, IPoolService
         return obj;
     }
 
+    public bool HasPool(string key) => _pools.ContainsKey(key);
+
     public void Return(string key, GameObject? obj)
     {
         if (obj == null) return;

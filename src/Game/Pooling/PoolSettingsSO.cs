@@ -10,8 +10,8 @@ public sealed class PoolSettingsSO : ConfigAsset
     public List<AssetRef<PoolConfigSO>> UIPools { get; init; } = new();
     public List<AssetRef<UnitConfigSO>> UnitConfigs { get; init; } = new();
     public List<AssetRef<WeaponConfigSO>> WeaponConfigs { get; init; } = new();
-    /// <summary>Projectile and particle configurations arrive with their features; any pool description fits.</summary>
-    public List<AssetRef<PoolConfigSO>> ProjectileConfigs { get; init; } = new();
+    public List<AssetRef<Units.Projectiles.ProjectileConfigSO>> ProjectileConfigs { get; init; } = new();
+    /// <summary>Particle configurations arrive with their feature; any pool description fits.</summary>
     public List<AssetRef<PoolConfigSO>> ParticleConfigs { get; init; } = new();
 }
 

@@ -15,6 +15,8 @@ using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.Units;
 using AnvilRider.Game.Units.Mounts;
+using AnvilRider.Game.Units.Health;
+using AnvilRider.Game.Units.Projectiles;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Physics;
 using AnvilRider.Platform.UI;
@@ -43,11 +45,12 @@ public static class Location1Scene
         pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
         installer.PoolManager = pools;
         WorldTemplates.AddTo(pools.Templates, models);
-        BuildUnits(world, assets, pools, new ModelUnitFactory(models));
+        var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models));
+        composite.WorldSpeed = scenery.Speed;
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
-        levelManager.EnemyWaveSpawner = new NullEnemyWaveSpawner();
-        levelManager.UnitComposite = new NullUnitComposite();
+        levelManager.EnemyWaveSpawner = spawner;
+        levelManager.UnitComposite = composite;
         levelManager.MaterialsSettings = look != null ? new SceneLevelLook(look, world.Look) : new NullLevelLook();
         installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
@@ -81,12 +84,14 @@ public static class Location1Scene
     public const string HERO_CONFIG = "Hero";
     public const string STARTING_MOUNT = "Dino";
 
-    // The unit kinds' templates, the hero, and the units placed on the road at the start.
-    private static void BuildUnits(World world, AssetCatalog assets, PoolManager pools, IUnitModelFactory models)
+    // The unit and projectile templates, the hero, the pair's controller and the wave spawner.
+    private static (UnitCompositeController, EnemyWaveSpawner) BuildUnits(World world, AssetCatalog assets, PoolManager pools, IUnitModelFactory models)
     {
         UnitTemplates.DefineLayers();
         foreach (var config in assets.All<UnitConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
             if (UnitTemplates.RoleOf(config) != UnitRole.Hero) pools.Templates.Add(UnitTemplates.Create(config, models));
+        foreach (var config in assets.All<ProjectileConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
+            pools.Templates.Add(ProjectileTemplates.Create(config));
 
         // The road's surface for ray casts and falling bodies: its top is y = 0, where units stand.
         var road = world.CreateObject("RoadCollider");
@@ -95,12 +100,42 @@ public static class Location1Scene
         road.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 4f) });
 
         var hero = world.Instantiate(UnitTemplates.Create(assets.Get<UnitConfigSO>(HERO_CONFIG), models));
-        var starting = world.CreateObject("Units").AddComponent<StartingUnits>();
-        starting.Hero = hero.GetComponent<HeroPresenter>();
-        starting.Mount = assets.Get<UnitConfigSO>(STARTING_MOUNT);
-        foreach (var (kind, x, z) in new[] { ("Grunt", 7f, -0.3f), ("Bat", 8.5f, 0.2f), ("Slinger", 10f, 0.4f) })
-            starting.Enemies.Add((assets.Get<UnitConfigSO>(kind), new Vector3(x, 0f, z)));
+
+        // The camera and the spawn points ride along with the mount.
+        var follow = world.CreateObject("BattleRig");
+        // The view keeps the mount in its left part, so the enemies walk in from the right.
+        follow.Transform.Position = new Vector3(RIG_X, 0f, 0f);
+        var mountPoint = world.CreateObject("MountSpawnPoint");
+        mountPoint.Transform.Position = MOUNT_POSITION;
+
+        var units = world.CreateObject("Units");
+        var health = units.AddComponent<SharedHealthController>();
+        health.HealthBar = BoxHealthBar.Create(units, Vector3.Zero, 1.8f, Color.FromHex("#5BD16B"));
+        var composite = units.AddComponent<UnitCompositeController>();
+        composite.Hero = hero.GetComponent<HeroPresenter>();
+        composite.MountSpawnPoint = mountPoint.Transform;
+        composite.SharedHealth = health;
+        composite.FollowRoot = follow.Transform;
+
+        var spawner = units.AddComponent<EnemyWaveSpawner>();
+        // Our models stand on their root, bosses included.
+        spawner.GroundLift = 0f;
+        spawner.BossHeight = 0f;
+        foreach (float x in SPAWN_XS)
+        {
+            var point = world.CreateObject("EnemySpawnPoint");
+            // A miss of the road drops 1.2 below the point: that is the road's top.
+            point.Transform.Position = new Vector3(x, EnemyWaveSpawner.MISS_DROP, 0f);
+            point.Transform.SetParent(follow.Transform, worldPositionStays: true);
+            spawner.EnemySpawnPoints.Add(point.Transform);
+        }
+        return (composite, spawner);
     }
+
+    private static readonly Vector3 MOUNT_POSITION = new(-2.5f, 0f, 0f);
+    // Ahead of the mount, inside the view, far enough apart that a wave arrives in a stream.
+    private static readonly float[] SPAWN_XS = { RIG_X + 7f, RIG_X + 9.5f };
+    private const float RIG_X = 0.6f;
 
     // A plain label in the top area until the HUD places the power figure.
     private static void BuildPowerLabel(GameObject ui)

@@ -26,7 +26,6 @@ public sealed class PhysicsWorld : IFrameSystem
     private HashSet<long> _previousContacts = new();
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
     private readonly List<long> _exitScratch = new();
-    private Collider[] _colliderScratch = new Collider[64];
     private readonly List<ITriggerListener> _listenerScratch = new();
 
     private PhysicsWorld(World world)
@@ -164,10 +163,39 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++) PushToNative(_bodies[i]);
-        if (_bodies.Count > 0) _native.Step(dt, multiThread: false);
-        for (int i = 0; i < _bodies.Count; i++) PullFromNative(_bodies[i], dt);
+        bool needsSolver = false;
+        for (int i = 0; i < _bodies.Count && !needsSolver; i++) needsSolver = NeedsSolver(_bodies[i]);
+        if (needsSolver)
+        {
+            for (int i = 0; i < _bodies.Count; i++) PushToNative(_bodies[i]);
+            _native.Step(dt, multiThread: false);
+            for (int i = 0; i < _bodies.Count; i++) PullFromNative(_bodies[i], dt);
+        }
+        else
+        {
+            // The natives stay where they are; the next solver step pushes the current poses first.
+            for (int i = 0; i < _bodies.Count; i++) MoveKinematic(_bodies[i], dt);
+        }
         FindTriggerContacts();
+    }
+
+    // Kinematic bodies that do not turn meet nothing that pushes back: the solver's step would only
+    // move them along their velocities, at a cost (and broadphase updates per pose sync) that
+    // dominated a battle step.
+    private static bool NeedsSolver(PhysicsBody body) =>
+        !body.IsKinematic || (body.FreezeRotation != BodyAxes.All && body.AngularVelocity != Vector3.Zero);
+
+    // As a solver step would move a kinematic body: along its velocity from where it is now (a carried
+    // body keeps its carry), frozen world axes not at all.
+    private static void MoveKinematic(PhysicsBody body, float dt)
+    {
+        var velocity = Mask(body.Velocity, body.FreezePosition);
+        if (velocity != Vector3.Zero) body.Transform.Position += velocity * dt;
+        body.SyncedPosition = body.Transform.Position;
+        body.SyncedRotation = body.Transform.Rotation;
+        body.VelocityDirty = false;
+        var angular = body.FreezeRotation == BodyAxes.All ? Vector3.Zero : body.AngularVelocity * MathF.Max(0f, 1f - body.AngularDrag * dt);
+        body.SetFromStep(velocity, angular);
     }
 
     private static void PushToNative(PhysicsBody body)
@@ -224,16 +252,18 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         (_previousContacts, _contacts) = (_contacts, _previousContacts);
         _contacts.Clear();
+        // Only reads here (the listeners are told below), so the live list is walked as it is; each
+        // pair has a trigger, so the outer walk skips solid colliders: triggers x colliders, not all pairs.
         int count = _colliders.Count;
-        if (_colliderScratch.Length < count) _colliderScratch = new Collider[Math.Max(count, _colliderScratch.Length * 2)];
-        _colliders.CopyTo(_colliderScratch);
         for (int i = 0; i < count; i++)
         {
-            var a = _colliderScratch[i];
-            for (int j = i + 1; j < count; j++)
+            var a = _colliders[i];
+            if (!a.IsTrigger) continue;
+            for (int j = 0; j < count; j++)
             {
-                var b = _colliderScratch[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
+                var b = _colliders[j];
+                // Two triggers meet once, from the earlier one.
+                if (j == i || (b.IsTrigger && j < i)) continue;
                 if (a.Body == null && b.Body == null) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
                 if (!Touch(a, b)) continue;
@@ -243,7 +273,6 @@ public sealed class PhysicsWorld : IFrameSystem
                 _pairs[key] = (first, second);
             }
         }
-        for (int i = 0; i < count; i++) _colliderScratch[i] = null!;
 
         foreach (var key in _contacts)
         {

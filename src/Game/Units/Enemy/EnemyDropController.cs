@@ -12,6 +12,8 @@ public sealed class EnemyDropController
     /// <summary>The drop of an enemy kind with that price; the kind's own currency is not consulted.</summary>
     public (CraftCurrencyType Type, int Amount) CalculateDrop(int priceCount) => (CraftCurrencyType.Coins, Math.Max(priceCount, 0));
 
+    public (CraftCurrencyType Type, int Amount) CalculateDrop(Units.UnitConfigSO config) => CalculateDrop(config.PriceCount);
+
     public void ApplyDrop(CraftCurrencyType type, int amount)
     {
         if (type == CraftCurrencyType.Coins) _coins.Add(amount);

@@ -20,12 +20,16 @@ public sealed class SharedHealthController : Behaviour
     private Action? _onZero;
     private bool _barSubscribed;
     private bool _recalculatePending;
+    private readonly Action<object, float> _showDamage;
+    private UnitBase? _damageNumbersAt;
+    private bool _damageNumbersBound;
 
     public SharedHealthController()
     {
         _onItemEquipped = _ => _recalculatePending = true;
         _onItemUnequipped = _ => _recalculatePending = true;
         _showOnBar = ShowOnBar;
+        _showDamage = (_, amount) => _damageNumbersAt?.SpawnDamageText(amount, false);
     }
 
     /// <summary>The shared bar above the mount; set by the scene author.</summary>
@@ -38,6 +42,7 @@ public sealed class SharedHealthController : Behaviour
     {
         _health = new SharedHealthService();
         _barSubscribed = false;
+        _damageNumbersBound = false;
         _calculator = new CompositeHealthCalculator(baseHeroHP, baseMountHP, heroStats, mountStats);
         _health.Initialize(_calculator.CalculateMaxHP());
     }
@@ -59,6 +64,15 @@ public sealed class SharedHealthController : Behaviour
         if (_onZero != null) _health.OnZero -= _onZero;
         _onZero = onZero;
         _health.OnZero += onZero;
+    }
+
+    /// <summary>Every hit on the pool shows its amount as a plain number at the mount.</summary>
+    public void BindDamageNumbers(UnitBase mount)
+    {
+        if (_health == null) return;
+        _damageNumbersAt = mount;
+        if (!_damageNumbersBound) _health.OnDamageApplied += _showDamage;
+        _damageNumbersBound = true;
     }
 
     public void ResetHealth()

@@ -48,8 +48,10 @@ public abstract class UnitBase
         Stats = statsService;
 
         float maxHealth = overrideHP > 0f ? overrideHP : config.HP;
-        // Every lethal hit enters a new dead state, so a second one raises the death again.
-        _health = new UnitHealth(maxHealth, _context.HealthBarPresenter, () => SetState(new DeadState(this)), _log);
+        // Every lethal hit enters the dead state again, so a second one raises the death again.
+        // One dead state per unit, entered afresh on every lethal hit: a death allocates nothing.
+        var dead = new DeadState(this);
+        _health = new UnitHealth(maxHealth, _context.HealthBarPresenter, () => SetState(dead), _log);
         // No bar on the unit yet: skip the bar's start rather than log an error for every unit.
         if (_context.HealthBarPresenter != null) _health.Init();
         _movement.Init();
@@ -124,9 +126,12 @@ public abstract class UnitBase
 
     public void SpawnDamageText(float amount, bool isCrit)
     {
+        string key = isCrit ? CRIT_DAMAGE_KEY : DAMAGE_TEXT_KEY;
+        // The numbers are an optional widget: no pool, no number, no warning per hit.
+        if (!_pool.HasPool(key)) return;
         var anchor = _context.TextPoint?.Transform ?? _context.Transform;
         var position = anchor.Position + 0.1f * anchor.Up;
-        var obj = _pool.Get(isCrit ? CRIT_DAMAGE_KEY : DAMAGE_TEXT_KEY, position, Quaternion.Identity);
+        var obj = _pool.Get(key, position, Quaternion.Identity);
         obj?.GetComponent<IDamageNumber>()?.Show(amount);
     }
 

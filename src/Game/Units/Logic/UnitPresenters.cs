@@ -1,7 +1,14 @@
+using System.Collections;
+using System.Numerics;
+using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Events;
 using AnvilRider.Game.Items;
+using AnvilRider.Game.Managers;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Units.Enemies;
+using AnvilRider.Game.Units.Mounts;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Routines;
 
 namespace AnvilRider.Game.Units;
 
@@ -11,8 +18,14 @@ namespace AnvilRider.Game.Units;
 /// </summary>
 public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
 {
+    /// <summary>Items reach the unit's look and weapons this long after they are equipped (real time).</summary>
+    public const float ITEM_APPLY_DELAY = 0.7f;
+
     private readonly List<UnitContext.TransformSnapshot> _pose = new();
+    private readonly Action<StartBattleEvent> _onStartBattle;
     private bool _listening;
+
+    protected UnitPresenter() => _onStartBattle = OnStartBattle;
 
     /// <summary>The scene services the units are built with.</summary>
     protected UnitWorld? Units { get; private set; }
@@ -27,6 +40,9 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
     public abstract UnitSide GetSide();
 
     public void TakeDamage(float amount, bool isCrit) => Unit?.TakeDamage(amount, isCrit);
+
+    /// <summary>The model's resting pose, captured once.</summary>
+    protected IReadOnlyList<UnitContext.TransformSnapshot> Pose => _pose;
 
     public void ResetTransform()
     {
@@ -43,33 +59,51 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
         foreach (var t in all) _pose.Add(UnitContext.TransformSnapshot.Of(t));
     }
 
+    /// <summary>Rebuilds the animator's bindings and poses it once, so it starts in its default pose.</summary>
+    protected void ResetAnimator()
+    {
+        var animator = Unit?.Animator;
+        if (animator == null) return;
+        animator.Enabled = true;
+        animator.Rebind();
+        animator.Evaluate(0f);
+    }
+
     protected void Listen()
     {
         if (_listening || Units == null) return;
-        Units.EventBus.Subscribe<StartBattleEvent>(OnStartBattle);
+        Units.EventBus.Subscribe(_onStartBattle);
         _listening = true;
     }
 
     protected void StopListening()
     {
         if (!_listening || Units == null) return;
-        Units.EventBus.Unsubscribe<StartBattleEvent>(OnStartBattle);
+        Units.EventBus.Unsubscribe(_onStartBattle);
         _listening = false;
     }
 
-    private void OnStartBattle(StartBattleEvent e)
+    protected virtual void OnStartBattle(StartBattleEvent e)
     {
         if (Unit != null && Units != null && !Unit.IsDied) Unit.SetState(Units.MoveState(Unit));
     }
+
+    /// <summary>The unit's shoot point for a new weapon: the model's hand when it has one.</summary>
+    protected Transform ShootPoint => Transform.Find(UnitModelParts.MODEL + "/" + UnitModelParts.HAND) ?? Transform;
 
     protected override void OnFixedUpdate() => Unit?.Tick(World.Clock.FixedDeltaTime);
 
     protected override void OnDestroy() => StopListening();
 }
 
-/// <summary>The hero's presenter: lives with the scene, rides the mount.</summary>
+/// <summary>The hero's presenter: lives with the scene, rides the mount, takes the player's weapons.</summary>
 public sealed class HeroPresenter : UnitPresenter, IHeroPresenter
 {
+    private readonly Action<ItemForgedEvent> _onItemForged;
+    private bool _itemsSubscribed;
+
+    public HeroPresenter() => _onItemForged = OnItemForged;
+
     public override UnitSide GetSide() => UnitSide.Player;
 
     public Hero? Hero => Unit as Hero;
@@ -84,90 +118,269 @@ public sealed class HeroPresenter : UnitPresenter, IHeroPresenter
         Unit.SetState(new IdleState());
         w.PlayerTracker.RegisterUnit(Unit);
         Listen();
+        w.EventBus.Subscribe(_onItemForged);
+        _itemsSubscribed = true;
+        ResetAnimator();
+    }
+
+    protected override void OnStartBattle(StartBattleEvent e)
+    {
+        if (Unit?.SphereCollider != null) Unit.SphereCollider.Enabled = true;
+        base.OnStartBattle(e);
+    }
+
+    private void OnItemForged(ItemForgedEvent e)
+    {
+        if (e.Item.Owner != ItemOwnerType.Player) return;
+        StartRoutine(ApplyLater(e.Item));
+    }
+
+    private IEnumerator ApplyLater(ItemInstance item)
+    {
+        yield return Wait.RealSeconds(ITEM_APPLY_DELAY);
+        // Only a shooting weapon changes how the hero fights; the rest is look and stats.
+        if (item.Type != ItemType.ShootWeapon || Unit == null) yield break;
+        var config = item.Definition.WeaponConfig?.Value;
+        if (config == null) yield break;
+        Unit.ApplyWeapon(new WeaponInstance(config, item), ShootPoint);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_itemsSubscribed) Units?.EventBus.Unsubscribe(_onItemForged);
     }
 }
 
-/// <summary>A mount's presenter: a fresh mount on every spawn from its pool.</summary>
+/// <summary>A mount's presenter: a fresh mount on every spawn from its pool; plays the pair's death.</summary>
 public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
 {
+    public const string WRONG_DATA = "BeastPresenter received wrong spawn data.";
+
+    private readonly Action<ItemForgedEvent> _onItemForged;
+    private MountTransformRestorer? _restorer;
+    private MountItemEquipHandler? _itemEquipHandler;
+    private MountDeathHandler? _deathHandler;
+    private float _baseColliderRadius;
+    private bool _itemsSubscribed;
+    private bool _poseCaptured;
+
+    public MountPresenter() => _onItemForged = OnItemForged;
+
     public override UnitSide GetSide() => UnitSide.Player;
 
     public Mount? Mount => Unit as Mount;
 
+    public bool IsMove => Unit?.IsMove ?? false;
+
+    /// <summary>Where the hero sits: the model's saddle.</summary>
+    public Transform RiderPoint => Transform.Find(UnitModelParts.MODEL + "/" + UnitModelParts.SADDLE) ?? Transform;
+
+    /// <summary>Where the shared bar floats: above the rider.</summary>
+    public Transform HealthBarPoint => Transform.Find(UnitTemplates.HEALTH_BAR_POINT)
+        ?? GetComponentInChildren<TextPoint>(includeInactive: true)?.Transform ?? Transform;
+
     public void OnSpawned(IPoolData? data)
     {
-        Config = data as UnitConfigSO ?? Config;
-        if (Units == null || Config == null) return;
-        if (!_poseCaptured) { CapturePose(); _poseCaptured = true; }
+        if (data is not UnitConfigSO config)
+        {
+            World.Log.Error(WRONG_DATA);
+            return;
+        }
+        if (Units == null) return;
+        if (!_poseCaptured)
+        {
+            CapturePose();
+            _restorer = new MountTransformRestorer(Pose);
+            _poseCaptured = true;
+        }
+        Config = config;
         var w = Units;
-        Unit = new Mount(Config, Transform, w.Runner, new WeaponInstance(Config.BaseWeaponConfig!.Value), w.EventBus,
+        var mount = new Mount(config, Transform, w.Runner, new WeaponInstance(config.BaseWeaponConfig!.Value), w.EventBus,
             w.EnemyTracker, w.PlayerTracker, w.Pool, w.MountStats, w.Services);
-        Unit.SetState(new IdleState());
-        w.PlayerTracker.RegisterUnit(Unit);
+        Unit = mount;
+        mount.SetState(new IdleState());
+        _itemEquipHandler = new MountItemEquipHandler(mount, ShootPoint);
         Listen();
+        if (!_itemsSubscribed)
+        {
+            w.EventBus.Subscribe(_onItemForged);
+            _itemsSubscribed = true;
+        }
+        w.PlayerTracker.RegisterUnit(mount);
+        _baseColliderRadius = mount.SphereCollider?.Radius ?? 0f;
+        _deathHandler = new MountDeathHandler(this, mount.Animator, MountDeathHandler.DEFAULT_DELAY);
+        _restorer?.Restore();
+        ResetAnimator();
     }
 
-    private bool _poseCaptured;
+    protected override void OnStartBattle(StartBattleEvent e)
+    {
+        if (Unit?.SphereCollider != null) Unit.SphereCollider.Enabled = true;
+        base.OnStartBattle(e);
+    }
+
+    private void OnItemForged(ItemForgedEvent e)
+    {
+        // Items of either mount, and of none, reach whichever mount is present.
+        if (e.Item.Owner == ItemOwnerType.Player) return;
+        StartRoutine(ApplyLater(e.Item));
+    }
+
+    private IEnumerator ApplyLater(ItemInstance item)
+    {
+        yield return Wait.RealSeconds(ITEM_APPLY_DELAY);
+        _itemEquipHandler?.OnItemEquipped(item);
+    }
+
+    /// <summary>The pair's death: the mount falls, then stands again in its resting pose.</summary>
+    public void Died() => _deathHandler?.Execute(AfterDeath);
+
+    private void AfterDeath()
+    {
+        _restorer?.Restore();
+        ResetAnimator();
+    }
 
     public void OnDespawned()
     {
-        StopListening();
+        if (Unit == null) return;
+        _restorer?.Restore();
+        Unit.StopMovement();
         Units?.PlayerTracker.UnregisterUnit(Unit);
-        Unit?.SetState(new IdleState());
+        if (Unit.SphereCollider != null) Unit.SphereCollider.Radius = _baseColliderRadius;
+        StopListening();
+        if (_itemsSubscribed) Units?.EventBus.Unsubscribe(_onItemForged);
+        _itemsSubscribed = false;
+        _deathHandler?.Cancel();
         Unit = null;
-        ResetTransform();
+        Config = null;
     }
 
-    public void Despawn() => Units?.Pool.Return(Config?.UnitPoolKey ?? GameObject.Name, GameObject);
+    public void Despawn()
+    {
+        if (Config != null) Units?.Pool.Return(Config.UnitPoolKey, GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_itemsSubscribed) Units?.EventBus.Unsubscribe(_onItemForged);
+    }
 }
 
-/// <summary>An enemy's presenter: registers on spawn; a dead enemy leaves the tracker and goes back to its pool.</summary>
+/// <summary>
+/// An enemy's presenter: a unit scaled by the levels completed on every spawn; on death it pays its
+/// price, shows the coin, plays its walking or flying death and goes back to its pool.
+/// </summary>
 public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
 {
-    /// <summary>How long a dead enemy stays on the road before it goes back to the pool.</summary>
-    public const float CORPSE_SECONDS = 1f;
+    public const string WRONG_DATA = "UnitPresenter received wrong data.";
 
-    private bool _poseCaptured;
+    private readonly Action<UnitBase> _onDied;
+    private readonly EnemyTransformCache _transformCache = new();
+    private EnemyDropController? _dropController;
+    private EnemyStatsScaler? _statsScaler;
+    private EnemyAnimationController? _animationController;
+    private EnemyDiePrice? _diePrice;
+    private float _baseColliderRadius;
+    private bool _alive;
+
+    public EnemyPresenter() => _onDied = OnDied;
 
     public override UnitSide GetSide() => UnitSide.Enemy;
 
     public Enemy? Enemy => Unit as Enemy;
 
+    /// <summary>Shown while the enemy lives and its death is not yet paid (the shadow in the drawn game).</summary>
+    public bool IsAlive => _alive;
+
+    public void Construct(UnitWorld world, ICoinsService coins, ILevelManager levelManager)
+    {
+        Construct(world);
+        _dropController = new EnemyDropController(coins);
+        _statsScaler = new EnemyStatsScaler(levelManager);
+        _animationController = new EnemyAnimationController(world.Pool, world.EnemyTracker, levelManager, world.Random);
+    }
+
+    protected override void OnAwake()
+    {
+        var model = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        if (model != null)
+        {
+            var parts = new List<Transform>();
+            model.GameObject.GetComponentsInChildren(parts, includeInactive: true);
+            _transformCache.CacheTransforms(parts);
+        }
+        _diePrice = GetComponentInChildren<EnemyDiePrice>(includeInactive: true);
+    }
+
     public void OnSpawned(IPoolData? data)
     {
-        Config = data as UnitConfigSO ?? Config;
-        if (Units == null || Config == null) return;
-        if (!_poseCaptured) { CapturePose(); _poseCaptured = true; }
+        if (data is not UnitConfigSO config)
+        {
+            World.Log.Error(WRONG_DATA);
+            return;
+        }
+        if (Units == null || _statsScaler == null) return;
+        _alive = true;
+        var weapon = new WeaponInstance(config.BaseWeaponConfig!.Value);
+        _statsScaler.ScaleWeaponDamage(weapon);
+        Config = config;
         var w = Units;
-        var enemy = new Enemy(Config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool, Config.HP, w.Services);
-        enemy.ApplyWeapon(new WeaponInstance(Config.BaseWeaponConfig!.Value), Transform);
+        var enemy = new Enemy(config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool,
+            _statsScaler.GetScaledHP(config.HP), w.Services);
+        enemy.ApplyWeapon(weapon, Transform);
+        enemy.Events.OnDied += _onDied;
         enemy.SetState(new IdleState());
-        enemy.Events.OnDied += OnDied;
         Unit = enemy;
-        w.EnemyTracker.Register(enemy);
         Listen();
+        w.EnemyTracker.Register(enemy);
+        _baseColliderRadius = enemy.SphereCollider?.Radius ?? 0f;
+        _transformCache.ResetTransforms();
+        if (config.EnemyType == EnemyType.Flying && Transform.ChildCount > 0) _animationController?.StartFlyingHover(Transform.GetChild(0));
+        ResetAnimator();
     }
 
     private void OnDied(UnitBase unit)
     {
-        if (Units == null) return;
-        Units.EnemyTracker.Unregister(unit);
-        unit.Animator?.Play(AnimationHashes.Get(AnimationType.Death), UnitAnimations.BASE_LAYER, 0f);
-        Units.Pool.ReturnDelayed(Config?.UnitPoolKey ?? GameObject.Name, GameObject, CORPSE_SECONDS);
+        if (!_alive || Config == null || _dropController == null) return;
+        var (type, amount) = _dropController.CalculateDrop(Config.PriceCount);
+        _dropController.ApplyDrop(type, amount);
+        _diePrice?.Launch(type, Units!.Random);
+        _animationController?.StopFlyingHover();
+        _animationController?.KillAllTweens();
+        StopListening();
+        _alive = false;
+        if (Config.EnemyType == EnemyType.Flying) _animationController?.PlayFlyingDeathAnimation((Enemy)unit, Config, GameObject);
+        else _animationController?.PlayGroundDeathAnimation((Enemy)unit, Config, GameObject, _baseColliderRadius);
     }
 
     public void OnDespawned()
     {
+        if (Unit == null) return;
+        _transformCache.ResetTransforms();
+        _animationController?.StopFlyingHover();
+        _animationController?.KillAllTweens();
         StopListening();
-        if (Unit != null)
-        {
-            Unit.Events.OnDied -= OnDied;
-            Units?.EnemyTracker.Unregister(Unit);
-            Unit.StopMovement();
-        }
+        _alive = false;
+        Unit.StopMovement();
+        if (Unit.SphereCollider != null) Unit.SphereCollider.Radius = _baseColliderRadius;
+        Unit.Events.OnDied -= _onDied;
+        // Gone from the road for good: the tracker must not keep a unit that is back in the pool.
+        Units?.EnemyTracker.Unregister(Unit);
         Unit = null;
-        ResetTransform();
+        Config = null;
     }
 
-    public void Despawn() => Units?.Pool.Return(Config?.UnitPoolKey ?? GameObject.Name, GameObject);
+    public void Despawn()
+    {
+        if (Config != null) Units?.Pool.Return(Config.UnitPoolKey, GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _animationController?.KillAllTweens();
+    }
 }

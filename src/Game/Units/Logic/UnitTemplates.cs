@@ -2,6 +2,7 @@ using System.Numerics;
 using AnvilRider.Platform.Animation;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Physics;
+using AnvilRider.Platform.Rendering;
 
 namespace AnvilRider.Game.Units;
 
@@ -65,5 +66,34 @@ public static class UnitTemplates
             _ => root.AddComponent<EnemyPresenter>(),
         };
         presenter.Config = config;
+        if (role == UnitRole.Enemy)
+        {
+            AddDiePrice(root, config);
+            Health.BoxHealthBar.Create(root, new Vector3(0f, config.ColliderHeight + config.ColliderRadius + 0.35f, -0.7f),
+                Math.Max(0.7f, config.ColliderRadius * 1.6f), EnemyBarRed);
+        }
+        if (role == UnitRole.Mount)
+        {
+            // Above the rider's head, where the pair's shared bar sits.
+            var point = root.CreateChild(HEALTH_BAR_POINT);
+            point.Transform.LocalPosition = new Vector3(0f, config.ColliderHeight + config.ColliderRadius + 1.5f, -1f);
+        }
     }
+
+    public const string HEALTH_BAR_POINT = "HealthBarPoint";
+    private static readonly Color EnemyBarRed = Color.FromHex("#E0523F");
+
+    // The coin that rises from a dying enemy; after the model, which stays the root's first child.
+    private static void AddDiePrice(GameObject root, UnitConfigSO config)
+    {
+        var price = root.CreateChild("DiePrice");
+        price.Transform.LocalPosition = new Vector3(0f, config.ColliderHeight + config.ColliderRadius + 0.8f, -0.3f);
+        var coin = price.CreateChild("Coin");
+        coin.Transform.LocalScale = new Vector3(0.45f, 0.06f, 0.45f);
+        coin.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var image = coin.AddComponent<MeshRenderer>().Set(PrimitiveMesh.Cylinder, CoinGold);
+        price.AddComponent(new Enemies.EnemyDiePrice { Image = image });
+    }
+
+    private static readonly Color CoinGold = Color.FromHex("#F2C230");
 }

@@ -22,6 +22,8 @@ internal sealed class RecordingPool : IPoolService
 
     public void Add(string key, Func<GameObject, GameObject> build) => _makers[key] = build;
 
+    public bool HasPool(string key) => _makers.ContainsKey(key);
+
     public GameObject? Get(string key, Vector3 position, Quaternion rotation)
     {
         if (!_makers.TryGetValue(key, out var make)) return null;

@@ -219,6 +219,8 @@ public class GameClockAllocationTests
         var forge = game.App.ApplicationScope.Resolve<ITierUpgradeService>();
         game.App.ApplicationScope.Resolve<ICoinsService>().Add(forge.GetNextUpgradeCost());
         forge.UpgradeTier();
+        // A quiet road: spawns and deaths are events of their own, measured with the battle.
+        game.App.SceneScope!.Resolve<AnvilRider.Game.TrackerServices.IEnemyTrackerService>().ReturnToPool();
         game.Host.StepFrames(30);
 
         long allocated = Allocations.LeastOf(3, () => game.Host.StepFrames(200));

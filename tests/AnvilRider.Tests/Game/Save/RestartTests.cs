@@ -46,6 +46,8 @@ public sealed class RestartTests : IDisposable
         long quitTicks;
         float remainingAtQuit;
         string[] equipped;
+        int coinsAtQuit;
+        (int, int, int, int, int) progressAtQuit;
         using (var first = Run(638_700_000_000_000_000L, new FakeTierUpgradeService(), new FakeCraftService()))
         {
             first.RunUntilBattle();
@@ -76,6 +78,10 @@ public sealed class RestartTests : IDisposable
             }
             equipped = inventory.GetAll().Select(i => $"{i.Name} {i.Level}").ToArray();
             first.Host.StepSeconds(10);
+            // The battle runs meanwhile: drops add coins and won waves move the counters.
+            coinsAtQuit = app.Resolve<ICoinsService>().Current;
+            Assert.True(coinsAtQuit >= 1234);
+            progressAtQuit = scene.Resolve<ILevelManager>().GetProgressData();
             quitTicks = first.Host.Time.UtcTicks;
             remainingAtQuit = tier.Remaining;
             Assert.InRange(remainingAtQuit, 89f, 91f);
@@ -92,7 +98,7 @@ public sealed class RestartTests : IDisposable
 
         // Wallets and forge are back before the first frame.
         Assert.True(second.App.ApplicationScope.Resolve<ISaveService>().HasLoadedSave);
-        Assert.Equal(1234, second.App.ApplicationScope.Resolve<ICoinsService>().Current);
+        Assert.Equal(coinsAtQuit, second.App.ApplicationScope.Resolve<ICoinsService>().Current);
         Assert.Equal(5, second.App.ApplicationScope.Resolve<IHammersService>().Current);
         Assert.Equal(new[] { "level 3", "progress 0", $"timer {remainingAtQuit} True" }, tierAgain.Calls.Take(3));
 
@@ -111,7 +117,7 @@ public sealed class RestartTests : IDisposable
         Assert.Equal(4, craftAgain.GetSlotLevel(ItemOwnerType.Dino, ItemType.Head));
         Assert.Equal(1.1f, Assert.Single(craftAgain.Biases).Bias);
         Assert.Equal(2, craftAgain.TutorialCraftStep);
-        Assert.Equal((12, 2, 11, 2, 1), second.App.SceneScope!.Resolve<ILevelManager>().GetProgressData());
+        Assert.Equal(progressAtQuit, second.App.SceneScope!.Resolve<ILevelManager>().GetProgressData());
         Assert.DoesNotContain(second.Log.Warnings, w => w.StartsWith("[SaveService]", StringComparison.Ordinal));
         Assert.Empty(second.Log.Errors);
     }
@@ -130,6 +136,7 @@ public sealed class RestartTests : IDisposable
         float remaining;
         string[] equipped;
         string biases;
+        (int, int, int, int, int) progress;
         using (var first = RealRun(638_700_000_000_000_000L))
         {
             first.RunUntilBattle();
@@ -151,6 +158,7 @@ public sealed class RestartTests : IDisposable
             first.App.SceneScope!.Resolve<ILevelManager>().SetLoadedProgress(12, 2, 11, 2, 1);
             first.Host.StepSeconds(5);
 
+            progress = first.App.SceneScope!.Resolve<ILevelManager>().GetProgressData();
             quitTicks = first.Host.Time.UtcTicks;
             coins = app.Resolve<ICoinsService>().Current;
             hammers = app.Resolve<IHammersService>().Current;
@@ -184,7 +192,7 @@ public sealed class RestartTests : IDisposable
         Assert.Equal(equipped.SelectMany(e => new[] { "forged " + e, "equipped " + e }), events);
         Assert.Equal(tutorialStep, craftAgain.GetTutorialCraftStep());
         Assert.Equal(biases, Describe(craftAgain.GetItemLevelBiases()));
-        Assert.Equal((12, 2, 11, 2, 1), second.App.SceneScope!.Resolve<ILevelManager>().GetProgressData());
+        Assert.Equal(progress, second.App.SceneScope!.Resolve<ILevelManager>().GetProgressData());
     }
 
     [Fact]

@@ -25,6 +25,7 @@ internal sealed class UnitFixture
     internal sealed class NoPools : IPoolService
     {
         public GameObject? Get(string key, Vector3 position, Quaternion rotation) => null;
+        public bool HasPool(string key) => false;
         public void Return(string key, GameObject? obj) { }
         public void ReturnDelayed(string key, GameObject? obj, float delay) { }
     }
@@ -68,14 +69,14 @@ internal sealed class UnitFixture
         return unit;
     }
 
-    public UnitFixture()
+    public UnitFixture(Func<UnitFixture, IUnitCombatFactory>? combat = null)
     {
         Log = new CapturingLog();
         Host = new HeadlessHost(Log);
         Bus = new GameEventBus(Log);
         Runner = Host.World.CreateObject("Runner").AddComponent<CoroutineRunner>();
         PlayerTracker = new PlayerTrackerService(Levels);
-        Services = new UnitServices(Log, new DefaultUnitCombat());
+        Services = new UnitServices(Log, combat?.Invoke(this) ?? new DefaultUnitCombat());
         _ticker = Host.World.CreateObject("Ticker").AddComponent<Ticker>();
     }
 
@@ -117,11 +118,11 @@ internal sealed class UnitFixture
 
     private WeaponInstance Weapon(UnitConfigSO config) => new(config.BaseWeaponConfig!.Value);
 
-    public Hero Hero(float x, float y = 0f, float radius = 0.5f, float range = 1f)
+    public Hero Hero(float x, float y = 0f, float radius = 0.5f, float range = 1f, IStatsService? stats = null, IPoolService? pool = null)
     {
         var config = Config("Hero", radius: radius, range: range);
         var root = Place(config, UnitRole.Hero, x, y);
-        var hero = new Hero(config, root.Transform, Runner, Weapon(config), Bus, EnemyTracker, PlayerTracker, new NoPools(), new NullStatsService(), Services);
+        var hero = new Hero(config, root.Transform, Runner, Weapon(config), Bus, EnemyTracker, PlayerTracker, pool ?? new NoPools(), stats ?? new NullStatsService(), Services);
         PlayerTracker.RegisterUnit(hero);
         return Track(hero);
     }

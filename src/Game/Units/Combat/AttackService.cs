@@ -1,0 +1,59 @@
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Pooling;
+using AnvilRider.Game.TrackerServices;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Game.Units.Combat;
+
+/// <summary>Turns a unit's weapons into behaviours and ticks them; every reconfiguration starts them afresh.</summary>
+public sealed class AttackService
+{
+    private readonly List<IAttackBehaviour> _behaviours = new(2);
+    private readonly AttackBehaviourFactory _factory;
+    private readonly IPlayerTrackerService _playerTracker;
+    private readonly IEnemyTrackerService _enemyTracker;
+    private readonly IPoolService _pool;
+    private readonly IStatsService _stats;
+    private UnitBase? _unit;
+
+    public AttackService(UnitBase? unit, IStatsService? stats, IPlayerTrackerService playerTracker,
+        IEnemyTrackerService enemyTracker, IPoolService pool, AttackBehaviourFactory factory)
+    {
+        _unit = unit;
+        _stats = stats ?? new NullStatsService();
+        _playerTracker = playerTracker;
+        _enemyTracker = enemyTracker;
+        _pool = pool;
+        _factory = factory;
+    }
+
+    public IReadOnlyList<IAttackBehaviour> Behaviours => _behaviours;
+
+    public void Configure(UnitBase unit, IReadOnlyList<WeaponInstance> weapons, IReadOnlyDictionary<WeaponInstance, Transform?> shootPoints)
+    {
+        _unit = unit;
+        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].Dispose();
+        _behaviours.Clear();
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var weapon = weapons[i];
+            shootPoints.TryGetValue(weapon, out var shootPoint);
+            var behaviour = _factory.Create(weapon.Config.AttackModel, unit, shootPoint, unit.UnitSide, _enemyTracker, _playerTracker, _pool, _stats);
+            behaviour.Configure(weapon.Stats, weapon.Config);
+            _behaviours.Add(behaviour);
+        }
+    }
+
+    public void Tick(float deltaTime)
+    {
+        if (_unit == null || _unit.IsDied) return;
+        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].Tick(deltaTime);
+    }
+
+    public bool CanAnyAttack()
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+            if (_behaviours[i].CanAttack()) return true;
+        return false;
+    }
+}

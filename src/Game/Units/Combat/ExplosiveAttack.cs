@@ -1,0 +1,54 @@
+using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Units.Projectiles;
+using AnvilRider.Game.TrackerServices;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Randomness;
+
+namespace AnvilRider.Game.Units.Combat;
+
+/// <summary>Lobs a projectile whose blast hurts every opponent near the impact.</summary>
+public sealed class ExplosiveAttack : AttackBehaviour
+{
+    public const float MIN_SEARCH_REACH = 0.1f;
+
+    private static readonly int RangedId = AnimationHashes.Get(AnimationType.RangedAttack);
+    private static readonly int MeleeId = AnimationHashes.Get(AnimationType.MeleeAttack);
+
+    private readonly Transform? _shootPoint;
+
+    public ExplosiveAttack(Transform? shootPoint, UnitSide side, IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker,
+        IPoolService pool, IStatsService? stats, IRandom random)
+        : base(side, enemyTracker, playerTracker, pool, stats, random)
+    {
+        _shootPoint = shootPoint;
+    }
+
+    public override void Tick(float deltaTime)
+    {
+        _timer -= deltaTime;
+        // An expired timer stays expired, so the next step tries again.
+        if (_timer > 0f || !IsTargetInRange()) return;
+        _unit?.Animator?.Play(_side == UnitSide.Player ? RangedId : MeleeId, UnitAnimations.BASE_LAYER, 0f);
+        ShootIfReady();
+        _timer = Cooldown;
+    }
+
+    public override bool IsTargetInRange()
+    {
+        _target = UnitTargetSelector.GetTargetInRange(_unit, Candidates, Reach);
+        return IsAlive(_target);
+    }
+
+    public override void ShootIfReady()
+    {
+        if (!IsAlive(_target) || _config == null) return;
+        var (damage, isCrit) = RollDamage();
+        var from = (_shootPoint ?? _unit?.Transform)?.Position ?? _target!.Transform.Position;
+        ProjectileLauncher.Launch(_pool, _config.Projectile, from, _target!, damage, _side, isCrit);
+    }
+
+    public override bool CanAttack() =>
+        UnitTargetSelector.GetTargetInRange(_unit, Candidates, Math.Max(Reach, MIN_SEARCH_REACH)) != null;
+
+    public override void Dispose() { }
+}

@@ -1,0 +1,43 @@
+using AnvilRider.Game.Data;
+using AnvilRider.Game.Pooling;
+using AnvilRider.Platform.Core;
+
+namespace AnvilRider.Game.Units.Projectiles;
+
+/// <summary>One kind of projectile: its template, flight and blast. Also the pool data of its pool.</summary>
+public sealed class ProjectileConfigSO : ConfigAsset, IPoolData, IPoolSource
+{
+    /// <summary>The projectile's template; its name is the pool key.</summary>
+    public TemplateRef? Projectile { get; init; }
+    /// <summary>Key of the effect shown at the target on hit.</summary>
+    public string? HitParticle { get; init; }
+    public float Speed { get; init; }
+    public float Lifetime { get; init; }
+    public float ExplosionRadius { get; init; }
+    public bool HasExplosion { get; init; }
+    public int InitialPoolSize { get; init; } = 5;
+    public SpriteRef? Sprite { get; init; }
+
+    /// <summary>How the stand-in body looks: its colour and radius.</summary>
+    public string Color { get; init; } = "#F4E3B0";
+    public float Radius { get; init; } = 0.15f;
+
+    public string ProjectilePoolKey => Projectile?.Key ?? string.Empty;
+
+    string IPoolSource.PoolKey => ProjectilePoolKey;
+    TemplateRef? IPoolSource.PoolTemplate => Projectile;
+    int IPoolSource.PoolInitialSize => InitialPoolSize;
+    IPoolData? IPoolSource.PoolData => this;
+
+    protected internal override void OnLoaded(AssetLoadContext context)
+    {
+        if (Projectile == null) context.Fail("projectile", "every projectile needs its template.");
+        if (Speed <= 0f) context.Fail("speed", "must be above 0, or the projectile never arrives.");
+        if (Lifetime <= 0f) context.Fail("lifetime", "must be above 0, or the projectile never leaves the pool.");
+        if (Radius <= 0f) context.Fail("radius", "must be above 0.");
+        if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
+        if (HasExplosion && ExplosionRadius <= 0f) context.Fail("explosionRadius", "a blast needs a radius above 0.");
+        try { Platform.Core.Color.FromHex(Color); }
+        catch (Exception) { context.Fail("color", $"'{Color}' is not a colour like #RRGGBB."); }
+    }
+}
