@@ -72,7 +72,7 @@ public static class ComfortsLayout
         var confirm = UiBuild.Element(panel, "Confirm", UiBuild.Top, new Vector2(0f, y), new Vector2(800f, 100f));
         var yes = UiBuild.PressButton(confirm, "Replace", SpriteLibrary.Panel, UiStyle.Ember, new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 96f));
         UiBuild.Stretched(yes.GameObject, "Caption").AddLabel("Replace", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
-        var no = UiBuild.PressButton(confirm, "Cancel", SpriteLibrary.Panel, UiStyle.Rim, new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(260f, 96f));
+        var no = UiBuild.PressButton(confirm, "CancelButton", SpriteLibrary.Panel, UiStyle.Rim, new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(260f, 96f));
         UiBuild.Stretched(no.GameObject, "Caption").AddLabel("Cancel", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         dialog.Confirm = confirm.AddComponent(new ConfirmRow { Yes = yes, No = no });
         confirm.SetActive(false);

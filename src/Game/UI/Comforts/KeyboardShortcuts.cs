@@ -28,6 +28,9 @@ public sealed class KeyboardShortcuts : Behaviour
         [Key.F1] = new[] { ComfortsLayout.KEYS_BUTTON },
     };
 
+    /// <summary>What Esc presses, first reachable one wins.</summary>
+    public static readonly string[] CloseNames = { "CancelButton", "CloseButton", "CraftDialogCloseButton" };
+
     private static string[] ConfirmThenCraft => new[] { "Replace", "ConfirmButton", "YesButton", "CollectButton", "CraftButton" };
 
     private readonly List<DialogControl> _panels = new();
@@ -64,7 +67,16 @@ public sealed class KeyboardShortcuts : Behaviour
             _settings.Apply(_settings.Current with { Muted = !_settings.Current.Muted });
             return true;
         }
-        if (key == Key.Escape) return PressReachable(TopDialogClose());
+        if (key == Key.Escape)
+        {
+            // A question's "no" first, then the close button of whatever is open.
+            foreach (var name in CloseNames)
+            {
+                var found = World.Find(name);
+                if (found != null && PressReachable(found.GetComponent<Button>())) return true;
+            }
+            return PressReachable(TopDialogClose());
+        }
         if (!ButtonsByKey.TryGetValue(key, out var names)) return false;
         foreach (var name in names)
         {
@@ -74,6 +86,7 @@ public sealed class KeyboardShortcuts : Behaviour
         return false;
     }
 
+    // A panel without a button named as a close button: its own button closes it.
     private Button? TopDialogClose()
     {
         _panels.Clear();
