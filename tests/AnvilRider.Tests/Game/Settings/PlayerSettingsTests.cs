@@ -1,3 +1,4 @@
+using Autofac;
 using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
@@ -123,5 +124,32 @@ public sealed class PlayerSettingsTests : IDisposable
             File.SetAttributes(path, FileAttributes.Normal);
         }
         Assert.False(Open().Current.Muted);
+    }
+}
+
+/// <summary>The settings in the real start-up, beside a save that has to fall back to its previous copy.</summary>
+public sealed class PlayerSettingsStartupTests : IDisposable
+{
+    private readonly string _folder = GameHarness.NewTempFolder();
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Reading_the_settings_never_writes_over_the_previous_copy_a_damaged_save_still_needs()
+    {
+        var store = new StoredSettings(new DataFolder(_folder), new CapturingLog());
+        store.SetString("GameSave", AnvilRider.Game.Save.SaveDataJson.Write(new AnvilRider.Game.Save.SaveData { Coins = 4321, LastPlayTimeTicks = 638_700_000_000_000_000L }));
+        store.SetString(PlayerSettingsService.SETTINGS_KEY, "{\"muted\":true}");
+        store.Save();
+        // The second write keeps the first as the previous copy; its save and settings are both unreadable.
+        store.SetString("GameSave", "{\"Coins\":");
+        store.SetString(PlayerSettingsService.SETTINGS_KEY, "{broken");
+        store.Save();
+
+        using var game = new GameHarness(dataFolder: _folder);
+        game.Host.StepFrames(2);
+
+        Assert.Equal(4321, game.App.ApplicationScope.Resolve<AnvilRider.Game.EconomyServices.ICoinsService>().Current);
+        Assert.True(game.App.ApplicationScope.Resolve<PlayerSettingsService>().Current.Muted);
     }
 }
