@@ -220,4 +220,19 @@ public sealed class ComfortsFlowTests : IDisposable
         settings.Load();
         Assert.Equal(new WindowPlacement(12, 34, 600, 1000), settings.Current.Window);
     }
+
+    [Fact]
+    public void Steady_frames_with_the_keys_listening_allocate_nothing()
+    {
+        RunUntilBattle();
+        _game.Host.StepSeconds(2);
+        Assert.Equal(0, Allocations.LeastOf(5, () => _game.Host.StepFrames(20)));
+        // A key with nothing to press looks the buttons up without allocating either.
+        Assert.Equal(0, Allocations.LeastOf(5, () =>
+        {
+            _keyboard.Queue((int)Key.E, down: true);
+            _keyboard.Queue((int)Key.E, down: false);
+            _game.Host.StepFrames(2);
+        }));
+    }
 }
