@@ -41,7 +41,13 @@ public sealed class KeyboardShortcuts : Behaviour
     /// <summary>The last button a key pressed; tests read it.</summary>
     public Button? LastPressed { get; private set; }
 
-    public void Construct(PlayerSettingsService settings) => _settings = settings;
+    private AnvilRider.Game.Audio.GameSounds? _sounds;
+
+    public void Construct(PlayerSettingsService settings, AnvilRider.Game.Audio.GameSounds sounds)
+    {
+        _settings = settings;
+        _sounds = sounds;
+    }
 
     protected override void OnUpdate()
     {
@@ -101,6 +107,7 @@ public sealed class KeyboardShortcuts : Behaviour
         if (button == null || _ui == null || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
         if (!IsUnderPointerAtCentre(button.GameObject)) return false;
         LastPressed = button;
+        _sounds?.Play(AnvilRider.Game.Audio.SoundEffect.ButtonPress);
         button.OnClick.Invoke(e => World.Log.Error($"[KeyboardShortcuts] A click listener of '{button.Name}' failed: {e}"));
         return true;
     }
