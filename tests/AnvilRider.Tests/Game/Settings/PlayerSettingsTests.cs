@@ -108,6 +108,24 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_defaults_leave_every_animation_and_the_craft_as_they_are()
+    {
+        var service = Open();
+        var motion = new MotionSettings(service);
+
+        Assert.Equal(0.37f, motion.Duration(0.37f));
+        Assert.Equal(new System.Numerics.Vector3(0.2f), motion.Punch(new System.Numerics.Vector3(0.2f)));
+        Assert.Equal(1f, motion.CraftTimeShare);
+        Assert.True(motion.AllowsShake);
+        Assert.False(service.Current.AutoSellEnabled);
+        Assert.True(service.Current.EffectiveVolume > 0f);
+
+        service.Apply(service.Current with { ReducedMotion = true, CraftSpeed = CraftSpeed.Instant });
+        Assert.True(motion.Duration(1f) < 1f && motion.Punch(System.Numerics.Vector3.One).X < 1f && !motion.AllowsShake);
+        Assert.Equal(0f, motion.CraftTimeShare);
+    }
+
+    [Fact]
     public void A_read_only_store_keeps_the_changes_for_the_run_and_says_nothing_is_written()
     {
         StoreRaw("{}");
