@@ -72,6 +72,21 @@ if ! dotnet restore AnvilRider.sln -nologo -v q; then
     exit 1
 fi
 
+# The style in .editorconfig holds without review: a difference fails the run (after the tests).
+format_status=0
+format_output="$(dotnet format AnvilRider.sln --verify-no-changes --no-restore -v q 2>&1)" || format_status=$?
+if [ "$format_status" -ne 0 ]; then
+    files="$(grep -oE '^[^(]+\.cs\(' <<<"$format_output" | sed -e 's/($//' -e "s|^$PWD/||" | sort -u)"
+    if [ -n "$files" ]; then
+        say "these files differ from the style in .editorconfig:"
+        sed 's/^/    /' <<<"$files" >&2
+        say "run 'dotnet format AnvilRider.sln' to put them in order."
+    else
+        say "the style check (dotnet format) failed:"
+        echo "$format_output" >&2
+    fi
+fi
+
 RESULTS_DIR="$(mktemp -d)"
 DESKTOP_REPORT="$(mktemp)"
 ANVIL_DESKTOP_REPORT="$DESKTOP_REPORT" dotnet test AnvilRider.sln --no-restore -nologo --logger "trx" --results-directory "$RESULTS_DIR"
@@ -99,5 +114,9 @@ summary="tests: ${passed} passed, ${failed} failed"
 echo "$summary"
 
 if [ "$failed" -gt 0 ] || [ $((passed + failed)) -eq 0 ]; then exit 1; fi
+if [ "$format_status" -ne 0 ]; then
+    say "failed: the code differs from its style (see above)."
+    exit 1
+fi
 [ "$test_status" -eq 0 ] || exit "$test_status"
 exit 0

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
 using AnvilRider.Game.Data;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Items;
@@ -12,6 +11,7 @@ using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Physics;
 using AnvilRider.Platform.Randomness;
+using BenchmarkDotNet.Attributes;
 
 namespace AnvilRider.Benchmarks;
 

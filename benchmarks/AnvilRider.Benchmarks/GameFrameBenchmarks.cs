@@ -1,9 +1,9 @@
-using BenchmarkDotNet.Attributes;
 using AnvilRider.Game.Installers;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Storage;
+using BenchmarkDotNet.Attributes;
 
 namespace AnvilRider.Benchmarks;
 

@@ -1,4 +1,3 @@
-using BenchmarkDotNet.Attributes;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
@@ -8,6 +7,7 @@ using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
+using BenchmarkDotNet.Attributes;
 
 namespace AnvilRider.Benchmarks;
 

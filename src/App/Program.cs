@@ -222,7 +222,13 @@ public static class Program
                 else
                 {
                     world = new World(new FrameClock(new SystemTimeSource()), log);
-                    var windowHost = new RaylibWindowHost(world, new RaylibWindowOptions
+                    var layers = new List<IRaylibLayer>();
+                    var context = new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers };
+                    // The game is built on a worker while the window opens: each takes a good part of
+                    // the start-up, and nothing touches the world until the window waits for it.
+                    var composing = Task.Run(() => compose(context));
+                    RaylibWindowHost? windowHost = null;
+                    windowHost = new RaylibWindowHost(world, new RaylibWindowOptions
                     {
                         Width = options.WindowWidth,
                         Height = options.WindowHeight,
@@ -230,13 +236,24 @@ public static class Program
                         ScreenshotPath = options.ScreenshotPath,
                         Antialiasing = options.Multisampling,
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
+                        WindowOpened = () =>
+                        {
+                            composing.GetAwaiter().GetResult();
+                            foreach (var layer in layers) windowHost!.AddLayer(layer);
+                            windowHost!.AddLayer(new FirstFrameReport(log));
+                        },
                     });
-                    var layers = new List<IRaylibLayer>();
-                    compose(new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers });
-                    foreach (var layer in layers) windowHost.AddLayer(layer);
-                    windowHost.AddLayer(new FirstFrameReport(log));
                     signals.OnRequest(windowHost.RequestStop);
-                    windowHost.Run();
+                    try
+                    {
+                        windowHost.Run();
+                    }
+                    catch
+                    {
+                        // The window may fail before it waited: never quit a world still being built.
+                        WaitQuietly(composing);
+                        throw;
+                    }
                 }
                 return EXIT_OK;
             }
@@ -266,6 +283,12 @@ public static class Program
                 return EXIT_CRASH;
             }
         }
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try { task.Wait(); }
+        catch (AggregateException) { }
     }
 
     private static T? FindInChain<T>(Exception? e) where T : Exception

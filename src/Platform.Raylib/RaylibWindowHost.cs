@@ -60,6 +60,17 @@ public sealed class RaylibWindowHost
         RL.InitWindow(Math.Max(_options.Width, 90), Math.Max(_options.Height, 160), _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         DisplayLossGuard.Install(_world);
+        // First, so nothing here writes to the log while the work begun beside the opening still may.
+        // Should that work have failed, the world was never started: close without telling it to quit.
+        try
+        {
+            _options.WindowOpened?.Invoke();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
         try
         {
             ScaleForDisplay();
@@ -198,7 +209,7 @@ public sealed class RaylibWindowHost
 
     private static unsafe void SetIcon(AnvilRider.Platform.UI.Sprites.Sprite icon)
     {
-        var pixels = AnvilRider.Platform.UI.Sprites.SpriteRasterizer.Rasterize(icon);
+        var pixels = UI.SkiaSpriteRasterizer.Rasterize(icon);
         fixed (byte* data = pixels)
         {
             // The window system copies the pixels, so they need not outlive this call.

@@ -25,4 +25,11 @@ public sealed class RaylibWindowOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// Runs on the window's thread once the window is open, before anything is drawn: where work
+    /// started alongside the opening (the game's composition) is waited for and its layers added.
+    /// An exception here closes the window and ends the run without the world being told to quit.
+    /// </summary>
+    public Action? WindowOpened { get; init; }
 }

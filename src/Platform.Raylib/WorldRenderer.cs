@@ -3,10 +3,10 @@ using System.Text;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using CoreColor = AnvilRider.Platform.Core.Color;
-using RlColor = Raylib_cs.Color;
 using RenderMaterial = AnvilRider.Platform.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace AnvilRider.Platform.Raylib;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Autofac;
 using AnvilRider.App;
 using AnvilRider.Game.Managers;
 using AnvilRider.Tools.GameShots;
+using Autofac;
 
 // Runs the real game in the window with its screen UI drawn, for looking at screens:
 //   GameShots [--open-dialog SECONDS] [--zone N] [--world-speed S] [--gear TIER] [--weapon HeroBow|HeroGun|HeroLaser]

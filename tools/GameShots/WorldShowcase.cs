@@ -68,7 +68,7 @@ public sealed class WorldShowcase : Behaviour
             for (int i = standIn.Transform.ChildCount - 1; i >= 0; i--)
             {
                 var child = standIn.Transform.GetChild(i).GameObject;
-                if (child.Name != "Dino") World.DestroyImmediate(child);
+                if (child.Name != "Dino") World.DestroyNow(child);
             }
             foreach (var (key, at) in enemies)
                 AnvilRider.Game.Scenes.WorldScenery.Posed(models.Build(key, standIn.Transform)).Transform.Position = at;

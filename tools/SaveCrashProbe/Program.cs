@@ -1,10 +1,10 @@
 using System.Globalization;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
-using AnvilRider.Game.Managers;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
+using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Logging;

@@ -6,9 +6,9 @@ using AnvilRider.Platform.Raylib;
 using AnvilRider.Platform.Raylib.UI;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
-using RL = Raylib_cs.Raylib;
 using Color = AnvilRider.Platform.Core.Color;
 using Image = AnvilRider.Platform.UI.Image;
+using RL = Raylib_cs.Raylib;
 
 // Draws a sample screen of the UI toolkit and saves it as a PNG: a look at the toolkit, not part of the game.
 int width = args.Length > 1 ? int.Parse(args[1]) : 540;
@@ -99,9 +99,9 @@ static class Sample
         worldCanvasObject.AddComponent<WorldAnchoredUI>();
         worldCanvasObject.AddComponent<Canvas>();
         var barBack = ImageAt(worldCanvasObject, "Back", SpriteLibrary.Panel, new Color(0, 0, 0, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 24));
-        barBack.PixelsPerUnitMultiplier = 2.6f;
+        barBack.CornerDensity = 2.6f;
         var barFill = ImageAt(worldCanvasObject, "Fill", SpriteLibrary.Panel, Color.FromHex("#FF4D4D"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(152, 16));
-        barFill.PixelsPerUnitMultiplier = 4f;
+        barFill.CornerDensity = 4f;
         barFill.FillMethod = FillMethod.Horizontal;
         barFill.FillAmount = 0.62f;
         LabelAt(worldCanvasObject, "Damage", "<b>-64</b>", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(200, 70)).Color = Ember;
@@ -144,9 +144,9 @@ static class Sample
             40, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(780, 200));
         body.Color = OffWhite;
         var barBg = ImageAt(dialog.GameObject, "BarBack", SpriteLibrary.Panel, new Color(0, 0, 0, 0.45f), new Vector2(0.5f, 0), new Vector2(-60, 260), new Vector2(620, 56));
-        barBg.PixelsPerUnitMultiplier = 1.2f;
+        barBg.CornerDensity = 1.2f;
         var fill = ImageAt(barBg.GameObject, "Fill", SpriteLibrary.Panel, Color.FromHex("#FFC83D"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(608, 44));
-        fill.PixelsPerUnitMultiplier = 1.5f;
+        fill.CornerDensity = 1.5f;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.65f;
         LabelAt(barBg.GameObject, "Timer", "01<alpha=#FF>:<alpha=#FF>25", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50)).Color = Charcoal;

@@ -69,7 +69,7 @@ public sealed class GameSounds
         _lastCoins = amount;
         // The sale has its own sound; the coins it paid arrive in the same frame.
         if (!gained || _saleFrame == _clock.FrameCount) return;
-        double now = _clock.RealtimeSinceStartup;
+        double now = _clock.RealSecondsSinceStart;
         if (now - _lastCoinSound < COIN_SPACING_SECONDS) return;
         _lastCoinSound = now;
         Play(SoundEffect.Coin);

@@ -19,6 +19,8 @@ public sealed class AssetCatalog
 
     private readonly Dictionary<(Type, string), ConfigAsset> _assets = new();
     private readonly Dictionary<ConfigAsset, string> _files = new(ReferenceEqualityComparer.Instance);
+    // Whether a field may be null is read from its declaration: `T?` may be left out, `T` may not.
+    private readonly NullabilityInfoContext _nullability = new();
 
     /// <summary>Checks template names; null accepts any.</summary>
     public Func<string, bool>? TemplateExists { get; init; }
@@ -139,13 +141,20 @@ public sealed class AssetCatalog
             // Authored fields have (init) setters; computed accessors are not walked.
             if (!property.CanRead || property.SetMethod == null) continue;
             var value = property.GetValue(node);
-            if (value == null) continue;
             var fieldPath = path == "$" ? Camel(property.Name) : $"{path}.{Camel(property.Name)}";
-            ResolveValue(owner, value, fieldPath, file);
+            NullabilityInfo? nullability = property.PropertyType.IsValueType ? null : _nullability.Create(property);
+            if (value == null)
+            {
+                // A null where the code expects a value would only fail later, far from the file.
+                if (nullability?.WriteState == NullabilityState.NotNull)
+                    throw new ConfigException(file, fieldPath, "the value is null or missing; this field needs one.");
+                continue;
+            }
+            ResolveValue(owner, value, fieldPath, file, nullability);
         }
     }
 
-    private void ResolveValue(ConfigAsset owner, object value, string path, string file)
+    private void ResolveValue(ConfigAsset owner, object value, string path, string file, NullabilityInfo? nullability = null)
     {
         switch (value)
         {
@@ -157,10 +166,14 @@ public sealed class AssetCatalog
             case ConfigAsset nested when !ReferenceEquals(nested, owner):
                 return; // an asset held by code is resolved on its own
             case IEnumerable sequence:
+                var element = nullability?.ElementType
+                    ?? (nullability?.GenericTypeArguments.Length == 1 ? nullability.GenericTypeArguments[0] : null);
+                bool entriesRequired = element != null && !element.Type.IsValueType && element.ReadState == NullabilityState.NotNull;
                 int index = 0;
                 foreach (var item in sequence)
                 {
-                    if (item != null) ResolveValue(owner, item, $"{path}[{index}]", file);
+                    if (item != null) ResolveValue(owner, item, $"{path}[{index}]", file, element);
+                    else if (entriesRequired) throw new ConfigException(file, $"{path}[{index}]", "an entry is empty (null); every entry needs a value.");
                     index++;
                 }
                 return;

@@ -14,6 +14,7 @@ public sealed class CoinsService : ICoinsService
 
     public void Spend(int amount)
     {
+        WalletMath.RefuseNegativeSpend(amount, "coins");
         if (_coins < amount) throw new InvalidOperationException("Not enough coins.");
         _coins -= amount;
         OnCoinsChanged?.Invoke(_coins);

@@ -13,6 +13,7 @@ public sealed class HammersService : IHammersService
 
     public void Spend(int amount)
     {
+        WalletMath.RefuseNegativeSpend(amount, "hammers");
         if (_amount < amount) throw new InvalidOperationException("Not enough craft currency.");
         _amount -= amount;
         OnHammersChanged?.Invoke(_amount);

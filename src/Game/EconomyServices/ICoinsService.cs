@@ -7,7 +7,7 @@ public interface ICoinsService
 
     bool CanAfford(int amount);
 
-    /// <summary>Takes the amount; refused with "Not enough coins." when the balance is short.</summary>
+    /// <summary>Takes the amount; refused with "Not enough coins." when the balance is short; a negative amount is refused with an ArgumentOutOfRangeException and changes nothing.</summary>
     void Spend(int amount);
 
     /// <summary>Adds the amount; zero or less is ignored.</summary>

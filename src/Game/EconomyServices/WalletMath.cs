@@ -8,4 +8,11 @@ internal static class WalletMath
         long sum = (long)balance + amount;
         return sum > int.MaxValue ? int.MaxValue : (int)sum;
     }
+
+    /// <summary>Spending a negative amount would raise the balance, and past the largest int wrap it.</summary>
+    public static void RefuseNegativeSpend(int amount, string wallet)
+    {
+        if (amount < 0)
+            throw new ArgumentOutOfRangeException(nameof(amount), amount, $"Cannot spend a negative amount of {wallet}.");
+    }
 }

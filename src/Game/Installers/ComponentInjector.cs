@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using AnvilRider.Platform.Core;
 using Autofac;
 using Autofac.Features.AttributeFilters;
-using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Installers;
 
@@ -67,7 +67,7 @@ public static class ComponentInjector
         try
         {
             var gameObject = world.CreateObject(name);
-            world.DontDestroyOnLoad(gameObject);
+            world.KeepAcrossScenes(gameObject);
             var component = gameObject.AddComponent<T>();
             Inject(component, scope);
             return component;

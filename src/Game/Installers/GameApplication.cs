@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Data;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Models;
@@ -10,6 +9,7 @@ using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
+using Autofac;
 
 namespace AnvilRider.Game.Installers;
 

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Game;
@@ -14,6 +13,7 @@ using AnvilRider.Game.UI;
 using AnvilRider.Game.Units;
 using AnvilRider.Game.Units.Mounts;
 using AnvilRider.Platform.Core;
+using Autofac;
 
 namespace AnvilRider.Game.Installers;
 

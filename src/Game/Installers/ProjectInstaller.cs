@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
@@ -8,6 +7,7 @@ using AnvilRider.Game.Save;
 using AnvilRider.Game.Tier;
 using AnvilRider.Game.Units;
 using AnvilRider.Platform.Core;
+using Autofac;
 
 namespace AnvilRider.Game.Installers;
 
@@ -43,7 +43,7 @@ public sealed class ProjectInstaller
         builder.Register(c =>
             {
                 var copy = ComponentInjector.Instantiate(world, runnerTemplate, c.Resolve<IComponentContext>());
-                world.DontDestroyOnLoad(copy);
+                world.KeepAcrossScenes(copy);
                 return copy.GetComponent<CoroutineRunner>()!;
             })
             .As<ICoroutineRunner>().SingleInstance();

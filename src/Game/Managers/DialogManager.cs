@@ -5,14 +5,19 @@ namespace AnvilRider.Game.Managers;
 
 /// <summary>
 /// Opens dialogs by type, one at a time: a request while a dialog is shown is dropped, not queued.
-/// The configurations and the presenter are set by the scene.
+/// Every close, the automatic one included, goes through <see cref="Hide"/>. The configurations and
+/// the presenter are set by the scene.
 /// </summary>
 public sealed class DialogManager : Behaviour, IDialogManager
 {
     public const string NOT_FOUND_WARNING = "Dialog of type {0} not found!";
 
     private readonly Dictionary<DialogType, DialogConfigSO> _map = new();
+    private readonly Action _hide;
+    private DialogPresenter? _listenedTo;
     private bool _isShown;
+
+    public DialogManager() => _hide = Hide;
 
     public IReadOnlyList<DialogConfigSO> Configs { get; set; } = Array.Empty<DialogConfigSO>();
 
@@ -39,8 +44,18 @@ public sealed class DialogManager : Behaviour, IDialogManager
             World.Log.Warning($"[DialogManager] No dialog presenter is set; {type} stays closed.");
             return;
         }
+        ListenTo(Presenter);
         Presenter.Show(config);
         _isShown = true;
+    }
+
+    /// <summary>An automatic hide closes through <see cref="Hide"/>, like the close button, so the next Show opens.</summary>
+    private void ListenTo(DialogPresenter presenter)
+    {
+        if (ReferenceEquals(_listenedTo, presenter)) return;
+        if (_listenedTo != null) _listenedTo.AutoHideDue -= _hide;
+        presenter.AutoHideDue += _hide;
+        _listenedTo = presenter;
     }
 
     public void Hide()

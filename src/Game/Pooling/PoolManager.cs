@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.Installers;
 using AnvilRider.Platform.Core;
+using Autofac;
 
 namespace AnvilRider.Game.Pooling;
 

@@ -67,7 +67,7 @@ public sealed class SaveTrigger : Behaviour, IOfflineSecondsProvider
     protected override void OnAwake()
     {
         Transform.SetParent(null);
-        World.DontDestroyOnLoad(GameObject);
+        World.KeepAcrossScenes(GameObject);
         _lastFrameStart = _clock?.UnscaledTime ?? 0;
         World.AddSystem(FramePhase.BeginFrame, _frameWatch);
     }
@@ -121,7 +121,7 @@ public sealed class SaveTrigger : Behaviour, IOfflineSecondsProvider
     {
         // A second notification of the same trip (pause and focus loss) keeps what was measured so far.
         if (!_hasRealtimeAnchor) _framelessSecondsSinceAnchor = 0;
-        _realtimeWhenPausedOrUnfocused = _clock?.RealtimeSinceStartup ?? 0;
+        _realtimeWhenPausedOrUnfocused = _clock?.RealSecondsSinceStart ?? 0;
         _hasRealtimeAnchor = true;
         FlushSave();
     }

@@ -58,7 +58,7 @@ public sealed class ButtonPressEffect : Behaviour, IPointerDownHandler, IPointer
         if (_rect == null) return;
         _moveTween.Kill();
         _scaleTween.Kill();
-        _moveTween = _rect.TweenAnchoredPosition(position, Duration).SetEase(ease).SetRealTime().SetLink(GameObject);
-        _scaleTween = Transform.TweenScale(scale, Duration).SetEase(ease).SetRealTime().SetLink(GameObject);
+        _moveTween = _rect.TweenAnchoredPosition(position, Duration).SetEase(ease).SetRealTime().LinkTo(GameObject);
+        _scaleTween = Transform.TweenScale(scale, Duration).SetEase(ease).SetRealTime().LinkTo(GameObject);
     }
 }

@@ -61,7 +61,7 @@ public sealed class LoadingScreen : Behaviour
         IsShown = true;
         StartBlink();
         // Real time, so the first battle starts on time whatever the game clock does.
-        World.Tweens.CallLater(SHOW_SECONDS, _onShowOver).SetLink(GameObject);
+        World.Tweens.CallLater(SHOW_SECONDS, _onShowOver).LinkTo(GameObject);
     }
 
     private void OnShowOver()

@@ -46,7 +46,7 @@ public sealed class SaveNotice : Behaviour
         strip.AddImage(SpriteLibrary.Panel, UiStyle.Panel);
         var group = strip.AddComponent<CanvasGroup>();
         // Only a message: clicks go through to what lies below.
-        group.BlocksRaycasts = false;
+        group.BlocksPointer = false;
         var text = UiBuild.Stretched(strip, "Text", 30f, 0f, 30f, 0f).AddLabel("", UiStyle.BODY_SIZE, UiStyle.Negative, bold: true);
         strip.SetActive(false);
         return root.AddComponent(new SaveNotice { Strip = strip, Group = group, Text = text });

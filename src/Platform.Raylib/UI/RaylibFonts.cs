@@ -13,6 +13,8 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     public const int BASE_SIZE = 96;
     public const string REGULAR_FILE = "DejaVuSans.ttf";
     public const string BOLD_FILE = "DejaVuSans-Bold.ttf";
+    /// <summary>Clear pixels around each glyph in the atlas, as the toolkit's own loader leaves.</summary>
+    private const int GLYPH_PADDING = 4;
 
     private bool _ownsRegular, _ownsBold;
 
@@ -20,35 +22,130 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
 
     public Font Bold { get; private set; }
 
+    private static readonly object PreparedLock = new();
+    private static (string Directory, Task<PreparedFont?[]> Fonts)? _prepared;
+
+    private static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    /// <summary>
+    /// Reads the font files and lays out their glyph atlases on a worker thread, which needs no window,
+    /// so <see cref="Load"/> only has to hand the atlases to the graphics card. Safe to call more than once.
+    /// </summary>
+    public static void PrepareInBackground(string? directory = null)
+    {
+        directory ??= DefaultDirectory;
+        lock (PreparedLock)
+        {
+            if (_prepared is { } p && p.Directory == directory) return;
+            var dir = directory;
+            _prepared = (dir, Task.Run(() => Prepare(dir)));
+        }
+    }
+
     /// <summary>Loads the fonts from the output folder; needs an open window. Falls back to the built-in font.</summary>
     public static RaylibFonts Load(ILog log, string? directory = null)
     {
-        directory ??= Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        var codepoints = Codepoints();
+        directory ??= DefaultDirectory;
+        PrepareInBackground(directory);
+        PreparedFont?[] prepared;
+        lock (PreparedLock) prepared = _prepared!.Value.Fonts.GetAwaiter().GetResult();
         var fonts = new RaylibFonts();
-        (fonts.Regular, fonts._ownsRegular) = LoadOne(Path.Combine(directory, REGULAR_FILE), codepoints, log);
-        (fonts.Bold, fonts._ownsBold) = LoadOne(Path.Combine(directory, BOLD_FILE), codepoints, log);
+        (fonts.Regular, fonts._ownsRegular) = Upload(prepared[0], Path.Combine(directory, REGULAR_FILE), log);
+        (fonts.Bold, fonts._ownsBold) = Upload(prepared[1], Path.Combine(directory, BOLD_FILE), log);
         if (!fonts._ownsBold && fonts._ownsRegular) fonts.Bold = fonts.Regular;
+        // The glyphs now belong to the fonts; a later load prepares afresh.
+        lock (PreparedLock) _prepared = null;
         return fonts;
     }
 
-    private static (Font, bool) LoadOne(string path, int[] codepoints, ILog log)
+    /// <summary>A font's glyphs and its atlas with every smaller level, ready to upload.</summary>
+    private sealed class PreparedFont
     {
-        if (!File.Exists(path))
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required int GlyphCount;
+        public required byte[] AtlasLevels;
+        public required int Width, Height, Levels;
+    }
+
+    private static PreparedFont?[] Prepare(string directory)
+    {
+        var codepoints = Codepoints();
+        return new[] { PrepareOne(Path.Combine(directory, REGULAR_FILE), codepoints), PrepareOne(Path.Combine(directory, BOLD_FILE), codepoints) };
+    }
+
+    private static PreparedFont? PrepareOne(string path, int[] codepoints)
+    {
+        if (!File.Exists(path)) return null;
+        var bytes = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, BASE_SIZE, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
-            log.Error($"[RaylibFonts] Font file missing: {path}; using the built-in font.");
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib_cs.Raylib.MemFree(recs);
+            return null;
+        }
+        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2).ToArray();
+        // Software GL behind a virtual display takes tens of milliseconds to make the smaller levels itself.
+        var levels = MipChain.Build(pixels, atlas.Width, atlas.Height, 2, out int count);
+        var prepared = new PreparedFont
+        {
+            Glyphs = glyphs,
+            Recs = recs,
+            GlyphCount = codepoints.Length,
+            AtlasLevels = levels,
+            Width = atlas.Width,
+            Height = atlas.Height,
+            Levels = count,
+        };
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        return prepared;
+    }
+
+    private static (Font, bool) Upload(PreparedFont? prepared, string path, ILog log)
+    {
+        if (prepared == null)
+        {
+            log.Error(File.Exists(path)
+                ? $"[RaylibFonts] Could not load {path}; using the built-in font."
+                : $"[RaylibFonts] Font file missing: {path}; using the built-in font.");
             return (Raylib_cs.Raylib.GetFontDefault(), false);
         }
-        var font = Raylib_cs.Raylib.LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        Texture2D texture;
+        fixed (byte* data = prepared.AtlasLevels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = prepared.Width,
+                Height = prepared.Height,
+                Mipmaps = prepared.Levels,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0)
         {
             log.Error($"[RaylibFonts] Could not load {path}; using the built-in font.");
             return (Raylib_cs.Raylib.GetFontDefault(), false);
         }
-        var texture = font.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        var font = new Font
+        {
+            BaseSize = BASE_SIZE,
+            GlyphCount = prepared.GlyphCount,
+            GlyphPadding = GLYPH_PADDING,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
         return (font, true);
     }
 

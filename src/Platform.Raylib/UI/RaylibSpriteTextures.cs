@@ -3,10 +3,15 @@ using Raylib_cs;
 
 namespace AnvilRider.Platform.Raylib.UI;
 
-/// <summary>Rasterises each sprite once, on first use, into a mipmapped texture.</summary>
+/// <summary>
+/// Rasterises each sprite once, the first time it is drawn, into a mipmapped texture; sprites that
+/// never reach the screen cost nothing.
+/// </summary>
 public sealed unsafe class RaylibSpriteTextures : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _textures = new();
+
+    public RaylibSpriteTextures() => SkiaSpriteRasterizer.WarmUp();
 
     public Texture2D Get(Sprite sprite)
     {
@@ -16,7 +21,7 @@ public sealed unsafe class RaylibSpriteTextures : IDisposable
         return texture;
     }
 
-    /// <summary>Creates every built-in sprite now, so the first frames do not stall.</summary>
+    /// <summary>Creates every built-in sprite now (tools that want them all at once).</summary>
     public void Preload()
     {
         foreach (var sprite in SpriteLibrary.All) Get(sprite);
@@ -24,21 +29,22 @@ public sealed unsafe class RaylibSpriteTextures : IDisposable
 
     private static Texture2D Create(Sprite sprite)
     {
-        var pixels = SpriteRasterizer.Rasterize(sprite);
+        // The smaller levels are made here: the software GL behind a virtual display takes tens of
+        // milliseconds to make them itself.
+        var levels = MipChain.Build(SkiaSpriteRasterizer.Rasterize(sprite), sprite.Width, sprite.Height, 4, out int count);
         Texture2D texture;
-        fixed (byte* data = pixels)
+        fixed (byte* data = levels)
         {
             var image = new Image
             {
                 Data = data,
                 Width = sprite.Width,
                 Height = sprite.Height,
-                Mipmaps = 1,
+                Mipmaps = count,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -33,6 +33,7 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
         _ui = ui;
         _log = log;
         _project = Project;
+        RaylibFonts.PrepareInBackground();
     }
 
     /// <summary>The loaded fonts, once the first frame has run.</summary>
@@ -114,7 +115,6 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
         if (_fonts != null) return;
         _fonts = RaylibFonts.Load(_log);
         _ui.TextMeasurer = _fonts;
-        _sprites.Preload();
     }
 
     private void ApplyView(RaylibFrameContext context)

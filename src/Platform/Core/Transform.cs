@@ -59,19 +59,19 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring the skew a rotated parent with uneven scale would add.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 WorldScale => Parent == null ? _localScale : Parent.WorldScale * _localScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 LocalToWorldPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 WorldToLocalPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 LocalToWorldDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 WorldToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns the forward axis towards a world point, keeping world up.</summary>
     public void LookAt(Vector3 worldPoint)
@@ -116,7 +116,7 @@ public sealed class Transform : Component
         {
             position = Position;
             rotation = Rotation;
-            scale = LossyScale;
+            scale = WorldScale;
         }
 
         if (Parent != null) Parent._children.Remove(this);
@@ -130,7 +130,7 @@ public sealed class Transform : Component
         {
             Position = position;
             Rotation = rotation;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
+            var parentScale = parent?.WorldScale ?? Vector3.One;
             _localScale = new Vector3(
                 parentScale.X == 0 ? 0 : scale.X / parentScale.X,
                 parentScale.Y == 0 ? 0 : scale.Y / parentScale.Y,

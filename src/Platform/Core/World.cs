@@ -52,7 +52,7 @@ public sealed class World
         Scenes = new SceneLoader(this);
         _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
-        Tweens = new Tweening.TweenEngine(clock);
+        Tweens = new Tweening.TweenEngine(clock, log);
         AddSystem(FramePhase.AfterUpdate, Tweens);
     }
 
@@ -161,10 +161,10 @@ public sealed class World
         _pendingDestroyComponents.Add(component);
     }
 
-    public void DestroyImmediate(GameObject gameObject) => Lifecycle.DestroyObjectNow(gameObject);
+    public void DestroyNow(GameObject gameObject) => Lifecycle.DestroyObjectNow(gameObject);
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
-    public void DontDestroyOnLoad(GameObject gameObject)
+    public void KeepAcrossScenes(GameObject gameObject)
     {
         var root = gameObject;
         while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;

@@ -9,10 +9,10 @@ public sealed class BoxCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 point)
     {
-        var local = Transform.InverseTransformPoint(point);
+        var local = Transform.WorldToLocalPoint(point);
         var half = Size * 0.5f;
         var clamped = Vector3.Clamp(local, Center - half, Center + half);
-        return clamped == local ? point : Transform.TransformPoint(clamped);
+        return clamped == local ? point : Transform.LocalToWorldPoint(clamped);
     }
 
     protected override WorldBounds ComputeBounds()
@@ -59,9 +59,9 @@ public sealed class BoxCollider : Collider
         var localPoint = o + d * tMin;
         var localNormal = Vector3.Zero;
         localNormal[axisHit] = sign;
-        var world = Transform.TransformPoint(localPoint);
+        var world = Transform.LocalToWorldPoint(localPoint);
         distance = Vector3.Distance(origin, world);
-        normal = Vector3.Normalize(Transform.TransformDirection(localNormal));
+        normal = Vector3.Normalize(Transform.LocalToWorldDirection(localNormal));
         return true;
     }
 

@@ -145,7 +145,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private static RigidBodyShape MakeShape(Collider collider)
     {
-        var scale = collider.Transform.LossyScale;
+        var scale = collider.Transform.WorldScale;
         RigidBodyShape shape = collider switch
         {
             SphereCollider s => new SphereShape(MathF.Max(s.WorldRadius, 1e-4f)),
@@ -154,7 +154,7 @@ public sealed class PhysicsWorld : IFrameSystem
         };
         var offset = collider.Center * scale;
         if (collider.Body != null && collider.Body.Transform != collider.Transform)
-            offset = collider.Body.Transform.InverseTransformPoint(collider.Transform.TransformPoint(collider.Center));
+            offset = collider.Body.Transform.WorldToLocalPoint(collider.Transform.LocalToWorldPoint(collider.Center));
         return offset == Vector3.Zero ? shape : new TransformedShape(shape, ToJ(offset));
     }
 

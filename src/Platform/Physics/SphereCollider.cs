@@ -7,13 +7,13 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+    public Vector3 WorldCenter => Transform.LocalToWorldPoint(Center);
 
     public float WorldRadius
     {
         get
         {
-            var s = Transform.LossyScale;
+            var s = Transform.WorldScale;
             return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
     }

@@ -47,5 +47,5 @@ public sealed class LineRenderer : Behaviour
     }
 
     /// <summary>The point in world space, whatever <see cref="WorldSpace"/> says.</summary>
-    public Vector3 GetWorldPoint(int index) => WorldSpace ? GetPoint(index) : Transform.TransformPoint(GetPoint(index));
+    public Vector3 GetWorldPoint(int index) => WorldSpace ? GetPoint(index) : Transform.LocalToWorldPoint(GetPoint(index));
 }

@@ -74,7 +74,7 @@ public sealed class RoutineScheduler
             case RoutineWakePoint.GameTime:
                 return point == RoutineWakePoint.Frame && frame > r.WaitFrame && _world.Clock.Time >= r.WakeTime - 1e-7;
             case RoutineWakePoint.RealTime:
-                return point == RoutineWakePoint.Frame && frame > r.WaitFrame && _world.Clock.RealtimeSinceStartup >= r.WakeTime - 1e-7;
+                return point == RoutineWakePoint.Frame && frame > r.WaitFrame && _world.Clock.RealSecondsSinceStart >= r.WakeTime - 1e-7;
             case RoutineWakePoint.FixedStep:
                 return point == RoutineWakePoint.FixedStep;
             case RoutineWakePoint.EndOfFrame:
@@ -123,7 +123,7 @@ public sealed class RoutineScheduler
                 break;
             case WaitRealSeconds wr:
                 r.WakePoint = RoutineWakePoint.RealTime;
-                r.WakeTime = clock.RealtimeSinceStartup + wr.Seconds;
+                r.WakeTime = clock.RealSecondsSinceStart + wr.Seconds;
                 break;
             case WaitFixedStep:
                 r.WakePoint = RoutineWakePoint.FixedStep;

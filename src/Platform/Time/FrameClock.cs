@@ -43,7 +43,7 @@ public sealed class FrameClock : IClock
     /// <summary>The frame's game time, even inside a fixed step (where <see cref="Time"/> reads the fixed time).</summary>
     internal double FrameGameTime => _gameTime;
 
-    public double RealtimeSinceStartup => _source.RealSeconds - _startReal;
+    public double RealSecondsSinceStart => _source.RealSeconds - _startReal;
 
     public long UtcNowTicks => _source.UtcTicks;
 

@@ -19,7 +19,7 @@ public interface IClock
     double UnscaledTime { get; }
 
     /// <summary>Real seconds since start-up, read live; counts while the window is hidden.</summary>
-    double RealtimeSinceStartup { get; }
+    double RealSecondsSinceStart { get; }
 
     /// <summary>The UTC wall clock in ticks, read live. For persistence, never for frame timing.</summary>
     long UtcNowTicks { get; }

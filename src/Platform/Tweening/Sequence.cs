@@ -122,7 +122,7 @@ public readonly struct Sequence
 
     public Sequence SetId(object? id) { _tween.SetId(id); return this; }
 
-    public Sequence SetLink(GameObject owner, LinkBehaviour behaviour = LinkBehaviour.KillOnDestroy) { _tween.SetLink(owner, behaviour); return this; }
+    public Sequence LinkTo(GameObject owner, LinkBehaviour behaviour = LinkBehaviour.KillOnDestroy) { _tween.LinkTo(owner, behaviour); return this; }
 
     public Sequence SetAutoKill(bool autoKill) { _tween.SetAutoKill(autoKill); return this; }
 

@@ -110,7 +110,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// Ties the tween to <paramref name="owner"/>: it is killed silently (no complete) when the owner is
     /// destroyed. Deactivation is ignored unless <paramref name="behaviour"/> says otherwise.
     /// </summary>
-    public Tween SetLink(GameObject owner, LinkBehaviour behaviour = LinkBehaviour.KillOnDestroy)
+    public Tween LinkTo(GameObject owner, LinkBehaviour behaviour = LinkBehaviour.KillOnDestroy)
     {
         if (Core is { } c)
         {

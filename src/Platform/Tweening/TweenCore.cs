@@ -159,10 +159,17 @@ internal abstract class TweenCore
     protected virtual void OnStarted() { }
 
     /// <summary>Jumps to the final state: update and complete fire, step-complete does not.</summary>
-    internal void Complete()
+    /// <returns>False when there was nothing to complete, or the tween died quietly instead.</returns>
+    internal bool Complete()
     {
-        if (Killed || Finished || IsInfinite) return;
-        if (!Started) { DelayLeft = 0f; Startup(); if (Killed) return; }
+        if (Killed || Finished || IsInfinite) return false;
+        // A tween whose owner or target is gone never completes: it dies without writing its end value.
+        if (ShouldDieQuietly())
+        {
+            Engine.KillCore(this);
+            return false;
+        }
+        if (!Started) { DelayLeft = 0f; Startup(); if (Killed) return true; }
         JumpToEnd();
         Finished = true;
         OnUpdate?.Invoke();
@@ -172,6 +179,7 @@ internal abstract class TweenCore
             OnComplete?.Invoke();
         }
         if (AutoKill && !Killed) Engine.KillCore(this);
+        return true;
     }
 
     /// <summary>Writes the final state without any callback.</summary>

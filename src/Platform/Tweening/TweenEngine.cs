@@ -1,5 +1,6 @@
 using System.Numerics;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Time;
 
 namespace AnvilRider.Platform.Tweening;
@@ -13,6 +14,7 @@ namespace AnvilRider.Platform.Tweening;
 public sealed class TweenEngine : IFrameSystem
 {
     private readonly IClock _clock;
+    private readonly ILog? _log;
     private readonly List<TweenCore> _active = new(256);
     private readonly List<TweenCore> _addedDuringTick = new();
     private readonly List<TweenCore> _recycleScratch = new();
@@ -20,7 +22,12 @@ public sealed class TweenEngine : IFrameSystem
     private readonly Stack<SequenceCore> _sequencePool = new();
     private bool _ticking;
 
-    public TweenEngine(IClock clock) => _clock = clock;
+    /// <param name="log">Where a throwing callback is reported; without one it is dropped silently.</param>
+    public TweenEngine(IClock clock, ILog? log = null)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     /// <summary>Scales the advance of every tween.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -60,11 +67,11 @@ public sealed class TweenEngine : IFrameSystem
                 {
                     core.Tick(core.Clock == TweenClock.Real ? realDelta : gameDelta);
                 }
-                catch
+                catch (Exception e)
                 {
-                    // A throwing callback would throw again every frame; drop its tween.
-                    KillCore(core);
-                    throw;
+                    // A throwing callback would throw again every frame: drop its tween, let the others run.
+                    _log?.Error($"[Tween] Exception in a callback of a tween on {DescribeTarget(core)}: {e}");
+                    KillQuietlyAfterError(core);
                 }
             }
         }
@@ -277,6 +284,27 @@ public sealed class TweenEngine : IFrameSystem
         core.OnKill?.Invoke();
     }
 
+    /// <summary>Kills a tween whose callback threw; its own kill callback may throw as well.</summary>
+    private void KillQuietlyAfterError(TweenCore core)
+    {
+        try
+        {
+            KillCore(core);
+        }
+        catch (Exception e)
+        {
+            _log?.Error($"[Tween] Exception in the kill callback of a tween on {DescribeTarget(core)}: {e}");
+        }
+    }
+
+    private static string DescribeTarget(TweenCore core) => core.Target switch
+    {
+        null => "no target",
+        Component c => $"{c.GetType().Name} of '{c.GameObject.Name}'",
+        GameObject g => $"'{g.Name}'",
+        var other => other.GetType().Name,
+    };
+
     private static bool IsLiveTopLevel(TweenCore core) => !core.Killed && !core.Nested;
 
     private bool KillOne(TweenCore core, bool complete)
@@ -306,8 +334,7 @@ public sealed class TweenEngine : IFrameSystem
         {
             var core = list[i];
             if (!IsLiveTopLevel(core) || !core.Matches(targetOrId) || core.IsInfinite) continue;
-            core.Complete();
-            n++;
+            if (core.Complete()) n++;
         }
         return n;
     }

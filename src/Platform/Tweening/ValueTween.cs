@@ -207,9 +207,11 @@ internal sealed class ValueTween : TweenCore
             return;
         }
         float e = EaseCurves.Evaluate(Ease, t, Overshoot, Period);
+        // At a full ease the end value itself is written: a + (b - a) * 1 is not b in single precision.
+        bool atEnd = e == 1f;
         if (Kind == ValueKind.Quaternion)
         {
-            WriteQuaternion(Quaternion.Slerp(StartRotation, EndRotation, e));
+            WriteQuaternion(atEnd ? EndRotation : Quaternion.Slerp(StartRotation, EndRotation, e));
             return;
         }
         Vector4 v;
@@ -218,7 +220,7 @@ internal sealed class ValueTween : TweenCore
             float hop = JumpCount * e;
             float f = hop - MathF.Floor(hop);
             if (e >= 1f) f = 0f;
-            v = new Vector4(
+            v = atEnd ? new Vector4(End.X, End.Y, End.Z, 0f) : new Vector4(
                 Start.X + Change.X * e,
                 Start.Y + 4f * JumpPower * f * (1f - f) + Change.Y * EaseCurves.Evaluate(Ease.OutQuad, e),
                 Start.Z + Change.Z * e,
@@ -226,7 +228,7 @@ internal sealed class ValueTween : TweenCore
         }
         else
         {
-            v = Start + Change * e;
+            v = atEnd ? End : Start + Change * e;
         }
         if (incremental) v += Change * cycle;
         Write(v);

@@ -20,10 +20,10 @@ public sealed class Canvas : Behaviour
     public Vector2 ReferenceResolution { get; set; } = DEFAULT_REFERENCE_RESOLUTION;
 
     /// <summary>0 matches the width, 1 the height; values between blend the two.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float HeightWeight { get; set; }
 
     /// <summary>Screen pixels per canvas unit for the last known screen size.</summary>
-    public float ScaleFactor => ComputeScaleFactor(_screenSize, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactor => ComputeScaleFactor(_screenSize, ReferenceResolution, HeightWeight);
 
     /// <summary>Size in canvas units: the screen divided by the scale factor (or the authored size when world-anchored).</summary>
     public Vector2 Size => WorldAnchor != null ? GameObject.GetOrAddRect().SizeDelta : _screenSize / ScaleFactor;

@@ -5,7 +5,7 @@ namespace AnvilRider.Platform.UI;
 /// <summary>
 /// Alpha and input switches for a whole subtree. The alpha multiplies every graphic below; the
 /// product stops at a group that ignores its parents. A group at alpha 0 still blocks input
-/// unless <see cref="BlocksRaycasts"/> is off.
+/// unless <see cref="BlocksPointer"/> is off.
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
@@ -15,9 +15,9 @@ public sealed class CanvasGroup : Behaviour
     public bool Interactable { get; set; } = true;
 
     /// <summary>Off makes every graphic below transparent to the pointer.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksPointer { get; set; } = true;
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoresOuterGroups { get; set; }
 
     /// <summary>The group alpha that applies to an object: the product over its own and its ancestors' groups.</summary>
     public static float EffectiveAlpha(GameObject gameObject)
@@ -28,7 +28,7 @@ public sealed class CanvasGroup : Behaviour
             var group = ActiveGroupOn(t.GameObject);
             if (group == null) continue;
             alpha *= group.Alpha;
-            if (group.IgnoreParentGroups) break;
+            if (group.IgnoresOuterGroups) break;
         }
         return alpha;
     }
@@ -41,7 +41,7 @@ public sealed class CanvasGroup : Behaviour
             var group = ActiveGroupOn(t.GameObject);
             if (group == null) continue;
             if (!group.Interactable) return false;
-            if (group.IgnoreParentGroups) break;
+            if (group.IgnoresOuterGroups) break;
         }
         return true;
     }

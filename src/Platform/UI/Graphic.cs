@@ -8,7 +8,7 @@ public abstract class Graphic : Behaviour
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Hit by the pointer; an alpha of 0 still counts.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool ReceivesPointer { get; set; } = true;
 
     /// <summary>A multiplier owned by buttons for their state tints; white is neutral.</summary>
     public Color Tint { get; set; } = Color.White;

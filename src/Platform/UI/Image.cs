@@ -46,10 +46,10 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>Scales the nine-slice corners: 2 draws them at half size.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float CornerDensity { get; set; } = 1f;
 
     /// <summary>Sizes the rect to the sprite's own size in canvas units.</summary>
-    public void SetNativeSize()
+    public void SizeToSprite()
     {
         if (Sprite == null) return;
         RectTransform.SizeDelta = new Vector2(Sprite.Width, Sprite.Height) / Sprite.PixelsPerUnit;

@@ -14,7 +14,7 @@ public static class ImageGeometry
 {
     public static void Build(Image image, Vector2 rectMin, Vector2 rectSize, List<UiVertex> triangles) =>
         Build(image.Sprite, image.FillMethod, image.FillOrigin, image.FillAmount, image.FillClockwise,
-            image.Sliced, image.PreserveAspect, image.PixelsPerUnitMultiplier, rectMin, rectSize, triangles);
+            image.Sliced, image.PreserveAspect, image.CornerDensity, rectMin, rectSize, triangles);
 
     public static void Build(Sprite? sprite, FillMethod fill, FillOrigin origin, float amount, bool clockwise,
         bool sliced, bool preserveAspect, float ppuMultiplier, Vector2 rectMin, Vector2 rectSize, List<UiVertex> triangles)
@@ -91,12 +91,12 @@ public static class ImageGeometry
         Span<float> us = stackalloc float[] { 0f, b.X / sprite.Width, 1f - b.Z / sprite.Width, 1f };
         Span<float> vs = stackalloc float[] { 0f, b.Y / sprite.Height, 1f - b.W / sprite.Height, 1f };
         for (int iy = 0; iy < 3; iy++)
-        for (int ix = 0; ix < 3; ix++)
-        {
-            if (xs[ix + 1] - xs[ix] <= 1e-6f || ys[iy + 1] - ys[iy] <= 1e-6f) continue;
-            AddClipped(triangles, new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]),
-                new Vector2(us[ix], vs[iy]), new Vector2(us[ix + 1], vs[iy + 1]), clipMin, clipMax);
-        }
+            for (int ix = 0; ix < 3; ix++)
+            {
+                if (xs[ix + 1] - xs[ix] <= 1e-6f || ys[iy + 1] - ys[iy] <= 1e-6f) continue;
+                AddClipped(triangles, new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]),
+                    new Vector2(us[ix], vs[iy]), new Vector2(us[ix + 1], vs[iy + 1]), clipMin, clipMax);
+            }
     }
 
     private static void AddClipped(List<UiVertex> triangles, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Vector2 clipMin, Vector2 clipMax)

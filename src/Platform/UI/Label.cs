@@ -10,7 +10,7 @@ public enum VerticalAlignment { Top, Middle, Bottom }
 /// </summary>
 public sealed class Label : Graphic
 {
-    public Label() => RaycastTarget = false;
+    public Label() => ReceivesPointer = false;
 
     public string Text { get; set; } = "";
 

@@ -7,7 +7,7 @@ namespace AnvilRider.Platform.UI;
 public readonly struct UiNode
 {
     internal UiNode(GameObject gameObject, RectTransform rect, Vector2 size, Vector2 pivot, Matrix3x2 toScreen,
-        float groupAlpha, bool interactable, bool blocksRaycasts, Canvas canvas, int depth)
+        float groupAlpha, bool interactable, bool blocksPointer, Canvas canvas, int depth)
     {
         GameObject = gameObject;
         Rect = rect;
@@ -16,7 +16,7 @@ public readonly struct UiNode
         ToScreen = toScreen;
         GroupAlpha = groupAlpha;
         Interactable = interactable;
-        BlocksRaycasts = blocksRaycasts;
+        BlocksPointer = blocksPointer;
         Canvas = canvas;
         Depth = depth;
     }
@@ -40,7 +40,7 @@ public readonly struct UiNode
 
     public bool Interactable { get; }
 
-    public bool BlocksRaycasts { get; }
+    public bool BlocksPointer { get; }
 
     public Canvas Canvas { get; }
 

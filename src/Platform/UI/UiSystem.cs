@@ -123,7 +123,7 @@ public sealed class UiSystem : IFrameSystem
         for (int n = _nodes.Count - 1; n >= 0; n--)
         {
             var node = _nodes[n];
-            if (!node.BlocksRaycasts) continue;
+            if (!node.BlocksPointer) continue;
             var graphic = HitGraphicOn(node.GameObject);
             if (graphic != null && node.Contains(screenPoint)) return graphic;
         }
@@ -133,7 +133,7 @@ public sealed class UiSystem : IFrameSystem
     private static Graphic? HitGraphicOn(GameObject gameObject)
     {
         for (int c = 0; c < gameObject.ComponentCount; c++)
-            if (gameObject.GetComponentAt(c) is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return g;
+            if (gameObject.GetComponentAt(c) is Graphic { ReceivesPointer: true } g && g.IsActiveAndEnabled) return g;
         return null;
     }
 
@@ -188,7 +188,7 @@ public sealed class UiSystem : IFrameSystem
             anchor.IsOnScreen = projected.HasValue;
             if (!projected.HasValue) return;
             // Drawn at the screen's own scale, so world labels match the rest of the UI.
-            scale = Canvas.ComputeScaleFactor(_screenSize, canvas.ReferenceResolution, canvas.MatchWidthOrHeight) * anchor.Scale;
+            scale = Canvas.ComputeScaleFactor(_screenSize, canvas.ReferenceResolution, canvas.HeightWeight) * anchor.Scale;
             origin = PixelsToScreen(projected.Value) + anchor.ScreenOffset * scale;
         }
         else
@@ -205,17 +205,17 @@ public sealed class UiSystem : IFrameSystem
         var group = CanvasGroup.ActiveGroupOn(t.GameObject);
         if (group != null)
         {
-            if (group.IgnoreParentGroups)
+            if (group.IgnoresOuterGroups)
             {
                 alpha = group.Alpha;
                 interactable = group.Interactable;
-                blocks = group.BlocksRaycasts;
+                blocks = group.BlocksPointer;
             }
             else
             {
                 alpha *= group.Alpha;
                 interactable &= group.Interactable;
-                blocks &= group.BlocksRaycasts;
+                blocks &= group.BlocksPointer;
             }
         }
         var pivot = rect.Pivot;

@@ -41,7 +41,10 @@ public class WindowSmokeTests
         Assert.True(File.Exists(shot), "No screenshot was written. " + output);
         var image = PngImage.Read(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
-        Assert.DoesNotContain("did not compile", File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
+        string log = File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME));
+        Assert.DoesNotContain("did not compile", log);
+        // The start-up harness reads this line.
+        Assert.Contains(FirstFrameReport.MESSAGE_PREFIX, log);
         int distinct = image.Pixels.Distinct().Count();
         Assert.True(distinct > 200, $"The screenshot has only {distinct} colours: the world was not drawn (or the loading screen never handed over).");
     }

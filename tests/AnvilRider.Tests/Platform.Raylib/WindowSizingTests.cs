@@ -30,8 +30,8 @@ public class WindowSizingTests
     {
         var data = new TheoryData<float, int, int>();
         foreach (float scale in new[] { 1f, 1.5f, 2f })
-        foreach (var (w, h) in new[] { (540, 960), (541, 963), (700, 900), (333, 1001) })
-            data.Add(scale, w, h);
+            foreach (var (w, h) in new[] { (540, 960), (541, 963), (700, 900), (333, 1001) })
+                data.Add(scale, w, h);
         return data;
     }
 

@@ -44,7 +44,7 @@ public sealed class CritDamageUI : Behaviour, IPoolable, Units.IDamageNumber
             .Append(Transform.TweenPositionY(_startPos.Y + _moveUp, _duration))
             .AppendInterval(0.5f);
         if (CanvasGroup != null) sequence.Append(World.Tweens.To(_getAlpha!, _setAlpha!, 0f, _duration / 2f));
-        _sequence = sequence.AppendCallback(_onDone!).SetLink(GameObject);
+        _sequence = sequence.AppendCallback(_onDone!).LinkTo(GameObject);
     }
 
     /// <summary>Shown where the pool placed it (the unit's text point).</summary>

@@ -47,7 +47,7 @@ public sealed class DamageText : Behaviour, IPoolable, Units.IDamageNumber
             .Append(Transform.TweenPositionY(_startPos.Y + _moveUp, _duration))
             .Join(World.Tweens.Fade(_getColor!, _setColor!, 0f, _duration))
             .AppendCallback(_onDone!)
-            .SetLink(GameObject);
+            .LinkTo(GameObject);
     }
 
     /// <summary>Shown where the pool placed it (the unit's text point).</summary>

@@ -65,7 +65,7 @@ public sealed class AutoSellNote : Behaviour
         World.Tweens.KillTarget(Group);
         Group.Alpha = 1f;
         _hideTween.Kill();
-        _hideTween = World.Tweens.CallLater(SHOWN_SECONDS, _hide).SetLink(GameObject);
+        _hideTween = World.Tweens.CallLater(SHOWN_SECONDS, _hide).LinkTo(GameObject);
     }
 
     private void Hide()
@@ -78,9 +78,9 @@ public sealed class AutoSellNote : Behaviour
     public static AutoSellNote Build(GameObject ui)
     {
         var pill = UiBuild.Element(ui, "AutoSellNote", new Vector2(0.5f, 0f), new Vector2(0f, 800f), new Vector2(860f, 90f));
-        pill.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.9f)).RaycastTarget = false;
+        pill.AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.9f)).ReceivesPointer = false;
         var group = pill.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
+        group.BlocksPointer = false;
         var text = UiBuild.Stretched(pill, "Text", left: 24f, right: 24f).AddLabel(string.Empty, UiStyle.CAPTION_SIZE, Color.FromHex("#FFC83D"), bold: true);
         return ui.CreateChild("AutoSellNoteHost").AddComponent(new AutoSellNote { Text = text, Group = group });
     }

@@ -25,7 +25,7 @@ public static class ComfortsLayout
     public static void BuildButtons(GameObject ui)
     {
         var gear = SmallButton(ui, SETTINGS_BUTTON, new Vector2(-24f, -168f));
-        UiBuild.Element(gear.GameObject, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(64f, 64f)).AddImage(ComfortSprites.Gear, Color.White).RaycastTarget = false;
+        UiBuild.Element(gear.GameObject, "Icon", UiBuild.Centre, Vector2.Zero, new Vector2(64f, 64f)).AddImage(ComfortSprites.Gear, Color.White).ReceivesPointer = false;
         gear.GameObject.AddComponent(new OpenDialogButton { Type = DialogType.Settings, Button = gear });
 
         var keys = SmallButton(ui, KEYS_BUTTON, new Vector2(-24f - SMALL_BUTTON - 16f, -168f));

@@ -51,7 +51,7 @@ public sealed class DialogBlackout : Behaviour
         World.Tweens.KillTarget(Image);
         Image.TweenFade(0f, delay);
         _pendingDeactivation.Kill();
-        _pendingDeactivation = World.Tweens.CallLater(delay, _deactivate).SetLink(GameObject);
+        _pendingDeactivation = World.Tweens.CallLater(delay, _deactivate).LinkTo(GameObject);
     }
 
     private void Deactivate() => GameObject.SetActive(false);

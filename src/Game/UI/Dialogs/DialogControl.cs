@@ -61,7 +61,7 @@ public abstract class DialogControl : Behaviour
         var tween = Transform.TweenScale(0f, SCALE_DURATION).SetEase(Ease.InBack);
         if (onComplete != null) tween.OnComplete(onComplete);
         _pendingDeactivation.Kill();
-        _pendingDeactivation = World.Tweens.CallLater(delay, _deactivate).SetLink(GameObject);
+        _pendingDeactivation = World.Tweens.CallLater(delay, _deactivate).LinkTo(GameObject);
     }
 
     protected override void OnDestroy() => Button?.OnClick.RemoveAllListeners();

@@ -7,10 +7,10 @@ namespace AnvilRider.Game.UI;
 /// <summary>Knows the dialog panels and shows or hides them together with the blackout.</summary>
 public sealed class DialogPresenter : Behaviour
 {
-    private readonly Action _hide;
+    private readonly Action _autoHideElapsed;
     private Tween _autoHide;
 
-    public DialogPresenter() => _hide = Hide;
+    public DialogPresenter() => _autoHideElapsed = OnAutoHideElapsed;
 
     public DialogBlackout? Blackout { get; set; }
 
@@ -19,6 +19,12 @@ public sealed class DialogPresenter : Behaviour
     /// <summary>The panels of the other dialog types, by type.</summary>
     public Dictionary<DialogType, DialogControl> Panels { get; } = new();
 
+    /// <summary>
+    /// Raised when a dialog's automatic hide is due. Whoever opened it closes it, so its own count of
+    /// what is shown stays true; with nobody listening the presenter hides the panel itself.
+    /// </summary>
+    public event Action? AutoHideDue;
+
     public void Show(DialogConfigSO config)
     {
         if (config.Type == DialogType.Tier) TierDialog?.Show();
@@ -26,9 +32,8 @@ public sealed class DialogPresenter : Behaviour
         Blackout?.Show(config.BackgroundColor);
         // A timer left from an earlier opening would cut this one short.
         _autoHide.Kill();
-        // The automatic hide stays here: the manager counts the dialog as shown until its own Hide.
         if (config.AutoHide)
-            _autoHide = World.Tweens.CallLater(config.AutoHideDelay, _hide, TweenClock.Game).SetLink(GameObject);
+            _autoHide = World.Tweens.CallLater(config.AutoHideDelay, _autoHideElapsed, TweenClock.Game).LinkTo(GameObject);
     }
 
     public void Hide()
@@ -37,5 +42,11 @@ public sealed class DialogPresenter : Behaviour
         Blackout?.Hide();
         TierDialog?.Hide();
         foreach (var panel in Panels.Values) panel.Hide();
+    }
+
+    private void OnAutoHideElapsed()
+    {
+        if (AutoHideDue != null) AutoHideDue.Invoke();
+        else Hide();
     }
 }

@@ -1,6 +1,6 @@
 using AnvilRider.Game.Pooling;
-using AnvilRider.Game.Units.Projectiles;
 using AnvilRider.Game.TrackerServices;
+using AnvilRider.Game.Units.Projectiles;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Randomness;
 

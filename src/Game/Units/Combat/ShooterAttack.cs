@@ -1,7 +1,7 @@
 using System.Numerics;
 using AnvilRider.Game.Pooling;
-using AnvilRider.Game.Units.Projectiles;
 using AnvilRider.Game.TrackerServices;
+using AnvilRider.Game.Units.Projectiles;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Randomness;
 

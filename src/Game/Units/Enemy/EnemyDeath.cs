@@ -187,7 +187,7 @@ public sealed class EnemyDiePrice : Behaviour
         _sequence = seq.AppendCallback(_hide);
         // Reduced motion: the coin flies in a shorter time.
         if (_motion is { Reduced: true }) _sequence.SetTimeScale(1f / AnvilRider.Game.Settings.MotionSettings.REDUCED_DURATION);
-        _sequence.AsTween.SetLink(GameObject);
+        _sequence.AsTween.LinkTo(GameObject);
     }
 
     protected override void OnDisable() => _sequence.AsTween.Kill();

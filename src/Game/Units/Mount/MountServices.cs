@@ -76,7 +76,7 @@ public sealed class MountDeathHandler
     {
         _animator?.Play(DeathId, UnitAnimations.BASE_LAYER, 0f);
         _pending.Kill();
-        _pending = _owner.World.Tweens.CallLater(_delaySec, onResetComplete, TweenClock.Real).SetLink(_owner.GameObject);
+        _pending = _owner.World.Tweens.CallLater(_delaySec, onResetComplete, TweenClock.Real).LinkTo(_owner.GameObject);
     }
 
     public void Cancel() => _pending.Kill();

@@ -66,6 +66,14 @@ public sealed class SpriteBuilder
         return new PolygonShape(v);
     }
 
+    /// <summary>Outlines with curves, written in design units: <c>b.Path(p => p.MoveTo(..).CubicTo(..).Close())</c>.</summary>
+    public SpriteShape Path(Action<SpritePathWriter> write)
+    {
+        var writer = new SpritePathWriter(_scale);
+        write(writer);
+        return writer.Build();
+    }
+
     /// <summary>Finishes the sprite; the border is in design units.</summary>
     public Sprite Build(float borderDesign = 0, float designUnitsPerCanvasUnit = 1f)
     {

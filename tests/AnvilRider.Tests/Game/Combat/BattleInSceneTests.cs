@@ -1,5 +1,4 @@
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Pooling;
@@ -10,6 +9,7 @@ using AnvilRider.Platform.Analytics;
 using AnvilRider.Platform.Animation;
 using AnvilRider.Platform.Physics;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Combat;
 

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Pooling;
@@ -6,6 +5,7 @@ using AnvilRider.Game.TrackerServices;
 using AnvilRider.Game.Units.Health;
 using AnvilRider.Platform.Analytics;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Combat;
 
@@ -30,7 +30,7 @@ public sealed class TenMinuteBattleTests
         {
             using (var game = new GameHarness(o => o with { Analytics = sink }, seed: 7, dataFolder: folder))
             {
-                sink.Now = () => game.Host.World.Clock.RealtimeSinceStartup;
+                sink.Now = () => game.Host.World.Clock.RealSecondsSinceStart;
                 game.Host.StepSeconds(5);
                 var scene = game.App.SceneScope!;
                 var pool = game.Host.World.Find("Units")!.GetComponent<SharedHealthController>()!.Health!;

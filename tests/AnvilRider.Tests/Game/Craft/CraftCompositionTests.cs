@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Game;
@@ -6,6 +5,7 @@ using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Tier;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Craft;
 

@@ -81,6 +81,22 @@ public class WalletTests
 
     [Theory]
     [MemberData(nameof(Wallets))]
+    public void Spending_a_negative_amount_is_refused_and_changes_nothing(string which)
+    {
+        foreach (var (balance, amount) in new[] { (7, -1), (int.MaxValue, -1), (0, int.MinValue) })
+        {
+            var wallet = Make(which, balance);
+            _notified.Clear();
+
+            var refused = Assert.Throws<ArgumentOutOfRangeException>(() => wallet.Spend(amount));
+            Assert.Contains("negative", refused.Message);
+            Assert.Equal(balance, wallet.Current());
+            Assert.Empty(_notified);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Wallets))]
     public void Adding_nothing_or_less_changes_nothing_and_tells_nobody(string which)
     {
         var wallet = Make(which, 5);

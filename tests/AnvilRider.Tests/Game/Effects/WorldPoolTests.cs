@@ -1,9 +1,9 @@
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.Effects;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Platform.Rendering;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Effects;
 

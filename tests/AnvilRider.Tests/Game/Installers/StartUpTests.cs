@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
@@ -9,6 +8,7 @@ using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
 using AnvilRider.Platform.Core;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Installers;
 

@@ -77,11 +77,11 @@ public class ShippedItemContentTests
     {
         var served = CraftSlots.Select(row => ((ItemOwnerType)row[0], (ItemType)row[1])).ToHashSet();
         foreach (var owner in Enum.GetValues<ItemOwnerType>())
-        foreach (var type in Enum.GetValues<ItemType>())
-        {
-            if (served.Contains((owner, type))) continue;
-            Assert.Empty(Database.Get(owner, type, ItemTier.Tier1, ItemVariant.Variant1));
-        }
+            foreach (var type in Enum.GetValues<ItemType>())
+            {
+                if (served.Contains((owner, type))) continue;
+                Assert.Empty(Database.Get(owner, type, ItemTier.Tier1, ItemVariant.Variant1));
+            }
         Assert.Equal(11 * 10 * 5, Catalog.Value.All<ItemDefinitionSO>().Count());
     }
 

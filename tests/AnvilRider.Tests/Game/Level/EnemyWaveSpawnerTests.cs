@@ -5,9 +5,9 @@ using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Units;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Physics;
 using AnvilRider.Platform.Randomness;
-using AnvilRider.Platform.Logging;
 
 namespace AnvilRider.Tests.Game.Level;
 

@@ -1,7 +1,7 @@
-using Autofac;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Managers;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Level;
 

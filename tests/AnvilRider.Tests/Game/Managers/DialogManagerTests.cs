@@ -75,7 +75,7 @@ public class DialogManagerTests
     }
 
     [Fact]
-    public void An_automatic_hide_waits_for_game_time_and_leaves_the_manager_counting_the_dialog_as_shown()
+    public void An_automatic_hide_waits_for_game_time_and_closes_through_the_manager_so_the_dialog_opens_again()
     {
         var game = new DialogFixture(DialogFixture.Config(autoHide: true, autoHideDelay: 2f));
         game.Host.Clock.TimeScale = 0.5f;
@@ -83,20 +83,22 @@ public class DialogManagerTests
 
         game.Step(3.5); // 1.75 s of game time
         Assert.True(game.Tier.IsVisible);
+        Assert.True(game.Manager.IsShown);
         game.Step(1.5);
         Assert.False(game.Tier.IsVisible);
         Assert.False(game.Blackout.IsVisible);
+        Assert.False(game.Manager.IsShown);
 
-        // Still shown for the manager: a new opening is dropped until its own Hide.
-        Assert.True(game.Manager.IsShown);
-        game.Manager.Show(DialogType.Tier);
-        game.Step(1);
-        Assert.False(game.Tier.IsVisible);
-
-        game.Manager.Hide();
-        game.Manager.Show(DialogType.Tier);
-        game.Step(1);
-        Assert.True(game.Tier.IsVisible);
+        // Opened again, and hidden again on its own: the lock never sets in.
+        for (int opening = 0; opening < 2; opening++)
+        {
+            game.Manager.Show(DialogType.Tier);
+            game.Step(1);
+            Assert.True(game.Tier.IsVisible);
+            game.Step(4);
+            Assert.False(game.Tier.IsVisible);
+            Assert.False(game.Manager.IsShown);
+        }
     }
 
     [Fact]

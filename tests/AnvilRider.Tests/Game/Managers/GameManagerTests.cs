@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.OfflineEarning;
@@ -9,6 +8,7 @@ using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Tests.Game.Save;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Managers;
 
@@ -176,14 +176,14 @@ public class GameManagerTests
         var (game, tier, ui) = StartWithRunningForge();
         using var _ = game;
         double before = tier.AdvancedSeconds;
-        double realBefore = game.Host.Clock.RealtimeSinceStartup;
+        double realBefore = game.Host.Clock.RealSecondsSinceStart;
 
         game.Host.World.NotifyFocus(false);
         game.Host.StepSeconds(600);
         game.Host.World.NotifyFocus(true);
         game.Host.StepFrame();
 
-        Assert.Equal(game.Host.Clock.RealtimeSinceStartup - realBefore, tier.AdvancedSeconds - before, 2);
+        Assert.Equal(game.Host.Clock.RealSecondsSinceStart - realBefore, tier.AdvancedSeconds - before, 2);
         Assert.Empty(tier.OfflineApplied);
         Assert.Empty(ui.Dialogs);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.Data;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Pooling;
@@ -7,6 +6,7 @@ using AnvilRider.Game.Units;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Pooling;
 

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Events;
@@ -12,6 +11,7 @@ using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Save;
 
@@ -187,7 +187,7 @@ public sealed class RestartTests : IDisposable
 
         var craftAgain = second.App.SceneScope!.Resolve<ICraftService>();
         // The half minute away ran the forge on at the game manager's first frame; the frames since then too.
-        Assert.Equal(remaining - 30f - (float)second.Host.Clock.RealtimeSinceStartup, forgeAgain.GetRemainingTime(), 1);
+        Assert.Equal(remaining - 30f - (float)second.Host.Clock.RealSecondsSinceStart, forgeAgain.GetRemainingTime(), 1);
         Assert.Equal(equipped, second.App.ApplicationScope.Resolve<IInventoryService>().GetAll().Select(i => $"{i.Name} {i.Level}"));
         Assert.Equal(equipped.SelectMany(e => new[] { "forged " + e, "equipped " + e }), events);
         Assert.Equal(tutorialStep, craftAgain.GetTutorialCraftStep());

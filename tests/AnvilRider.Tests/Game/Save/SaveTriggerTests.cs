@@ -123,7 +123,7 @@ public class SaveTriggerTests
 
         f.Run("frames 10 | blur | frames 5 | nothing 42.5 | frame 0 | frames 3 | pause | nothing 100 | unpause | focus | frames 7");
 
-        double total = f.Host.Clock.RealtimeSinceStartup;
+        double total = f.Host.Clock.RealSecondsSinceStart;
         Assert.Equal(total, f.Probe.Played + f.Listener.Seconds.Sum(), 3);
         Assert.Equal(142.5f, f.Listener.Seconds[0], 3);
     }

@@ -1,8 +1,8 @@
-using Autofac;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.UI;
 using AnvilRider.Platform.Core;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI;
 

@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
@@ -8,6 +7,7 @@ using AnvilRider.Game.Units;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Units;
 

@@ -41,7 +41,7 @@ public class SceneLoaderTests
         World.Scenes.LoadSceneAsync("First");
         _host.StepFrame();
         var runner = World.CreateObject("Runner");
-        World.DontDestroyOnLoad(runner);
+        World.KeepAcrossScenes(runner);
         var loader = runner.AddComponent<Loader>();
         int requested = 0, seenDone = 0;
         bool doneDuringRequestFrame = true;
@@ -73,7 +73,7 @@ public class SceneLoaderTests
         _host.StepFrame();
         var survivor = World.CreateObject("Survivor");
         survivor.CreateChild("SurvivorChild").AddComponent(new Probe(_events));
-        World.DontDestroyOnLoad(survivor.Transform.GetChild(0).GameObject); // marks its root
+        World.KeepAcrossScenes(survivor.Transform.GetChild(0).GameObject); // marks its root
         var a = World.Find("A")!;
         bool builtBeforeCreate = false;
         World.Scenes.SceneBuilt += build =>

@@ -1,7 +1,7 @@
-using AnvilRider.Tests.Support;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Core;
 

@@ -47,9 +47,9 @@ public class TransformTests
         // Local (1,0,0) scaled to (2,0,0), turned 90° about y to (0,0,-2), moved by (10,0,0).
         Near(new Vector3(10, 0, -2), child.Position);
         SameRotation(AxisAngle(Vector3.UnitY, 90) * AxisAngle(Vector3.UnitX, 90), child.Rotation);
-        Near(new Vector3(2, 2, 2), child.LossyScale);
-        Near(child.Position, parent.TransformPoint(child.LocalPosition));
-        Near(new Vector3(3, 4, 5), child.InverseTransformPoint(child.TransformPoint(new Vector3(3, 4, 5))));
+        Near(new Vector3(2, 2, 2), child.WorldScale);
+        Near(child.Position, parent.LocalToWorldPoint(child.LocalPosition));
+        Near(new Vector3(3, 4, 5), child.WorldToLocalPoint(child.LocalToWorldPoint(new Vector3(3, 4, 5))));
         // The child's forward: x-turn sends +z to -y, the parent's y-turn leaves -y alone.
         Near(new Vector3(0, -1, 0), child.Forward);
 
@@ -69,13 +69,13 @@ public class TransformTests
         other.LocalScale = new Vector3(4, 4, 4);
         var position = child.Position;
         var rotation = child.Rotation;
-        var scale = child.LossyScale;
+        var scale = child.WorldScale;
 
         child.SetParent(other, worldPositionStays: true);
         Assert.Same(other, child.Parent);
         Near(position, child.Position);
         SameRotation(rotation, child.Rotation);
-        Near(scale, child.LossyScale);
+        Near(scale, child.WorldScale);
 
         var local = child.LocalPosition;
         var localRotation = child.LocalRotation;

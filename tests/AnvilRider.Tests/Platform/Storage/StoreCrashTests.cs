@@ -1,4 +1,3 @@
-using AnvilRider.Tests.Support;
 using System.Diagnostics;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -6,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
+using AnvilRider.Tests.Support;
 using Xunit.Abstractions;
 
 namespace AnvilRider.Tests.Platform.Storage;

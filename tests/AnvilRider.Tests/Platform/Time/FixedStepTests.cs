@@ -72,7 +72,7 @@ public class FixedStepTests
         Assert.Equal(1f / 3f, host.Clock.DeltaTime, 6);
         Assert.Equal(5f, host.Clock.UnscaledDeltaTime, 6);
         Assert.Equal(5.0, host.Clock.UnscaledTime, 6);
-        Assert.Equal(5.0, host.Clock.RealtimeSinceStartup, 6);
+        Assert.Equal(5.0, host.Clock.RealSecondsSinceStart, 6);
         Assert.Equal(1.0 / 3.0, host.Clock.Time, 6);
     }
 

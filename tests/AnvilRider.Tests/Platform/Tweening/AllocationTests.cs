@@ -1,6 +1,6 @@
-using AnvilRider.Tests.Support;
 using System.Numerics;
 using AnvilRider.Platform.Tweening;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Tweening;
 

@@ -79,7 +79,7 @@ public class ClockAndLinkTests
         var owner = _host.World.CreateObject("panel");
         var box = new FloatBox();
         bool completed = false, killed = false;
-        var tween = Tweens.To(box.Get, box.Set, 1f, 1f).SetEase(Ease.Linear).SetLink(owner)
+        var tween = Tweens.To(box.Get, box.Set, 1f, 1f).SetEase(Ease.Linear).LinkTo(owner)
             .OnComplete(() => completed = true).OnKill(() => killed = true);
 
         _host.StepFrames(2, 0.25f);
@@ -101,7 +101,7 @@ public class ClockAndLinkTests
     {
         var owner = _host.World.CreateObject("panel");
         var box = new FloatBox();
-        var tween = Tweens.To(box.Get, box.Set, 1f, 2f).SetEase(Ease.Linear).SetLink(owner, behaviour);
+        var tween = Tweens.To(box.Get, box.Set, 1f, 2f).SetEase(Ease.Linear).LinkTo(owner, behaviour);
 
         _host.StepFrame(0.25f);
         owner.SetActive(false);

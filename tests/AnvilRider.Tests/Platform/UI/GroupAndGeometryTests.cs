@@ -19,7 +19,7 @@ public class CanvasGroupTests
         var isolated = middle.CreateUiChild("Isolated");
         var own = isolated.AddComponent<CanvasGroup>();
         own.Alpha = 0.8f;
-        own.IgnoreParentGroups = true;
+        own.IgnoresOuterGroups = true;
         var inner = isolated.CreateUiChild("Inner");
 
         Assert.Equal(0.25f, CanvasGroup.EffectiveAlpha(plain), 4);

@@ -66,7 +66,7 @@ public class PointerEventTests
         _ui.Tap(150, 150);
         Assert.Empty(_clicks);
 
-        overlay.GetComponent<Image>()!.RaycastTarget = false;
+        overlay.GetComponent<Image>()!.ReceivesPointer = false;
         _ui.Tap(150, 150);
         Assert.Equal(new[] { "Under" }, _clicks);
     }
@@ -76,7 +76,7 @@ public class PointerEventTests
     {
         MakeButton(_ui.Root, "Under");
         var cover = Box(_ui.Root, "Cover", 0, 0, 1080, 1920);
-        cover.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        cover.AddComponent<CanvasGroup>().BlocksPointer = false;
         MakeButton(cover, "InCover");
         _ui.Tap(150, 150);
         Assert.Equal(new[] { "Under" }, _clicks);

@@ -1,7 +1,7 @@
-using AnvilRider.Tests.Support;
 using System.Numerics;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.UI;
 
