@@ -99,6 +99,8 @@ public sealed class CraftService : ICraftService
         _currentItems.Clear();
     }
 
+    public ItemInstance? GetPendingCraftedItem() => _currentItems.Count > 0 ? _currentItems[0] : null;
+
     public int GetCoinsAmountIfEquip(ItemInstance item) => _itemHandler.GetCoinsIfEquip(item);
 
     public int GetCoinsAmountIfSell(ItemInstance item) => _itemHandler.GetCoinsIfSell(item);

@@ -26,6 +26,9 @@ public interface ICraftService
 
     int GetCoinsAmountIfEquip(ItemInstance item);
 
+    /// <summary>The crafted item still waiting for the player to equip or sell it; null when none.</summary>
+    ItemInstance? GetPendingCraftedItem();
+
     int GetCoinsAmountIfSell(ItemInstance item);
 
     IReadOnlyDictionary<ItemTier, float> GetCurrentTierChances();

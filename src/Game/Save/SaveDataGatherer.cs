@@ -81,6 +81,11 @@ public sealed class SaveDataGatherer
                 data.Inventory.Add(new SavedItemData { Owner = item.Owner, Type = item.Type, Tier = item.Tier, Variant = item.Variant, Level = item.Level });
         }
 
+        // The record has no place for a crafted item still waiting for the player's choice: it is
+        // saved as sold, so quitting with the dialog open loses neither the hammer nor the item's worth.
+        if (craft?.GetPendingCraftedItem() is { } pending)
+            data.Coins = WalletMath.SaturatingAdd(data.Coins, craft.GetCoinsAmountIfSell(pending));
+
         if (craft != null)
         {
             foreach (var owner in Owners)

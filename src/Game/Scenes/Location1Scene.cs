@@ -13,6 +13,7 @@ using AnvilRider.Game.PlayerPower;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
+using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Game.Units;
 using AnvilRider.Game.Units.Health;
 using AnvilRider.Game.Units.Mounts;
@@ -44,6 +45,7 @@ public static class Location1Scene
         var pools = world.CreateObject("PoolManager").AddComponent<PoolManager>();
         pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
         installer.PoolManager = pools;
+        pools.Templates.Add(FlyCoinsPrice.Template);
         WorldTemplates.AddTo(pools.Templates, models);
         var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models));
         composite.WorldSpeed = scenery.Speed;
@@ -62,6 +64,7 @@ public static class Location1Scene
         installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
         BuildForgeButton(ui);
         BuildPowerLabel(ui);
+        CraftPanelLayout.Build(ui);
         AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(ui);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
         AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);

@@ -21,8 +21,8 @@ public sealed class KeyboardShortcuts : Behaviour
     {
         [Key.Space] = ConfirmThenCraft,
         [Key.Enter] = ConfirmThenCraft,
-        [Key.E] = new[] { "EquipButton" },
-        [Key.S] = new[] { "SellButton" },
+        [Key.E] = new[] { "CraftedItem" },
+        [Key.S] = new[] { "EquippedItem" },
         [Key.F] = new[] { "LabButton", "ForgeButton" },
         [Key.O] = new[] { "OfflineButton", "OfflineEarningButton" },
         [Key.F1] = new[] { ComfortsLayout.KEYS_BUTTON },

@@ -93,6 +93,7 @@ public sealed class FakeCraftService : ICraftService
     public CraftRollResult Craft() => new(Array.Empty<ItemInstance>());
     public void SelectCraftedItem(ItemInstance item, out int coinsPaid) => coinsPaid = 0;
     public int GetCoinsAmountIfEquip(ItemInstance item) => 0;
+    public ItemInstance? GetPendingCraftedItem() => null;
     public int GetCoinsAmountIfSell(ItemInstance item) => 0;
     public IReadOnlyDictionary<ItemTier, float> GetCurrentTierChances() => new Dictionary<ItemTier, float>();
     public IReadOnlyDictionary<ItemTier, float> GetNextTierChances() => new Dictionary<ItemTier, float>();

@@ -26,7 +26,8 @@ public sealed class DialogFixture
         Presenter = Manager.GetComponent<DialogPresenter>()!;
         Tier = Presenter.TierDialog!;
         Blackout = Presenter.Blackout!;
-        Tier.Construct(Manager);
+        // The framework tests look at showing and hiding only: the forge content has no services here.
+        Tier.Construct(Manager, null!, null!);
         World.ReleaseActivation();
     }
 

@@ -1,0 +1,343 @@
+using System.Globalization;
+using System.Numerics;
+using AnvilRider.Game.Items;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Tweening;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Game.UI.CraftPanel;
+
+/// <summary>The texts the two dialog views share.</summary>
+public static class ItemViewText
+{
+    public static string StatName(StatType type) => type switch
+    {
+        StatType.CritChance => "Crit\nChance",
+        StatType.Damage => "Damage",
+        StatType.Health => "Health",
+        StatType.Cooldown => "Cooldown",
+        StatType.AttackRange => "AttackRange",
+        StatType.CritDamage => "CritDamage",
+        StatType.Regen => "Regen",
+        StatType.RegenCooldown => "RegenCooldown",
+        _ => type.ToString(),
+    };
+
+    /// <summary>A whole value without decimals (12), any other with one (12.3).</summary>
+    public static string StatValue(float value)
+    {
+        float fraction = value % 1f;
+        float tolerance = MathF.Max(1e-6f * MathF.Max(MathF.Abs(fraction), 0f), float.Epsilon * 8f);
+        return MathF.Abs(fraction) < tolerance
+            ? ((long)value).ToString(CultureInfo.InvariantCulture)
+            : value.ToString("0.0", CultureInfo.InvariantCulture);
+    }
+
+    public static string Level(int level) => level.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>One square of the slot row: the equipped item's picture, tier back, tier and level.</summary>
+public sealed class InventoryResultView : Behaviour
+{
+    private readonly Action _onButtonClick;
+    private Action? _onClick;
+    private Sequence _sequence;
+
+    public InventoryResultView() => _onButtonClick = OnClick;
+
+    public Button? Button { get; set; }
+    public Label? LevelText { get; set; }
+    public Image? Icon { get; set; }
+    public Image? Bg { get; set; }
+    public GameObject? LevelTextContainer { get; set; }
+
+    /// <summary>The tier as text, so the row does not rest on colour alone.</summary>
+    public Label? TierText { get; set; }
+
+    public ItemType ItemType { get; set; }
+    public ItemOwnerType OwnerType { get; set; }
+
+    /// <summary>The item shown, or null while the slot is empty.</summary>
+    public ItemInstance? Item { get; private set; }
+
+    public void Init(Action? onClick)
+    {
+        _onClick = onClick;
+        if (Button == null) return;
+        Button.Enabled = true;
+        Button.OnClick.RemoveAllListeners();
+        Button.OnClick.AddListener(_onButtonClick);
+    }
+
+    public void Bind(ItemInstance item, CraftTierLook? tierVisual)
+    {
+        Item = item;
+        var sprite = ItemIcons.Get(item.Icon);
+        if (Icon != null)
+        {
+            Icon.Sprite = sprite;
+            Icon.Enabled = sprite != null;
+        }
+        if (tierVisual != null && Bg != null)
+        {
+            Bg.Sprite = tierVisual.BackSprite;
+            Bg.Color = tierVisual.BackColor;
+        }
+        LevelTextContainer?.SetActive(true);
+        if (LevelText != null) LevelText.Text = ItemViewText.Level(item.Level);
+        if (TierText != null)
+        {
+            TierText.Text = CraftTierLooks.ShortName(item.Tier);
+            // The label sits in its own small box when it has one.
+            var box = TierText.Transform.Parent?.GameObject;
+            (box != null && box != GameObject ? box : TierText.GameObject).SetActive(true);
+        }
+
+        _sequence.Kill();
+        if (Icon != null) Icon.Transform.LocalScale = Vector3.One;
+        if (Bg != null) Bg.Transform.LocalScale = Vector3.One;
+        var s = World.Tweens.CreateSequence().AppendInterval(0.15f);
+        if (Icon != null) s.Append(Icon.Transform.TweenPunchScale(new Vector3(0.75f), 0.4f, 1, 1f));
+        if (Bg != null) s.Join(Bg.Transform.TweenPunchScale(new Vector3(0.65f), 0.4f, 1, 1f));
+        _sequence = s.SetTarget(this).LinkTo(GameObject);
+    }
+
+    private void OnClick() => _onClick?.Invoke();
+
+    protected override void OnDestroy()
+    {
+        if (Button != null && !Button.IsDestroyed) Button.OnClick.RemoveAllListeners();
+        _sequence.Kill();
+    }
+}
+
+/// <summary>What the two item cards of the result dialog have in common.</summary>
+public abstract class ItemCardView : Behaviour
+{
+    private readonly Action _onButtonClick;
+
+    protected ItemCardView() => _onButtonClick = OnClick;
+
+    public Button? Button { get; set; }
+    public Image? Icon { get; set; }
+    public Image? TierBg { get; set; }
+    public List<Image> LightGlows { get; } = new();
+    public GameObject? GreenArrow { get; set; }
+    public GameObject? RedArrow { get; set; }
+    public Label? ItemNameText { get; set; }
+    public Label? StatNameText { get; set; }
+    public Label? StatValueText { get; set; }
+    public Label? LevelText { get; set; }
+    public Label? TierText { get; set; }
+
+    protected Action<ItemInstance>? ClickAction { get; set; }
+
+    protected void ListenToButton()
+    {
+        if (Button == null) return;
+        Button.OnClick.RemoveAllListeners();
+        Button.OnClick.AddListener(_onButtonClick);
+    }
+
+    protected void ApplyTexts(ItemInstance item, ItemStat? main, CraftTierLook? tierVisual)
+    {
+        if (ItemNameText != null) ItemNameText.Text = item.Name;
+        if (StatNameText != null) StatNameText.Text = main is { } m ? ItemViewText.StatName(m.Type) : string.Empty;
+        if (StatValueText != null) StatValueText.Text = main is { } v ? ItemViewText.StatValue(v.Value) : string.Empty;
+        if (LevelText != null) LevelText.Text = ItemViewText.Level(item.Level);
+        if (TierText != null) TierText.Text = "Tier " + ((int)item.Tier + 1).ToString(CultureInfo.InvariantCulture);
+        if (Button != null) Button.Interactable = true;
+        if (Icon != null)
+        {
+            Icon.Sprite = ItemIcons.Get(item.Icon);
+            Icon.Enabled = Icon.Sprite != null;
+        }
+        if (tierVisual == null) return;
+        if (TierBg != null)
+        {
+            TierBg.Sprite = tierVisual.BackSprite;
+            TierBg.Color = tierVisual.BackColor;
+            TierBg.Enabled = true;
+        }
+        foreach (var glow in LightGlows) glow.Color = tierVisual.GlowColor;
+    }
+
+    protected void ShowArrows(bool green, bool red)
+    {
+        GreenArrow?.SetActive(green);
+        RedArrow?.SetActive(red);
+    }
+
+    public bool IsGreenArrowShown => GreenArrow?.ActiveSelf ?? false;
+    public bool IsRedArrowShown => RedArrow?.ActiveSelf ?? false;
+
+    protected void ClearTexts()
+    {
+        ShowArrows(false, false);
+        if (ItemNameText != null) ItemNameText.Text = string.Empty;
+        if (StatNameText != null) StatNameText.Text = string.Empty;
+        if (StatValueText != null) StatValueText.Text = string.Empty;
+        if (LevelText != null) LevelText.Text = string.Empty;
+        if (TierText != null) TierText.Text = string.Empty;
+    }
+
+    protected abstract void OnClick();
+
+    protected override void OnDestroy()
+    {
+        if (Button != null && !Button.IsDestroyed) Button.OnClick.RemoveAllListeners();
+    }
+}
+
+/// <summary>The crafted item in the result dialog; a tap equips it.</summary>
+public sealed class CraftResultItemView : ItemCardView
+{
+    private ItemInstance? _item;
+
+    public ItemInstance? Item => _item;
+
+    public void Bind(ItemInstance? craftedItem, ItemInstance? equippedItem, CraftTierLook? tierVisual, Action<ItemInstance>? onClick, bool currentItemIsPlaceholder)
+    {
+        _item = craftedItem;
+        ClickAction = onClick;
+        ApplyView(equippedItem, tierVisual, currentItemIsPlaceholder);
+        ListenToButton();
+    }
+
+    private void ApplyView(ItemInstance? equipped, CraftTierLook? tierVisual, bool placeholder)
+    {
+        if (_item == null) return;
+        var main = _item.GetMainStat();
+        float crafted = main?.Value ?? 0f;
+        float equippedValue = equipped != null && main is { } m ? equipped.GetStatValue(m.Type) : 0f;
+        ApplyTexts(_item, main, tierVisual);
+        if (placeholder) ShowArrows(true, false);
+        else if (equipped == null) ShowArrows(false, false);
+        else ShowArrows(crafted > equippedValue, crafted < equippedValue);
+    }
+
+    protected override void OnClick()
+    {
+        if (Button != null) Button.Interactable = false;
+        if (_item != null) ClickAction?.Invoke(_item);
+    }
+
+    public void Clear() => ClearTexts();
+}
+
+/// <summary>The equipped item of the selected slot in the result dialog; a tap keeps it and sells the crafted one.</summary>
+public sealed class InventoryItemDetailsView : ItemCardView
+{
+    private ItemInstance? _craftedItem;
+
+    public ItemInstance? CurrentItem { get; private set; }
+
+    public void Bind(ItemInstance currentItem, ItemInstance? craftedItem, CraftTierLook? tierVisual, Action<ItemInstance>? onClick)
+    {
+        CurrentItem = currentItem;
+        _craftedItem = craftedItem;
+        ClickAction = onClick;
+        var main = currentItem.GetMainStat();
+        float current = main?.Value ?? 0f;
+        float crafted = craftedItem?.GetMainStat()?.Value ?? 0f;
+        ApplyTexts(currentItem, main, tierVisual);
+        if (!(crafted > 0f)) ShowArrows(false, false);
+        else ShowArrows(crafted < current, crafted > current);
+        ListenToButton();
+    }
+
+    protected override void OnClick()
+    {
+        if (_craftedItem == null) return;
+        if (Button != null) Button.Interactable = false;
+        ClickAction?.Invoke(_craftedItem);
+    }
+
+    public void SetSlotInteractable(bool value)
+    {
+        if (Button != null) Button.Interactable = value;
+    }
+
+    public void Clear()
+    {
+        CurrentItem = null;
+        ClearTexts();
+        if (Icon != null) { Icon.Sprite = null; Icon.Enabled = false; }
+        if (TierBg != null) { TierBg.Sprite = null; TierBg.Enabled = false; }
+    }
+
+    public void DisableArrows() => ShowArrows(false, false);
+}
+
+/// <summary>Decides what the two dialog views show.</summary>
+public sealed class CraftPanelDetailsBinder
+{
+    private readonly InventoryItemDetailsView? _inventoryDetailsView;
+    private readonly CraftResultItemView? _craftView;
+    private readonly Func<ItemTier, CraftTierLook?> _tierVisuals;
+
+    public CraftPanelDetailsBinder(InventoryItemDetailsView? inventoryDetailsView, CraftResultItemView? craftView, Func<ItemTier, CraftTierLook?> tierVisuals)
+    {
+        _inventoryDetailsView = inventoryDetailsView;
+        _craftView = craftView;
+        _tierVisuals = tierVisuals;
+    }
+
+    public void Bind(InventorySlotController slotController, CraftResultHandler resultHandler, bool isCrafted,
+        Action<ItemInstance> onSellCraftedItem, Action<ItemInstance> onCraftedItemSelected, bool lockEquippedSlotForTutorial)
+    {
+        var selected = slotController.SelectedInventoryItem;
+        if (_inventoryDetailsView != null)
+        {
+            if (selected != null)
+            {
+                _inventoryDetailsView.Bind(selected, isCrafted ? resultHandler.LastForgedItem : null, _tierVisuals(selected.Tier), onSellCraftedItem);
+                _inventoryDetailsView.SetSlotInteractable(!lockEquippedSlotForTutorial);
+            }
+            else _inventoryDetailsView.Clear();
+        }
+        if (isCrafted && resultHandler.LastForgedItem is { } crafted)
+            _craftView?.Bind(crafted, selected, _tierVisuals(crafted.Tier), onCraftedItemSelected, currentItemIsPlaceholder: false);
+    }
+}
+
+/// <summary>Keeps the slot row in step with the inventory.</summary>
+public sealed class CraftViewRefresher
+{
+    private readonly InventorySlotController _slotController;
+    private readonly Func<ItemTier, CraftTierLook?> _tierVisuals;
+
+    public CraftViewRefresher(InventorySlotController slotController, Func<ItemTier, CraftTierLook?> tierVisuals)
+    {
+        _slotController = slotController;
+        _tierVisuals = tierVisuals;
+    }
+
+    public void RefreshInventoryUI(IReadOnlyList<InventoryResultView>? views)
+    {
+        if (views == null) return;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var view = views[i];
+            var item = FindAnyItemInSlot(view.OwnerType, view.ItemType);
+            if (item != null) view.Bind(item, _tierVisuals(item.Tier));
+        }
+        _slotController.UpdateSelectedItem();
+    }
+
+    public void RefreshAllForStart(IReadOnlyList<InventoryResultView>? views) => RefreshInventoryUI(views);
+
+    public void UpdateInventoryViewForItem(IReadOnlyList<InventoryResultView>? views, ItemInstance item)
+    {
+        if (views == null) return;
+        var look = _tierVisuals(item.Tier);
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (views[i].OwnerType != item.Owner || views[i].ItemType != item.Type) continue;
+            views[i].Bind(item, look);
+            return;
+        }
+    }
+
+    private ItemInstance? FindAnyItemInSlot(ItemOwnerType owner, ItemType type) => _slotController.FindItemByOwnerAndType(owner, type);
+}

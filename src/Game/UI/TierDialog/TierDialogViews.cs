@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Managers;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Routines;
+using AnvilRider.Platform.Tweening;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Game.UI;
+
+/// <summary>The chance of every tier now and after the next forge level, one row per tier.</summary>
+public sealed class TierChancesTable : Behaviour
+{
+    public const float ROW_FLASH_WAIT = 0.04f;
+
+    private Routine? _rowRoutine;
+
+    public Label[] TierNowTexts { get; set; } = Array.Empty<Label>();
+    public Label[] TierNextTexts { get; set; } = Array.Empty<Label>();
+    public TierUIFeedback[] TierFeedbacks { get; set; } = Array.Empty<TierUIFeedback>();
+    public float DelayBetweenTiers { get; set; } = 0.01f;
+
+    public void UpdateChances(IReadOnlyDictionary<ItemTier, float> current, IReadOnlyDictionary<ItemTier, float> next)
+    {
+        for (int k = TierFeedbacks.Length - 1; k >= 0; k--) SetRow(k, current, next);
+    }
+
+    public void UpgradeChances(IReadOnlyDictionary<ItemTier, float> current, IReadOnlyDictionary<ItemTier, float> next)
+    {
+        StopRoutine(_rowRoutine);
+        _rowRoutine = null;
+        // A hidden table cannot run routines: it just shows the new numbers.
+        if (!IsActiveAndEnabled)
+        {
+            UpdateChances(current, next);
+            return;
+        }
+        _rowRoutine = StartRoutine(UpgradeRows(current, next));
+    }
+
+    private IEnumerator UpgradeRows(IReadOnlyDictionary<ItemTier, float> current, IReadOnlyDictionary<ItemTier, float> next)
+    {
+        for (int k = TierFeedbacks.Length - 1; k >= 0; k--)
+        {
+            TierFeedbacks[k]?.FlashWhiteWithBounce();
+            yield return Wait.Seconds(ROW_FLASH_WAIT);
+            SetRow(k, current, next);
+            yield return Wait.Seconds(DelayBetweenTiers);
+        }
+        _rowRoutine = null;
+    }
+
+    private void SetRow(int k, IReadOnlyDictionary<ItemTier, float> current, IReadOnlyDictionary<ItemTier, float> next)
+    {
+        if (k < TierNowTexts.Length && TierNowTexts[k] != null) TierNowTexts[k].Text = Percent(current, k);
+        if (k < TierNextTexts.Length && TierNextTexts[k] != null) TierNextTexts[k].Text = Percent(next, k);
+    }
+
+    public static string Percent(IReadOnlyDictionary<ItemTier, float> chances, int k) =>
+        (chances.TryGetValue((ItemTier)k, out var value) ? value : 0f).ToString("F1", CultureInfo.InvariantCulture) + "%";
+}
+
+/// <summary>Levels, price and the action button of the forge dialog.</summary>
+public sealed class TierUpgradePanel : Behaviour
+{
+    public const string UPGRADE_CAPTION = "Upgrade";
+    public const string CLAIM_CAPTION = "Claim";
+    public const string TOP_LEVEL_TEXT = "max";
+
+    public GameObject? Panel { get; set; }
+
+    /// <summary>The action button's main caption: upgrade, or claim a finished upgrade.</summary>
+    public Label? ButtonCaption { get; set; }
+    public Button? UpgradeButton { get; set; }
+    public Label? UpgradeCostText { get; set; }
+    public Label? CurrentLevelText { get; set; }
+    public Label? NextLevelText { get; set; }
+    public ButtonPressEffect? ButtonPressEffect { get; set; }
+
+    public void Show() => Panel?.SetActive(true);
+
+    public void Hide() => Panel?.SetActive(false);
+
+    public void UpdateLevels(int currentLevel)
+    {
+        if (CurrentLevelText != null) CurrentLevelText.Text = Format("level {0}", currentLevel);
+        if (NextLevelText != null) NextLevelText.Text = Format("level {0}", currentLevel + 1);
+    }
+
+    public void ShowTopLevel()
+    {
+        if (NextLevelText != null) NextLevelText.Text = TOP_LEVEL_TEXT;
+    }
+
+    public void SetCaption(string caption)
+    {
+        if (ButtonCaption != null) ButtonCaption.Text = caption;
+    }
+
+    public void UpdateCost(int cost, bool showCost)
+    {
+        if (UpgradeCostText == null) return;
+        UpgradeCostText.Text = Format("{0}", cost);
+        // The label's row (with its coin) goes with it.
+        var row = UpgradeCostText.Transform.Parent?.GameObject ?? UpgradeCostText.GameObject;
+        row.SetActive(showCost);
+    }
+
+    public void SetInteractable(bool interactable)
+    {
+        if (UpgradeButton != null) UpgradeButton.Interactable = interactable;
+        if (ButtonPressEffect != null) ButtonPressEffect.Enabled = interactable;
+    }
+
+    public static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
+}
+
+/// <summary>How many of the three parts of a split price have been paid.</summary>
+public sealed class TierProgressPanel : Behaviour
+{
+    public GameObject? Panel { get; set; }
+    public Label? ProgressText { get; set; }
+    public Transform? ProgressBar { get; set; }
+
+    public void Show(int current, int max)
+    {
+        Panel?.SetActive(true);
+        if (ProgressText != null) ProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, max);
+        if (ProgressBar != null) ProgressBar.LocalScale = new Vector3(max > 0 ? (float)current / max : 0f, 1f, 1f);
+    }
+
+    public void Hide() => Panel?.SetActive(false);
+}
+
+/// <summary>The time left of a running upgrade, or the finished label.</summary>
+public sealed class TierTimerPanel : Behaviour
+{
+    private IUIManager? _uiManager;
+
+    public GameObject? Panel { get; set; }
+    public Label? TimerText { get; set; }
+    public GameObject? DoneText { get; set; }
+
+    public void Construct(IUIManager uiManager) => _uiManager = uiManager;
+
+    public void ShowTimer(float remainingSeconds)
+    {
+        Panel?.SetActive(true);
+        DoneText?.SetActive(false);
+        if (TimerText != null) TimerText.Text = _uiManager?.FormatTimerDisplay(remainingSeconds) ?? string.Empty;
+    }
+
+    public void ShowDone()
+    {
+        DoneText?.SetActive(true);
+        Panel?.SetActive(false);
+    }
+
+    public void Hide()
+    {
+        Panel?.SetActive(false);
+        DoneText?.SetActive(false);
+    }
+}
+
+/// <summary>A white flash and a small bounce of one chance row when its numbers change.</summary>
+public sealed class TierUIFeedback : Behaviour
+{
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<Color> _restColours = new();
+    private bool _gathered;
+
+    public float FlashDuration { get; set; } = 0.1f;
+    public float BounceScale { get; set; } = 0.12f;
+    public float BounceDuration { get; set; } = 0.15f;
+    public float FlashAlpha { get; set; } = 0.7f;
+
+    protected override void OnStart() => Gather();
+
+    public void FlashWhiteWithBounce()
+    {
+        Gather();
+        float a = Math.Clamp(FlashAlpha, 0f, 1f);
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            var graphic = _graphics[i];
+            World.Tweens.KillTarget(graphic);
+            // The resting colour is remembered once, so a flash during a flash ends where it should.
+            var c = _restColours[i];
+            graphic.Color = c;
+            var flash = new Color(c.R + (1f - c.R) * a, c.G + (1f - c.G) * a, c.B + (1f - c.B) * a, c.A + (1f - c.A) * a);
+            World.Tweens.CreateSequence()
+                .Append(graphic.TweenColor(flash, FlashDuration))
+                .Append(graphic.TweenColor(c, FlashDuration))
+                .SetTarget(graphic)
+                .LinkTo(GameObject);
+        }
+        World.Tweens.KillTarget(Transform);
+        Transform.LocalScale = Vector3.One;
+        Transform.TweenPunchScale(new Vector3(BounceScale), BounceDuration, 1, 0.5f).LinkTo(GameObject);
+    }
+
+    private void Gather()
+    {
+        if (_gathered) return;
+        _gathered = true;
+        GameObject.GetComponentsInChildren(_graphics, includeInactive: true);
+        foreach (var graphic in _graphics) _restColours.Add(graphic.Color);
+    }
+}

@@ -1,0 +1,163 @@
+using Autofac;
+using AnvilRider.Game.Craft;
+using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Tier;
+using AnvilRider.Game.UI;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Tests.Game.UI.CraftPanel;
+
+/// <summary>The forge dialog of the real game over a forge of twelve levels, opened and pressed through the pointer.</summary>
+public sealed class ForgeDialogStateTests : IDisposable
+{
+    private const int TOP_LEVEL = 12;
+    private const float TIMER = 60f;
+
+    // Entry L is the step up from level L: level 5 upgrades without a timer; level 9 and up pay in three parts of 100.
+    private static readonly TierUpgradeSO Forge = new()
+    {
+        LevelConfigs = Enumerable.Range(0, TOP_LEVEL).Select(level => new TierUpgradeSO.TierUpgradeLevelConfig
+        {
+            UpgradeCost = level >= 9 ? 100 : 50,
+            UpgradeDurationSeconds = level == 5 ? 0f : TIMER,
+        }).ToArray(),
+    };
+
+    private readonly CraftScreenHarness _screen = new(configureApplication: b =>
+        b.Register(c => new TierUpgradeService(Forge, c.Resolve<ICoinsService>())).As<ITierUpgradeService>().SingleInstance());
+
+    public void Dispose() => _screen.Dispose();
+
+    private ITierUpgradeService Service => _screen.App.Resolve<ITierUpgradeService>();
+    private TierDialog Dialog => _screen.World.FindComponent<TierDialog>(includeInactive: true)!;
+    private TierUpgradePanel Upgrade => Dialog.UpgradePanel!;
+
+    public enum Before { Nothing, StartTimer, RunTimerOut }
+
+    public sealed record State(string Name, int Level, int Paid, int Coins, Before Before,
+        string? Cost, string? Progress, float Bar, bool Timer, bool Done, bool Interactable)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<State> States => new()
+    {
+        new State("ready", 3, 0, 1000, Before.Nothing, Cost: "50", Progress: null, Bar: 0f, Timer: false, Done: false, Interactable: true),
+        new State("split, nothing paid", 9, 0, 1000, Before.Nothing, "34", null, 0f, false, false, true),
+        new State("split, one part paid", 9, 1, 1000, Before.Nothing, "34", "1/3", 1f / 3f, false, false, true),
+        new State("split, two parts paid", 9, 2, 1000, Before.Nothing, "32", "2/3", 2f / 3f, false, false, true),
+        new State("running", 3, 0, 1000, Before.StartTimer, null, null, 0f, true, false, false),
+        new State("claimable", 3, 0, 1000, Before.RunTimerOut, null, null, 0f, false, true, true),
+        new State("top level", TOP_LEVEL, 0, 100_000, Before.Nothing, null, null, 0f, false, false, false),
+        new State("not enough coins", 3, 0, 10, Before.Nothing, "50", null, 0f, false, false, false),
+    };
+
+    private void Open()
+    {
+        _screen.Tap(_screen.Find("ForgeButton"));
+        _screen.StepSeconds(0.4);
+        Assert.True(Dialog.IsVisible);
+    }
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Each_state_of_the_forge_shows_its_price_progress_timer_and_button(State state)
+    {
+        Service.SetTierLevelFromSave(state.Level);
+        Service.LoadProgressFromSave(state.Paid);
+        _screen.Coins.SetFromSave(state.Coins);
+        if (state.Before != Before.Nothing) Service.UpgradeTier();
+        if (state.Before == Before.RunTimerOut) _screen.StepSeconds(TIMER + 0.5);
+
+        Open();
+
+        Assert.Equal($"level {state.Level}", Upgrade.CurrentLevelText!.Text);
+        Assert.Equal(state.Level == TOP_LEVEL ? TierUpgradePanel.TOP_LEVEL_TEXT : $"level {state.Level + 1}", Upgrade.NextLevelText!.Text);
+        Assert.Equal(state.Done ? TierUpgradePanel.CLAIM_CAPTION : TierUpgradePanel.UPGRADE_CAPTION, Upgrade.ButtonCaption!.Text);
+        Assert.Equal($"Level {state.Level}", Dialog.LevelOnBtnText!.Text);
+        bool waiting = state.Timer || state.Done;
+        Assert.Equal(!waiting, Upgrade.Panel!.ActiveSelf);
+        if (state.Cost != null) Assert.Equal(state.Cost, Upgrade.UpgradeCostText!.Text);
+        Assert.Equal(state.Cost != null, Upgrade.UpgradeCostText!.Transform.Parent!.GameObject.ActiveSelf);
+
+        var progress = Dialog.ProgressPanel!;
+        Assert.Equal(state.Progress != null, progress.Panel!.ActiveSelf);
+        if (state.Progress != null)
+        {
+            Assert.Equal(state.Progress, progress.ProgressText!.Text);
+            Assert.Equal(state.Bar, progress.ProgressBar!.LocalScale.X, 4);
+        }
+
+        var timer = Dialog.TimerPanel!;
+        Assert.Equal(state.Timer, timer.Panel!.ActiveSelf);
+        Assert.Equal(state.Done, timer.DoneText!.ActiveSelf);
+        Assert.Equal(state.Interactable, Upgrade.UpgradeButton!.Interactable);
+        Assert.Equal(state.Interactable, Upgrade.ButtonPressEffect!.Enabled);
+    }
+
+    [Fact]
+    public void Paying_the_three_parts_starts_the_timer_and_claiming_animates_the_rows_from_the_top_tier_down()
+    {
+        Service.SetTierLevelFromSave(9);
+        _screen.Coins.SetFromSave(1000);
+        Open();
+        var button = Upgrade.UpgradeButton!.GameObject;
+
+        _screen.Tap(button);
+        Assert.Equal(966, _screen.Coins.Current);
+        Assert.Equal("1/3", Dialog.ProgressPanel!.ProgressText!.Text);
+        _screen.Tap(button);
+        Assert.Equal("32", Upgrade.UpgradeCostText!.Text);
+        _screen.Tap(button);
+        Assert.Equal(1000 - 100, _screen.Coins.Current);
+        Assert.True(Dialog.TimerPanel!.Panel!.ActiveSelf);
+        Assert.False(Upgrade.Panel!.ActiveSelf);
+        Assert.False(Upgrade.UpgradeButton!.Interactable);
+
+        _screen.StepSeconds(TIMER + 0.2);
+        Assert.True(Dialog.TimerPanel.DoneText!.ActiveSelf);
+        Assert.True(Upgrade.UpgradeButton.Interactable);
+
+        var table = Dialog.ChancesTable!;
+        var before = table.TierNowTexts.Select(t => t.Text).ToArray();
+        var after = _screen.Craft.GetNextTierChances();
+        _screen.Tap(button);
+        Assert.Equal(10, Service.TierLevel);
+        // Row by row from the top tier down: note the order in which the changing rows take their new numbers.
+        var changing = Enumerable.Range(0, before.Length).Where(k => before[k] != TierChancesTable.Percent(after, k)).ToList();
+        Assert.True(changing.Count >= 2, "The test forge should change at least two rows.");
+        var order = new List<int>();
+        for (int frame = 0; frame < 60 && order.Count < changing.Count; frame++)
+        {
+            foreach (int k in changing)
+                if (!order.Contains(k) && table.TierNowTexts[k].Text == TierChancesTable.Percent(after, k)) order.Add(k);
+            _screen.Step(1);
+        }
+        Assert.Equal(changing.OrderByDescending(k => k), order);
+        Assert.False(Dialog.TimerPanel.DoneText.ActiveSelf);
+        Assert.True(Upgrade.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_upgrade_without_a_timer_raises_the_level_with_one_tap_and_animates_the_rows_once()
+    {
+        Service.SetTierLevelFromSave(5);
+        _screen.Coins.SetFromSave(1000);
+        Open();
+        var table = Dialog.ChancesTable!;
+        string lowestBefore = table.TierNowTexts[0].Text;
+        var after = _screen.Craft.GetNextTierChances();
+
+        _screen.Tap(Upgrade.UpgradeButton!.GameObject);
+
+        Assert.Equal(6, Service.TierLevel);
+        Assert.Equal("level 6", Upgrade.CurrentLevelText!.Text);
+        Assert.True(Upgrade.Panel!.ActiveSelf);
+        Assert.False(Dialog.TimerPanel!.Panel!.ActiveSelf);
+        // No full refresh came first: the lowest row is still waiting for its turn.
+        if (TierChancesTable.Percent(after, 0) != lowestBefore) Assert.Equal(lowestBefore, table.TierNowTexts[0].Text);
+        _screen.StepSeconds(0.7);
+        for (int k = 0; k < table.TierNowTexts.Length; k++) Assert.Equal(TierChancesTable.Percent(after, k), table.TierNowTexts[k].Text);
+    }
+}
