@@ -1,5 +1,3 @@
-using Autofac;
-using BenchmarkDotNet.Attributes;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Installers;
 using AnvilRider.Game.UI.CraftPanel;
@@ -7,6 +5,8 @@ using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Storage;
+using Autofac;
+using BenchmarkDotNet.Attributes;
 
 namespace AnvilRider.Benchmarks;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Events;
@@ -13,6 +12,7 @@ using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI.CraftPanel;
 

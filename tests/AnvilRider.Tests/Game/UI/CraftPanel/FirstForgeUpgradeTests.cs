@@ -1,6 +1,6 @@
-using Autofac;
 using AnvilRider.Game.Tier;
 using AnvilRider.Game.UI;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI.CraftPanel;
 

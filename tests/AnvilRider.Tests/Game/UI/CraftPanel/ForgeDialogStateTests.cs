@@ -1,10 +1,10 @@
-using Autofac;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Tier;
 using AnvilRider.Game.UI;
 using AnvilRider.Platform.UI;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI.CraftPanel;
 

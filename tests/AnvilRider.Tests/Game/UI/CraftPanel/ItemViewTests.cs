@@ -4,12 +4,12 @@ using AnvilRider.Game.Items;
 using AnvilRider.Game.Pooling;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
-using AnvilRider.Tests.Game.Data;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.UI;
+using AnvilRider.Tests.Game.Data;
 using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Game.UI.CraftPanel;
@@ -36,8 +36,11 @@ public sealed class ItemViewTests
         var root = World.CreateObject("Card");
         var green = root.CreateChild("Green");
         var red = root.CreateChild("Red");
-        return root.AddComponent(new T { GreenArrow = green, RedArrow = red, StatValueText = root.CreateChild("Value").AddComponent<Label>(),
-            StatNameText = root.CreateChild("Name").AddComponent<Label>() });
+        return root.AddComponent(new T
+        {
+            GreenArrow = green, RedArrow = red, StatValueText = root.CreateChild("Value").AddComponent<Label>(),
+            StatNameText = root.CreateChild("Name").AddComponent<Label>()
+        });
     }
 
     [Theory]
