@@ -141,7 +141,9 @@ public sealed class AssetCatalog
             // Authored fields have (init) setters; computed accessors are not walked.
             if (!property.CanRead || property.SetMethod == null) continue;
             var value = property.GetValue(node);
-            var fieldPath = path == "$" ? Camel(property.Name) : $"{path}.{Camel(property.Name)}";
+            // The name the file uses: an explicit JSON name when the property has one.
+            var name = property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? Camel(property.Name);
+            var fieldPath = path == "$" ? name : $"{path}.{name}";
             NullabilityInfo? nullability = property.PropertyType.IsValueType ? null : _nullability.Create(property);
             if (value == null)
             {

@@ -1,8 +1,7 @@
-using System.Collections;
 using AnvilRider.Game.Game;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Rendering;
-using AnvilRider.Platform.Routines;
+using AnvilRider.Platform.Tweening;
 
 namespace AnvilRider.Game.Effects;
 
@@ -21,14 +20,16 @@ public sealed class HitFlashEffect
     private readonly List<Color> _originalEmissionColors = new();
     private readonly List<MeshRenderer> _scratch = new();
     private readonly float _flashDuration = FLASH_DURATION;
-    private float _flashTimer;
+    private readonly Action _onFlashEnd;
+    private double _flashEndsAt;
     private bool _isFlashing;
-    private Routine? _routine;
+    private Tween _flashEnd;
 
     public HitFlashEffect(Transform model, ICoroutineRunner? runner)
     {
         _model = model;
         _runner = runner;
+        _onFlashEnd = OnFlashEnd;
     }
 
     public bool IsFlashing => _isFlashing;
@@ -49,37 +50,36 @@ public sealed class HitFlashEffect
         _scratch.Clear();
     }
 
+    // The end of the flash is a pooled delayed call on game time, so a hit in a steady frame allocates nothing.
     public void Flash()
     {
         if (_runner == null) return;
-        _flashTimer = _flashDuration;
-        if (!_isFlashing) _routine = _runner.StartRoutine(FlashRoutine());
+        _flashEndsAt = _model.World.Clock.Time + _flashDuration;
+        if (_isFlashing) return;
+        _isFlashing = true;
+        for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, FlashColor);
+        _flashEnd = _model.World.Tweens.CallLater(_flashDuration, _onFlashEnd, TweenClock.Game);
     }
 
     public void ResetEffect()
     {
-        if (_routine != null)
-        {
-            _runner?.StopRoutine(_routine);
-            _routine = null;
-        }
+        _flashEnd.Kill();
         Restore();
         _isFlashing = false;
-        _flashTimer = 0f;
+        _flashEndsAt = 0d;
     }
 
-    private IEnumerator FlashRoutine()
+    // A hit during the glow moved its end: wait for the rest, else put the saved glow back.
+    private void OnFlashEnd()
     {
-        _isFlashing = true;
-        for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, FlashColor);
-        while (_flashTimer > 0f)
+        float left = (float)(_flashEndsAt - _model.World.Clock.Time);
+        if (left > 0f)
         {
-            _flashTimer -= _model.World.Clock.DeltaTime;
-            yield return null;
+            _flashEnd = _model.World.Tweens.CallLater(left, _onFlashEnd, TweenClock.Game);
+            return;
         }
         Restore();
         _isFlashing = false;
-        _routine = null;
     }
 
     private void Restore()

@@ -173,6 +173,8 @@ public static class AssetKeys
     public const string MOUNT_DATABASE = "MountDatabase";
     public const string CRAFT_SLOTS = "CraftSlots";
     public const string SELL_COINS_FORMULA = "SellCoinsFormula";
+    public const string TIER_VISUALS = "TierVisuals";
+    public const string TUTORIAL_HAND_PATHS = "TutorialHandPaths";
     public const string POOL_SETTINGS = "PoolSettings";
     public const string LEVEL_SEQUENCE = "LevelSequence";
 }

@@ -39,6 +39,7 @@ public sealed class GameSceneInstaller : Behaviour
     public MountDatabaseSO? MountDatabase { get; set; }
     public CraftSlotsListSO? SlotsList { get; set; }
     public SellCoinsFormulaSO? SellCoinsFormula { get; set; }
+    public TierVisualDatabaseSO? TierVisuals { get; set; }
 
     public void InstallBindings(ContainerBuilder builder)
     {
@@ -72,6 +73,7 @@ public sealed class GameSceneInstaller : Behaviour
         builder.RegisterInstance(Required(MountDatabase)).AsSelf().ExternallyOwned();
         builder.RegisterInstance(Required(SlotsList)).AsSelf().ExternallyOwned();
         builder.RegisterInstance(Required(SellCoinsFormula)).AsSelf().ExternallyOwned();
+        builder.RegisterInstance(Required(TierVisuals)).AsSelf().ExternallyOwned();
 
         // Notification views, told apart by id.
         builder.RegisterInstance(Required(TierNotificationView)).Keyed<INotificationView>(TIER_BADGE_ID).ExternallyOwned();

@@ -9,8 +9,10 @@ using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Models;
+using AnvilRider.Game.OfflineEarning;
 using AnvilRider.Game.PlayerPower;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Tier;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
@@ -46,8 +48,9 @@ public static class Location1Scene
         pools.Settings = assets.Get<PoolSettingsSO>(AssetKeys.POOL_SETTINGS);
         installer.PoolManager = pools;
         pools.Templates.Add(FlyCoinsPrice.Template);
+        pools.Templates.Add(PriceIcon.CreateTemplate());
         WorldTemplates.AddTo(pools.Templates, models);
-        var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models));
+        var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models), scenery.Rig);
         composite.WorldSpeed = scenery.Speed;
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
@@ -57,21 +60,38 @@ public static class Location1Scene
         installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
-        // The screen canvas. Later children draw on top: the dialog layer, the loading screen and the save notice stay last.
+        // The screen canvas. Later children draw on top: the black cover first, then the HUD (with
+        // the craft panel's layer and the tutorial's cover), the dialogs, the tutorial's hand, the
+        // loading screen and the save notice last.
         var ui = world.CreateCanvas("UI").GameObject;
-        installer.UiManager = ui.AddComponent<UIManager>();
-        installer.TierNotificationView = ui.CreateChild("TierNotification").AddComponent<TierNotificationView>();
-        installer.OfflineNotificationView = ui.CreateChild("OfflineNotification").AddComponent<OfflineNotificationView>();
-        BuildForgeButton(ui);
-        BuildPowerLabel(ui);
-        CraftPanelLayout.Build(ui);
-        AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(ui);
+        var hud = HudLayout.Build(ui);
+        installer.UiManager = hud.Manager;
+        installer.TierNotificationView = hud.TierBadge;
+        installer.OfflineNotificationView = hud.OfflineBadge;
+        hud.PowerLabel.GameObject.AddComponent(new PlayerPowerView { PowerText = hud.PowerLabel });
+        // The craft panel sits in the HUD's own layer, under the tutorial's cover.
+        var tierVisuals = assets.Get<TierVisualDatabaseSO>(AssetKeys.TIER_VISUALS);
+        CraftPanelLayout.Build(hud.CraftPanelLayer,
+            hammerCounter: hud.HudLayer.Transform.Find(HudLayout.HAMMER_COUNTER),
+            tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
+        AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.HudLayer);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
         AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[]
         {
             assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
         });
+        hud.Manager.OfflineEarningDialog = OfflineEarningDialogLayout.Build(installer.DialogManager.GameObject);
+
+        var hand = TutorialLayout.Build(ui);
+        var tutorial = installer.TutorialManager;
+        tutorial.HandContainer = hand.Container;
+        tutorial.HandUp = hand.HandUp;
+        tutorial.HandDown = hand.HandDown;
+        tutorial.Blackout = hud.TutorialCover;
+        tutorial.OfflineDialogButtonContainer = hud.OfflineButtonHolder;
+        tutorial.HandPaths = assets.Get<TutorialHandPathsSO>(AssetKeys.TUTORIAL_HAND_PATHS);
+
         LoadingScreenLayout.Build(ui);
         SaveNotice.Build(ui);
 
@@ -80,6 +100,7 @@ public static class Location1Scene
         installer.MountDatabase = assets.Get<MountDatabaseSO>(AssetKeys.MOUNT_DATABASE);
         installer.SlotsList = assets.Get<CraftSlotsListSO>(AssetKeys.CRAFT_SLOTS);
         installer.SellCoinsFormula = assets.Get<SellCoinsFormulaSO>(AssetKeys.SELL_COINS_FORMULA);
+        installer.TierVisuals = tierVisuals;
 
         extend?.Invoke(world);
     }
@@ -88,7 +109,7 @@ public static class Location1Scene
     public const string STARTING_MOUNT = "Dino";
 
     // The unit and projectile templates, the hero, the pair's controller and the wave spawner.
-    private static (UnitCompositeController, EnemyWaveSpawner) BuildUnits(World world, AssetCatalog assets, PoolManager pools, IUnitModelFactory models)
+    private static (UnitCompositeController, EnemyWaveSpawner) BuildUnits(World world, AssetCatalog assets, PoolManager pools, IUnitModelFactory models, Transform follow)
     {
         UnitTemplates.DefineLayers();
         foreach (var config in assets.All<UnitConfigSO>().OrderBy(c => c.AssetKey, StringComparer.Ordinal))
@@ -104,21 +125,25 @@ public static class Location1Scene
 
         var hero = world.Instantiate(UnitTemplates.Create(assets.Get<UnitConfigSO>(HERO_CONFIG), models));
 
-        // The camera and the spawn points ride along with the mount.
-        var follow = world.CreateObject("BattleRig");
-        // The view keeps the mount in its left part, so the enemies walk in from the right.
-        follow.Transform.Position = new Vector3(RIG_X, 0f, 0f);
+        // The camera rig and the spawn points ride along with the mount; the view keeps the mount
+        // in its left third, so the enemies walk in from the right.
+        follow.Position = new Vector3(RIG_X, 0f, 0f);
         var mountPoint = world.CreateObject("MountSpawnPoint");
         mountPoint.Transform.Position = MOUNT_POSITION;
 
         var units = world.CreateObject("Units");
         var health = units.AddComponent<SharedHealthController>();
-        health.HealthBar = BoxHealthBar.Create(units, Vector3.Zero, 1.8f, Color.FromHex("#5BD16B"));
+        // The shared bar follows its own object, which the pair's controller seats above the rider.
+        var bar = BattleWidgets.BuildHealthBar(units, 0f, enemy: false);
+        var anchor = bar.GetComponent<WorldAnchoredUI>()!;
+        anchor.Target = null;
+        anchor.WorldOffset = Vector3.Zero;
+        health.HealthBar = bar;
         var composite = units.AddComponent<UnitCompositeController>();
         composite.Hero = hero.GetComponent<HeroPresenter>();
         composite.MountSpawnPoint = mountPoint.Transform;
         composite.SharedHealth = health;
-        composite.FollowRoot = follow.Transform;
+        composite.FollowRoot = follow;
 
         var spawner = units.AddComponent<EnemyWaveSpawner>();
         // Our models stand on their root, bosses included.
@@ -129,7 +154,7 @@ public static class Location1Scene
             var point = world.CreateObject("EnemySpawnPoint");
             // A miss of the road drops 1.2 below the point: that is the road's top.
             point.Transform.Position = new Vector3(x, EnemyWaveSpawner.MISS_DROP, 0f);
-            point.Transform.SetParent(follow.Transform, worldPositionStays: true);
+            point.Transform.SetParent(follow, worldPositionStays: true);
             spawner.EnemySpawnPoints.Add(point.Transform);
         }
         return (composite, spawner);
@@ -139,21 +164,4 @@ public static class Location1Scene
     // Ahead of the mount, inside the view, far enough apart that a wave arrives in a stream.
     private static readonly float[] SPAWN_XS = { RIG_X + 7f, RIG_X + 9.5f };
     private const float RIG_X = 0.6f;
-
-    // A plain label in the top area until the HUD places the power figure.
-    private static void BuildPowerLabel(GameObject ui)
-    {
-        var element = UiBuild.Element(ui, "PlayerPower", UiBuild.Top, new Vector2(0f, -60f), new Vector2(420f, 80f));
-        var view = element.AddComponent<PlayerPowerView>();
-        view.PowerText = element.AddLabel("0", UiStyle.COUNTER_SIZE, UiStyle.Text, bold: true);
-    }
-
-    // Opens the forge dialog until the HUD's lab button takes its place.
-    private static void BuildForgeButton(GameObject ui)
-    {
-        var button = UiBuild.PressButton(ui, "ForgeButton", SpriteLibrary.Panel, UiStyle.Ember,
-            UiBuild.TopRight, new Vector2(-40f, -30f), new Vector2(240f, 110f));
-        UiBuild.Stretched(button.GameObject, "Caption").AddLabel(DialogLayer.TIER_DIALOG_TITLE, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
-        button.GameObject.AddComponent(new OpenDialogButton { Type = DialogType.Tier, Button = button });
-    }
 }

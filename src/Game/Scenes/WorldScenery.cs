@@ -14,6 +14,8 @@ public sealed class WorldSceneryParts
     public required WorldSpeedController Speed { get; init; }
     public required CameraController CameraController { get; init; }
     public required Camera Camera { get; init; }
+    /// <summary>Rides beside the mount: the camera, the sky, the hills, the road and the prop ring hang under it.</summary>
+    public required Transform Rig { get; init; }
     public required PropsLoopScroller Props { get; init; }
     public required GameObject Road { get; init; }
 }
@@ -32,7 +34,7 @@ public static class WorldScenery
 
     /// <summary>The battle pose of the camera, relative to its rig.</summary>
     public static readonly Vector3 CameraPose = new(0.4f, 5f, -25f);
-    private static readonly Vector3 CameraAim = new(0.4f, 1.2f, 0f);
+    private static readonly Vector3 CameraAim = new(0.4f, 2.5f, 0f);
 
     public static WorldSceneryParts Build(World world, ModelBuilder models, MaterialsSettings? look)
     {
@@ -58,24 +60,25 @@ public static class WorldScenery
 
         var speed = world.CreateObject("WorldSpeed").AddComponent<WorldSpeedController>();
 
-        models.Build(SKY);
-        models.Build(HILLS);
-        var road = models.Build(ROAD);
+        // The scenery rides with the rig, so the road never ends under the view: only its pattern and the props move.
+        models.Build(SKY, rig.Transform);
+        models.Build(HILLS, rig.Transform);
+        var road = models.Build(ROAD, rig.Transform);
         var scroll = road.GetComponent<UVScrollGroup>();
         if (scroll != null) scroll.SpeedSource = speed;
 
-        var props = world.CreateObject("Props");
+        var props = rig.CreateChild("Props");
         var scroller = props.AddComponent<PropsLoopScroller>();
         scroller.SpeedSource = speed;
         for (int i = 0; i < PropTiles.Length; i++)
         {
             var tile = models.Build(PropTiles[i], props.Transform);
-            tile.Transform.Position = new Vector3(PropsLoopScroller.FIRST_X + i * (PropsLoopScroller.LAST_X - PropsLoopScroller.FIRST_X) / 2f, 0f, 0f);
+            tile.Transform.LocalPosition = new Vector3(PropsLoopScroller.FIRST_X + i * (PropsLoopScroller.LAST_X - PropsLoopScroller.FIRST_X) / 2f, 0f, 0f);
             scroller.Tiles.Add(tile.Transform);
         }
 
         look?.ApplySettingsForLevel(world.Look, 1);
-        return new WorldSceneryParts { Speed = speed, CameraController = controller, Camera = camera, Props = scroller, Road = road };
+        return new WorldSceneryParts { Speed = speed, CameraController = controller, Camera = camera, Rig = rig.Transform, Props = scroller, Road = road };
     }
 
     /// <summary>

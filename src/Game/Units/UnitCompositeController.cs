@@ -35,6 +35,7 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
     private MountFactory? _mountFactory;
     private IPlayerPowerService? _power;
     private ILogManager? _logManager;
+    private IGameManager? _gameManager;
     private bool _itemsSubscribed;
     private float _followOffset;
 
@@ -46,28 +47,17 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
     public WorldSpeedController? WorldSpeed { get; set; }
     public SharedHealthController? SharedHealth { get; set; }
 
-    /// <summary>Follows the mount along the road: the camera and the spawn points hang under it.</summary>
+    /// <summary>Follows the mount along the road: the camera rig with the scenery and the spawn points.</summary>
     public Transform? FollowRoot { get; set; }
 
     public MountPresenter? Mount { get; private set; }
 
-    private readonly List<Platform.Rendering.Camera> _cameras = new(1);
-
-    // The scenery builds its camera on its own; it rides along from the first frame.
-    protected override void OnStart()
-    {
-        if (FollowRoot == null) return;
-        World.FindComponents(_cameras);
-        if (_cameras.Count > 0 && _cameras[0].Transform.Parent == null)
-            _cameras[0].Transform.SetParent(FollowRoot, worldPositionStays: true);
-        _cameras.Clear();
-    }
-
     public int DefeatCount { get; private set; }
 
     public void Construct(IEnemyTrackerService enemyTracker, MountStatsService mountStats, HeroStatsService heroStats,
-        IGameEventBus eventBus, ILevelManager levelManager, MountFactory mountFactory, IPlayerPowerService power, ILogManager logManager)
+        IGameEventBus eventBus, ILevelManager levelManager, MountFactory mountFactory, IPlayerPowerService power, ILogManager logManager, IGameManager gameManager)
     {
+        _gameManager = gameManager;
         _enemyTracker = enemyTracker;
         _mountStats = mountStats;
         _heroStats = heroStats;
@@ -134,6 +124,7 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
             Mount.Transform.Position = MountSpawnPoint.Position;
             if (FollowRoot != null) SetFollowX(MountSpawnPoint.Position.X + _followOffset);
         }
+        _gameManager?.ResetCameraPosition();
     }
 
     private void OnCompositeDeath()

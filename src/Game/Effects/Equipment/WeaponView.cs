@@ -11,7 +11,7 @@ namespace AnvilRider.Game.Effects;
 /// A pooled shooting-weapon model: aims at its target and plays its shot by kind (a bow stretches,
 /// a gun recoils, a laser holds a beam on the target). Back in the pool it returns to its rest pose.
 /// </summary>
-public sealed class WeaponView : Behaviour, IPoolable
+public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
 {
     public static readonly Vector3 BowStretch = new(0.8f, 1.6f, 0f);
 
@@ -64,16 +64,25 @@ public sealed class WeaponView : Behaviour, IPoolable
 
     public void SetTarget(Transform? target)
     {
+        // The beam ends in the target's body, not at its feet on the road.
+        if (target != Target) _targetBody = target?.GameObject.GetComponent<Platform.Physics.SphereCollider>();
         _aimService?.SetTarget(target);
         Target = target;
     }
 
+    private Platform.Physics.SphereCollider? _targetBody;
+
     public void ClearTarget()
     {
+        _targetBody = null;
         if (WeaponType == WeaponType.Laser) LaserParticle?.HideParticles();
         _aimService?.ClearTarget();
         Target = null;
     }
+
+    void Units.Combat.IWeaponView.SetTarget(Transform target) => SetTarget(target);
+
+    void Units.Combat.IWeaponView.PlayShoot() => PlayShootAnim();
 
     public void PlayShootAnim()
     {
@@ -99,7 +108,7 @@ public sealed class WeaponView : Behaviour, IPoolable
             }
             case WeaponType.Laser:
                 if (Target != null && LaserParticle != null && ShootPoint != null)
-                    LaserParticle.ShowParticles(Target.Position, ShootPoint.Position);
+                    LaserParticle.ShowParticles(_targetBody?.WorldCenter ?? Target.Position, ShootPoint.Position);
                 break;
         }
     }

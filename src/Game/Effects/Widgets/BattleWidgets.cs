@@ -12,8 +12,8 @@ namespace AnvilRider.Game.Effects;
 /// </summary>
 public static class BattleWidgets
 {
-    public const float DAMAGE_SIZE = 44f;
-    public const float CRIT_SIZE = 64f;
+    public const float DAMAGE_SIZE = 54f;
+    public const float CRIT_SIZE = 76f;
     public static readonly Color DamageColor = Color.FromHex("#F4F1EA");
     public static readonly Color CritColor = Color.FromHex("#FF6A2B");
     public static readonly Color BarBack = Color.FromHex("#23262EE0");
@@ -49,7 +49,8 @@ public static class BattleWidgets
         var image = fill.AddImage(SpriteLibrary.White, enemy ? EnemyBar : PlayerBar);
         image.FillMethod = FillMethod.Horizontal;
         image.Sliced = false;
-        var presenter = root.AddComponent(new HealthBarPresenter { ProgressImage = image, ProgressObject = bar });
+        // Hiding the whole widget, canvas included, keeps a hidden bar out of the frame's UI layout.
+        var presenter = root.AddComponent(new HealthBarPresenter { ProgressImage = image, ProgressObject = root });
         return presenter;
     }
 

@@ -6,6 +6,7 @@ namespace AnvilRider.Game.Game;
 /// <summary>
 /// A ring of three prop tiles that slides left with the world; when the middle one passes
 /// <see cref="FIRST_X"/>, the leftmost jumps to <see cref="LAST_X"/> and becomes the rightmost.
+/// Positions are taken in the tiles' parent's space, so the ring can ride with the camera rig.
 /// </summary>
 public sealed class PropsLoopScroller : Behaviour
 {
@@ -28,13 +29,13 @@ public sealed class PropsLoopScroller : Behaviour
         float dx = speed01 * MoveSpeed * dt;
         for (int i = 0; i < Tiles.Count; i++)
         {
-            var p = Tiles[i].Position;
-            Tiles[i].Position = new Vector3(p.X - dx, p.Y, p.Z);
+            var p = Tiles[i].LocalPosition;
+            Tiles[i].LocalPosition = new Vector3(p.X - dx, p.Y, p.Z);
         }
-        if (Tiles.Count < 3 || Tiles[1].Position.X > FIRST_X) return;
+        if (Tiles.Count < 3 || Tiles[1].LocalPosition.X > FIRST_X) return;
         var first = Tiles[0];
-        var q = first.Position;
-        first.Position = new Vector3(LAST_X, q.Y, q.Z);
+        var q = first.LocalPosition;
+        first.LocalPosition = new Vector3(LAST_X, q.Y, q.Z);
         Tiles[0] = Tiles[1];
         Tiles[1] = Tiles[2];
         Tiles[2] = first;

@@ -61,6 +61,22 @@ public abstract class UnitBase
         _isMount = obj.GetComponent<IMountPresenter>() != null;
         UnitSide = _context.Unit?.GetSide() ?? UnitSide.Enemy;
         _attack = services.Combat.CreateAttacks(this, statsService);
+
+        var model = root.Find(UnitModelParts.MODEL) ?? root;
+        _effects = new Effects.PresenterEffectsController(model, UnitSide == UnitSide.Enemy, runner);
+        _effects.Init();
+    }
+
+    private readonly Effects.PresenterEffectsController _effects;
+
+    /// <summary>The hit flash and bounce of the unit's model.</summary>
+    public Effects.PresenterEffectsController Effects => _effects;
+
+    /// <summary>Takes in the model's parts again after gear changed, so a hit flashes the new pieces too.</summary>
+    public void RefreshEffects()
+    {
+        _effects.ResetEffects();
+        _effects.Init();
     }
 
     public IGameEventBus EventBus { get; }
@@ -118,6 +134,7 @@ public abstract class UnitBase
 
     public void TakeDamage(float amount, bool isCrit)
     {
+        _effects.OnDamage();
         ApplyDamage(amount);
         if (!_isHero) SpawnDamageText(amount, isCrit);
     }
@@ -137,6 +154,7 @@ public abstract class UnitBase
 
     public void Die()
     {
+        _effects.ResetEffects();
         DisableHealthBar();
         _events.RaiseDeath(this);
         StopMovement();

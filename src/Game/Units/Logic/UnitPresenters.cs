@@ -120,12 +120,37 @@ public sealed class HeroPresenter : UnitPresenter, IHeroPresenter
         Listen();
         w.EventBus.Subscribe(_onItemForged);
         _itemsSubscribed = true;
+        _armor = GetComponentInChildren<Effects.ArmorVisualController>(includeInactive: true);
+        _weaponVisuals = GetComponent<Effects.WeaponVisualController>() ?? GameObject.AddComponent<Effects.WeaponVisualController>();
+        _weaponVisuals.WeaponRoot = ShootPoint;
+        _weaponVisuals.Construct(w.Pool);
         ResetAnimator();
     }
+
+    private Effects.ArmorVisualController? _armor;
+    private Effects.WeaponVisualController? _weaponVisuals;
+
+    /// <summary>The drawn weapon on the hand, when its pool has one.</summary>
+    public Effects.WeaponView? WeaponView => _weaponVisuals?.CurrentWeapon;
+
+    // The drawn weapon goes on the hand first, so the attack fires from its muzzle through its view.
+    private void HoldWeapon(WeaponInstance weapon)
+    {
+        if (Unit == null || _weaponVisuals == null) return;
+        // Before the pools are filled the weapon fires from the hand; it is drawn at the next battle.
+        if (Units != null && Units.Pool.HasPool(weapon.Config.WeaponPoolKey)) _weaponVisuals.Equip(weapon);
+        var muzzle = _weaponVisuals.CurrentPoolKey == weapon.Config.WeaponPoolKey ? _weaponVisuals.CurrentShootPoint : null;
+        Unit.ApplyWeapon(weapon, muzzle ?? ShootPoint);
+    }
+
+    protected override void OnUpdate() => _weaponVisuals?.Tick(World.Clock.DeltaTime);
 
     protected override void OnStartBattle(StartBattleEvent e)
     {
         if (Unit?.SphereCollider != null) Unit.SphereCollider.Enabled = true;
+        // The pools are filled after the hero's first frame: the weapon in use is drawn at the first battle.
+        if (_weaponVisuals?.CurrentWeapon == null && Unit?.AttackService is Combat.UnitAttack { Weapons.Count: > 0 } attack)
+            HoldWeapon(attack.Weapons[0]);
         base.OnStartBattle(e);
     }
 
@@ -138,11 +163,18 @@ public sealed class HeroPresenter : UnitPresenter, IHeroPresenter
     private IEnumerator ApplyLater(ItemInstance item)
     {
         yield return Wait.RealSeconds(ITEM_APPLY_DELAY);
+        if (Unit == null) yield break;
         // Only a shooting weapon changes how the hero fights; the rest is look and stats.
-        if (item.Type != ItemType.ShootWeapon || Unit == null) yield break;
+        if (item.Type != ItemType.ShootWeapon)
+        {
+            _armor?.Equip(item);
+            Unit.RefreshEffects();
+            yield break;
+        }
         var config = item.Definition.WeaponConfig?.Value;
         if (config == null) yield break;
-        Unit.ApplyWeapon(new WeaponInstance(config, item), ShootPoint);
+        HoldWeapon(new WeaponInstance(config, item));
+        Unit.RefreshEffects();
     }
 
     protected override void OnDestroy()
@@ -161,6 +193,7 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
     private MountTransformRestorer? _restorer;
     private MountItemEquipHandler? _itemEquipHandler;
     private MountDeathHandler? _deathHandler;
+    private Effects.ArmorVisualController? _armor;
     private float _baseColliderRadius;
     private bool _itemsSubscribed;
     private bool _poseCaptured;
@@ -201,6 +234,7 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
         Unit = mount;
         mount.SetState(new IdleState());
         _itemEquipHandler = new MountItemEquipHandler(mount, ShootPoint);
+        _armor ??= GetComponentInChildren<Effects.ArmorVisualController>(includeInactive: true);
         Listen();
         if (!_itemsSubscribed)
         {
@@ -231,6 +265,8 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
     {
         yield return Wait.RealSeconds(ITEM_APPLY_DELAY);
         _itemEquipHandler?.OnItemEquipped(item);
+        _armor?.Equip(item);
+        Unit?.RefreshEffects();
     }
 
     /// <summary>The pair's death: the mount falls, then stands again in its resting pose.</summary>

@@ -69,8 +69,12 @@ public static class UnitTemplates
         if (role == UnitRole.Enemy)
         {
             AddDiePrice(root, config);
-            Health.BoxHealthBar.Create(root, new Vector3(0f, config.ColliderHeight + config.ColliderRadius + 0.35f, -0.7f),
-                Math.Max(0.7f, config.ColliderRadius * 1.6f), EnemyBarRed);
+            // Over the collider's top; an enlarged model (the bosses) carries it over its head instead.
+            float height = config.ColliderHeight + config.ColliderRadius + 0.45f;
+            var model = root.Transform.Find(UnitModelParts.MODEL);
+            if (textPoint != null && model != null && model.LocalScale.Y > 1f)
+                height = Math.Max(height, textPoint.Position.Y - root.Transform.Position.Y + 0.35f);
+            Effects.BattleWidgets.BuildHealthBar(root, height, enemy: true);
         }
         if (role == UnitRole.Mount)
         {
@@ -81,7 +85,6 @@ public static class UnitTemplates
     }
 
     public const string HEALTH_BAR_POINT = "HealthBarPoint";
-    private static readonly Color EnemyBarRed = Color.FromHex("#E0523F");
 
     // The coin that rises from a dying enemy; after the model, which stays the root's first child.
     private static void AddDiePrice(GameObject root, UnitConfigSO config)

@@ -44,6 +44,9 @@ public static class SpriteLibrary
     /// <summary>Rounded square with a soft top light, white: tinted with a tier colour behind item icons.</summary>
     public static readonly Sprite TierBack = TierBackground();
 
+    /// <summary>The tier back with a gold rim that keeps its colour; drawn white for the top tier.</summary>
+    public static readonly Sprite TierBackGold = TierBackground("tier_back_gold", Gold);
+
     public static readonly Sprite Circle = new SpriteBuilder("circle", ICON, ICON, ICON_SCALE).Add(Shape(b => b.Circle(50, 50, 49)), Color.White).Build();
 
     public static readonly Sprite Ring = Icon("ring", b => b.Add(b.Circle(50, 50, 48), Color.White, stroke: 9));
@@ -209,7 +212,7 @@ public static class SpriteLibrary
     /// <summary>Every built-in sprite, for loading them all at once.</summary>
     public static IReadOnlyList<Sprite> All { get; } = new[]
     {
-        White, Panel, PanelTop, PanelRim, ButtonFace, TierBack, Circle, Ring, Glow, Coin, Hammer, Sword, Bow, Gun, Armour, Helmet,
+        White, Panel, PanelTop, PanelRim, ButtonFace, TierBack, TierBackGold, Circle, Ring, Glow, Coin, Hammer, Sword, Bow, Gun, Armour, Helmet,
         Star, Heart, Lock, Clock, Gift, Anvil, Close, ArrowUp, ArrowDown, Hand,
     };
 
@@ -244,10 +247,10 @@ public static class SpriteLibrary
         return b.Build(borderDesign: 44);
     }
 
-    private static Sprite TierBackground()
+    private static Sprite TierBackground(string name = "tier_back", Color? rim = null)
     {
-        var b = new SpriteBuilder("tier_back", 96, 96, PANEL_SCALE);
-        b.Add(b.Box(0, 0, 96, 96, 20), new Color(0.75f, 0.75f, 0.75f))
+        var b = new SpriteBuilder(name, 96, 96, PANEL_SCALE);
+        b.Add(b.Box(0, 0, 96, 96, 20), rim ?? new Color(0.75f, 0.75f, 0.75f))
          .Add(b.Box(5, 5, 91, 91, 16), Color.White, bottom: new Color(0.82f, 0.82f, 0.82f));
         return b.Build(borderDesign: 30);
     }

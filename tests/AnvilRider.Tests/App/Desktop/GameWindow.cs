@@ -34,6 +34,7 @@ public sealed partial class GameWindow : IDisposable
         _watcher = new FileSystemWatcher(_data.Path) { NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
         _watcher.Renamed += (_, e) => { if (e.Name == DataFolder.STORE_FILE_NAME) _saves.Enqueue(DateTime.UtcNow); };
         _watcher.EnableRaisingEvents = true;
+        GameLayout.SeedLabRevealed(_data.Path);
         string app = Path.Combine(AppContext.BaseDirectory, "AnvilRider.dll");
         _process = session.Start(Support.ChildProbe.DotnetHost(), "exec", app, "--data-dir", _data.Path,
             "--width", WIDTH.ToString(), "--height", HEIGHT.ToString());
@@ -119,42 +120,85 @@ public sealed partial class GameWindow : IDisposable
 /// <summary>Where the game's buttons are in its window, taken from the real layout run headless.</summary>
 public static class GameLayout
 {
-    private static readonly Lazy<(Vector2 Forge, Vector2 Close, Vector2 Sky)> Points = new(Measure);
+    private static readonly Lazy<(Vector2 Forge, Vector2 ForgeSize, Vector2 Close, Vector2 Sky)> Points = new(Measure);
 
-    /// <summary>The forge button's middle, in window pixels of a <see cref="GameWindow.WIDTH"/>-wide window.</summary>
+    /// <summary>The forge (lab) button's middle, in window pixels of a <see cref="GameWindow.WIDTH"/>-wide window.</summary>
     public static Vector2 ForgeButton => Points.Value.Forge;
+
+    /// <summary>A point of the forge button's face beside its icon.</summary>
+    public static Vector2 ForgeButtonSide => Points.Value.Forge - new Vector2(Points.Value.ForgeSize.X / 2f - 5f, 0f);
+
+    /// <summary>Just inside the forge button's top edge: its face at rest, the sky once it has sunk.</summary>
+    public static Vector2 ForgeButtonTopEdge => Points.Value.Forge - new Vector2(0f, Points.Value.ForgeSize.Y / 2f - 2f);
 
     /// <summary>The forge dialog's close button's middle, once the dialog is open.</summary>
     public static Vector2 CloseButton => Points.Value.Close;
 
-    /// <summary>A point of open sky that the dialog's blackout covers.</summary>
-    public static Vector2 Sky => Points.Value.Sky;
+    /// <summary>A point of open sky that the dialog's blackout covers, clear of the HUD.</summary>
+    public static Vector2 Sky => new(20, 140);
 
-    private static (Vector2, Vector2, Vector2) Measure()
+    /// <summary>
+    /// A save in which the forge button has been revealed and the tutorial is done, played just now:
+    /// the game opens on the battle with the button in the top strip and nothing dimmed.
+    /// </summary>
+    public static void SeedLabRevealed(string folder)
+    {
+        long now = DateTime.UtcNow.Ticks;
+        var store = new StoredSettings(new DataFolder(folder), new CapturingLog());
+        store.SetString(AnvilRider.Game.Save.SaveService.SAVE_KEY, AnvilRider.Game.Save.SaveDataJson.Write(new AnvilRider.Game.Save.SaveData
+        {
+            Coins = 500,
+            Hammers = 10,
+            LabUnlockNotified = true,
+            TutorialStepIndex = 5,
+            LastPlayTimeTicks = now,
+            OfflineEarningStartTicks = now,
+        }));
+        store.Save();
+    }
+
+    private static (Vector2, Vector2, Vector2, Vector2) Measure()
     {
         string folder = Support.GameHarness.NewTempFolder();
         try
         {
+            SeedLabRevealed(folder);
             var host = new HeadlessHost(new CapturingLog());
             var ui = UiSystem.Install(host.World);
             // The window's view: 540 x 960 pixels, half the reference canvas.
             ui.SetScreenSize(GameWindow.WIDTH, GameWindow.HEIGHT);
             using var app = GameApplication.Start(host.World, new GameApplicationOptions { DataFolder = new DataFolder(folder) });
             host.StepSeconds(4);
-            var forge = UiTestPointer.CentreOf(ui, Find(ui, "ForgeButton"));
+            var button = Find(ui, AnvilRider.Game.UI.HudLayout.LAB_BUTTON);
+            var forge = UiTestPointer.CentreOf(ui, button);
+            var size = SizeOf(ui, button);
             UiTestPointer.Pointer(ui, host, forge, pressed: true);
             UiTestPointer.Pointer(ui, host, forge, pressed: false);
             host.StepSeconds(1);
             var close = UiTestPointer.CentreOf(ui, Find(ui, "CloseButton"));
             host.Quit();
             Vector2 ToWindow(Vector2 screen) => new(screen.X, GameWindow.HEIGHT - screen.Y);
-            return (ToWindow(forge), ToWindow(close), new Vector2(40, 60));
+            return (ToWindow(forge), size, ToWindow(close), Sky);
         }
         finally
         {
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }
+    }
+
+    private static Vector2 SizeOf(UiSystem ui, AnvilRider.Platform.Core.GameObject element)
+    {
+        ui.Refresh();
+        for (int i = 0; i < ui.NodeCount; i++)
+        {
+            var node = ui.GetNode(i);
+            if (node.GameObject != element) continue;
+            var a = Vector2.Transform(node.RectMin, node.ToScreen);
+            var b = Vector2.Transform(node.RectMin + node.Size, node.ToScreen);
+            return Vector2.Abs(b - a);
+        }
+        throw new InvalidOperationException($"'{element.Name}' is not laid out.");
     }
 
     private static AnvilRider.Platform.Core.GameObject Find(UiSystem ui, string name)

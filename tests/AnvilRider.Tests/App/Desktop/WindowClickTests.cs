@@ -35,7 +35,7 @@ public sealed class WindowClickTests
         void Say(string line) => DesktopReport.Say(_output, nameof(WindowClickTests), line);
         ForgeClicks.WaitForForgeButton(_session, game, 1);
         // Just inside the button's top edge: the button's colour at rest, the sky once it has sunk.
-        var topEdge = new System.Numerics.Vector2(GameLayout.ForgeButton.X, GameLayout.ForgeButton.Y - 24);
+        var topEdge = GameLayout.ForgeButtonTopEdge;
         bool AtRest() => ForgeClicks.IsEmber(game.PixelAt(_session.Screenshot(), topEdge));
 
         var g = game.Geometry();
@@ -119,7 +119,7 @@ internal static class ForgeClicks
 
     public static void WaitForForgeButton(DesktopSession session, GameWindow game, float scale)
     {
-        var side = (GameLayout.ForgeButton + new Vector2(-60, 0)) * scale;
+        var side = GameLayout.ForgeButtonSide * scale;
         Assert.True(DesktopSession.WaitUntil(() => IsEmber(game.PixelAt(session.Screenshot(), side)), TimeSpan.FromSeconds(60)),
             "The forge button never appeared (the loading screen did not hand over). " + game.LogText());
         // The loading screen fades out over the button and takes the pointer until it is gone.

@@ -151,7 +151,7 @@ public sealed class WindowManagerTests
 
     private static bool IsForgeButtonShown(GameWindow game, ScreenImage screen)
     {
-        uint c = game.PixelAt(screen, GameLayout.ForgeButton + new Vector2(-60, 0));
+        uint c = game.PixelAt(screen, GameLayout.ForgeButtonSide);
         return ((c >> 16) & 0xFF) > 200 && ((c >> 8) & 0xFF) is > 90 and < 190 && (c & 0xFF) < 120;
     }
 

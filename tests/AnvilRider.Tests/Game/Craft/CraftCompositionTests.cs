@@ -26,9 +26,8 @@ public class CraftCompositionTests
         Assert.Same(craft, scene.Resolve<ICraftService>());
         Assert.Same(forge, scene.Resolve<ITierUpgradeService>());
 
-        // The start grant of a new game.
-        coins.Add(config.StartCoins);
-        hammers.Add(config.StartHammers);
+        // The HUD's start grant of a new game.
+        Assert.Equal((config.StartCoins, config.StartHammers), (coins.Current, hammers.Current));
 
         var first = Assert.Single(craft.Craft().Items);
         Assert.Equal((ItemOwnerType.Player, ItemType.ShootWeapon, ItemTier.Tier1, 1), (first.Owner, first.Type, first.Tier, first.Level));

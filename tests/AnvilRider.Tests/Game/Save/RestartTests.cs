@@ -53,8 +53,9 @@ public sealed class RestartTests : IDisposable
             first.RunUntilBattle();
             var app = first.App.ApplicationScope;
             var scene = first.App.SceneScope!;
-            app.Resolve<ICoinsService>().Add(1234);
-            app.Resolve<IHammersService>().Add(5);
+            // Over the start grant of the new game.
+            app.Resolve<ICoinsService>().SetFromSave(1234);
+            app.Resolve<IHammersService>().SetFromSave(5);
             var tier = (FakeTierUpgradeService)app.Resolve<ITierUpgradeService>();
             tier.Level = 3;
             tier.Running = true;
@@ -143,9 +144,7 @@ public sealed class RestartTests : IDisposable
             var app = first.App.ApplicationScope;
             var craft = first.App.SceneScope!.Resolve<ICraftService>();
             var forge = app.Resolve<ITierUpgradeService>();
-            var config = app.Resolve<GameConfigSO>();
-            app.Resolve<ICoinsService>().Add(config.StartCoins);
-            app.Resolve<IHammersService>().Add(config.StartHammers);
+            // The HUD has granted the new game's start amounts.
             for (int i = 0; i < 6; i++)
             {
                 var item = Assert.Single(craft.Craft().Items);
@@ -264,7 +263,8 @@ public sealed class RestartTests : IDisposable
         var after = new StoredSettings(new DataFolder(_folder), new CapturingLog());
         string kept = Assert.Single(Keys(after), k => k.StartsWith(SaveService.UNREADABLE_KEY_PREFIX, StringComparison.Ordinal));
         Assert.Equal("{\"Coins\":12,", after.GetString(kept));
-        Assert.Equal(0, SaveDataJson.Read(after.GetString(SaveService.SAVE_KEY)).Coins);
+        // A fresh start: the new game's start grant, nothing of the damaged text.
+        Assert.Equal(new GameConfigSO().StartCoins, SaveDataJson.Read(after.GetString(SaveService.SAVE_KEY)).Coins);
     }
 
     private static IEnumerable<string> Keys(StoredSettings store)

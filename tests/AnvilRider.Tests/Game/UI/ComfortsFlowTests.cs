@@ -105,7 +105,7 @@ public sealed class ComfortsFlowTests : IDisposable
     // key, what is open when it is pressed, what is open afterwards
     [Theory]
     [InlineData(Key.F, "loading", "none")]      // the loading screen covers the forge button
-    [InlineData(Key.F, "none", "forge")]
+    [InlineData(Key.F, "none", "none")]         // a new game: the lab button is not revealed yet
     [InlineData(Key.F1, "none", "keys")]
     [InlineData(Key.F, "settings", "settings")] // under the blackout the forge button is out of reach
     [InlineData(Key.F1, "forge", "forge")]

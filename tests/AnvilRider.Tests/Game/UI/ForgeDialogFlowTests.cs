@@ -1,15 +1,18 @@
+using AnvilRider.Game.Craft;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.UI;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI;
 
 /// <summary>The scene's screen canvas in the real composition, driven through the pointer.</summary>
 public sealed class ForgeDialogFlowTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    // No craft slots to fill: the HUD reveals its lab button on the first frame.
+    private readonly GameHarness _game = new(o => o with { ConfigureSceneScope = b => b.RegisterInstance(new CraftSlotsListSO()).AsSelf() });
     private readonly UiSystem _ui;
 
     public ForgeDialogFlowTests()
@@ -38,10 +41,11 @@ public sealed class ForgeDialogFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_forge_button_opens_the_forge_dialog_once_the_loading_screen_has_gone_and_its_close_button_closes_it()
+    public void The_lab_button_opens_the_forge_dialog_once_the_loading_screen_has_gone_and_its_close_button_closes_it()
     {
         _game.Host.StepFrames(3);
-        var forge = Find("ForgeButton");
+        var forge = Find(HudLayout.LAB_BUTTON);
+        Assert.True(forge.ActiveInHierarchy);
 
         // The loading screen covers the whole canvas and takes the tap.
         Tap(forge);

@@ -23,7 +23,7 @@ public sealed class StatsAfterRestartTests : IDisposable
     }
 
     private static string PowerLabel(GameHarness game) =>
-        game.Host.World.Find("PlayerPower")!.GetComponent<Label>()!.Text;
+        game.Host.World.FindComponent<PlayerPowerView>()!.PowerText!.Text;
 
     [Fact]
     public void A_fresh_start_shows_the_power_of_the_seated_team()

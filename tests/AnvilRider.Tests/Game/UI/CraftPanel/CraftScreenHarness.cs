@@ -7,6 +7,7 @@ using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Save;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Platform.Core;
@@ -75,6 +76,12 @@ public sealed class CraftScreenHarness : IDisposable
         Ui.SetScreenSize(1080, 1920);
         Game.RunUntilBattle();
         Game.Host.StepSeconds(0.5);
+        // The tests give the wallets what each case needs: a new game's start grant is taken back.
+        if (!App.Resolve<ISaveService>().HasLoadedSave)
+        {
+            Hammers.Spend(Hammers.Current);
+            Coins.Spend(Coins.Current);
+        }
     }
 
     public GameHarness Game { get; }
@@ -98,6 +105,20 @@ public sealed class CraftScreenHarness : IDisposable
 
     /// <summary>Frames stepped since the harness was built.</summary>
     public int Frame => _frame;
+
+    /// <summary>The HUD's lab button, which opens the forge dialog.</summary>
+    public GameObject LabButton => World.FindComponent<UIManager>(includeInactive: true)!.LabButton!.GameObject;
+
+    /// <summary>Taps the lab button, revealing it first as the HUD does once the player has got that far.</summary>
+    public void OpenForge()
+    {
+        if (!LabButton.ActiveSelf)
+        {
+            LabButton.SetActive(true);
+            Step(1);
+        }
+        Tap(LabButton);
+    }
 
     public GameObject Find(string name) => World.Find(name) ?? throw new InvalidOperationException($"No '{name}' in the scene.");
 

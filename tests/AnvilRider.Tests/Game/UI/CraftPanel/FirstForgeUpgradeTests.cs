@@ -36,7 +36,7 @@ public sealed class FirstForgeUpgradeTests : IDisposable
             Assert.Equal(equip, _screen.Inventory.GetAll().Contains(crafted));
         }
 
-        _screen.Tap(_screen.Find("ForgeButton"));
+        _screen.OpenForge();
         _screen.StepSeconds(0.5);
         var dialog = _screen.World.FindComponent<TierDialog>(includeInactive: true)!;
         Assert.True(dialog.IsVisible);

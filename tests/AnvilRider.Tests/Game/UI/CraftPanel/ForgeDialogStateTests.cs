@@ -55,7 +55,7 @@ public sealed class ForgeDialogStateTests : IDisposable
 
     private void Open()
     {
-        _screen.Tap(_screen.Find("ForgeButton"));
+        _screen.OpenForge();
         _screen.StepSeconds(0.4);
         Assert.True(Dialog.IsVisible);
     }

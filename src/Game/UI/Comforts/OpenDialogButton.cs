@@ -2,7 +2,7 @@ using AnvilRider.Game.Managers;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 
-namespace AnvilRider.Game.UI;
+namespace AnvilRider.Game.UI.Comforts;
 
 /// <summary>A button that opens one dialog type through the dialog manager.</summary>
 public sealed class OpenDialogButton : Behaviour

@@ -1,0 +1,278 @@
+using System.Numerics;
+using AnvilRider.Game.Craft;
+using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Managers;
+using AnvilRider.Game.OfflineEarning;
+using AnvilRider.Game.Tutorial;
+using AnvilRider.Game.UI;
+using AnvilRider.Tests.Game.UI;
+using AnvilRider.Tests.Support;
+using Autofac;
+
+namespace AnvilRider.Tests.Game.Tutorial;
+
+/// <summary>
+/// The tutorial in the real game. Where a step waits on the craft panel, the test makes the calls
+/// the panel makes (craft pressed, result dialog shown, equip, result dialog hidden); the HUD's own
+/// buttons are tapped through the pointer.
+/// </summary>
+public sealed class TutorialFlowTests : IDisposable
+{
+    private readonly string _folder = GameHarness.NewTempFolder();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private HudDriver Start(int seed = 12345)
+    {
+        var hud = new HudDriver(o => o with { Random = new AnvilRider.Platform.Randomness.SeededRandom(seed) }, dataFolder: _folder);
+        hud.Game.RunUntilBattle();
+        hud.Game.Host.StepSeconds(0.5);
+        return hud;
+    }
+
+    private static TutorialManager Tutorial(HudDriver hud) => hud.Component<TutorialManager>();
+
+    private static string[] TutorialLines(HudDriver hud) => hud.Analytics.Lines.Where(l => l.StartsWith("tutorial_", StringComparison.Ordinal)).ToArray();
+
+    private static bool HandShown(HudDriver hud) => Tutorial(hud).HandContainer!.GameObject.ActiveSelf;
+
+    private static bool Dimmed(HudDriver hud) => Tutorial(hud).Blackout!.IsVisible;
+
+    /// <summary>One craft as the panel plays it: press, result dialog shown, equip, result dialog hidden.</summary>
+    private static void CraftAndEquip(HudDriver hud)
+    {
+        var tutorial = hud.Scene.Resolve<ITutorialManager>();
+        var craft = hud.Scene.Resolve<ICraftService>();
+        tutorial.OnCraftStarted();
+        var item = craft.Craft().Items[0];
+        tutorial.OnEquipDialogShown();
+        craft.SelectCraftedItem(item, out _);
+        tutorial.OnEquipItem();
+        tutorial.OnOfflineDialogUnlocked();
+        hud.Game.Host.StepFrame();
+    }
+
+    /// <summary>Where the fingertip is while the hand taps: the end of its glide.</summary>
+    private static Vector2 HandTipAfterGlide(HudDriver hud)
+    {
+        var tutorial = Tutorial(hud);
+        hud.Game.Host.StepFrame();
+        for (int i = 0; i < 120 && tutorial.HandDown!.ActiveSelf; i++) hud.Game.Host.StepFrame();
+        for (int i = 0; i < 120 && !tutorial.HandDown!.ActiveSelf; i++) hud.Game.Host.StepFrame();
+        Assert.True(tutorial.HandDown!.ActiveSelf);
+        return hud.PivotOnScreen(tutorial.HandContainer!.GameObject);
+    }
+
+    [Fact]
+    public void A_new_game_goes_from_the_craft_step_to_the_end_as_the_player_acts()
+    {
+        using var hud = Start();
+        var tutorial = Tutorial(hud);
+        var hammers = hud.App.Resolve<IHammersService>();
+        var lab = hud.Hud.LabButton!.GameObject;
+        var offline = hud.Hud.OfflineEarningButton!.GameObject;
+
+        // 1: the hand on the craft button, in the lower middle of the craft panel.
+        Assert.Equal(TutorialProgress.StepCraftButton, tutorial.StepIndex);
+        Assert.True(HandShown(hud));
+        var tip = HandTipAfterGlide(hud);
+        Assert.InRange(tip.X, 340f, 740f);
+        Assert.InRange(1920f - tip.Y, 1600f, 1820f);
+        Assert.False(offline.ActiveInHierarchy);
+
+        // 2: craft pressed; the hand waits for the result dialog.
+        var craft = hud.Scene.Resolve<ICraftService>();
+        hud.Scene.Resolve<ITutorialManager>().OnCraftStarted();
+        var first = craft.Craft().Items[0];
+        Assert.Equal(TutorialProgress.StepEquipItem, tutorial.StepIndex);
+        Assert.Equal(2, hud.Save.GetTutorialStepIndex());
+        Assert.False(HandShown(hud));
+        tutorial.OnEquipDialogShown();
+        Assert.True(tutorial.IsOnEquipItemStep());
+        // On the crafted item's card, alone in the middle of the result dialog.
+        tip = HandTipAfterGlide(hud);
+        Assert.InRange(tip.X, 330f, 750f);
+        Assert.InRange(1920f - tip.Y, 520f, 1320f);
+        craft.SelectCraftedItem(first, out _);
+        tutorial.OnEquipItem();
+        tutorial.OnOfflineDialogUnlocked();
+
+        // 3: craft on until every slot is filled; the hammers never run out here.
+        Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
+        Assert.False(tutorial.IsLabButtonStepPassed());
+        for (int i = 0; i < 200 && !hud.Hud.LabUnlockNotified; i++)
+        {
+            if (hammers.Current == 1) hammers.Add(5);
+            CraftAndEquip(hud);
+        }
+        Assert.True(lab.ActiveSelf);
+        Assert.True(Dimmed(hud));
+        Assert.True(offline.ActiveInHierarchy);
+        // The lab button is drawn above the cover, the offline holder already is.
+        var cover = tutorial.Blackout!.Transform;
+        Assert.True(lab.Transform.SiblingIndex > cover.SiblingIndex);
+        tip = HandTipAfterGlide(hud);
+        Assert.True(hud.NodeOf(lab).Contains(tip), $"the hand ends at {tip}, not on the lab button");
+
+        hud.Tap(lab);
+        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        Assert.True(lab.Transform.SiblingIndex < cover.SiblingIndex);
+        Assert.True(hud.Component<DialogManager>().IsShown);
+        hud.Scene.Resolve<IDialogManager>().Hide();
+        hud.Game.Host.StepSeconds(0.4);
+        Assert.False(Dimmed(hud));
+
+        // 4: the hammers run out, then a craft dialog closes.
+        tutorial.OnOfflineDialogUnlocked();
+        Assert.False(HandShown(hud));
+        while (hammers.Current > 0) CraftAndEquip(hud);
+        Assert.True(HandShown(hud));
+        Assert.True(Dimmed(hud));
+        tip = HandTipAfterGlide(hud);
+        Assert.True(hud.NodeOf(offline).Contains(tip), $"the hand ends at {tip}, not on the offline button");
+
+        hud.Tap(offline);
+        var dialog = hud.Component<OfflineEarningDialog>();
+        Assert.True(dialog.IsVisible);
+        Assert.Equal(20, dialog.TotalHammers);   // no time away yet, under a minute played
+        Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
+        Assert.True(tutorial.IsLabButtonStepPassed());
+        hud.Tap(dialog.Button!.GameObject);
+        Assert.Equal(20, hammers.Current);
+        Assert.False(HandShown(hud));
+        Assert.Equal(5, hud.Save.GetTutorialStepIndex());
+
+        Assert.Equal(new[]
+        {
+            "tutorial_step_started 1", "tutorial_step_completed",
+            "tutorial_step_started 2", "tutorial_step_completed",
+            "tutorial_step_started 3", "tutorial_step_completed",
+            "tutorial_step_started 4", "tutorial_step_completed",
+        }, TutorialLines(hud));
+
+        // The bonus is handed out once per run.
+        Assert.Equal(0, hud.Scene.Resolve<ITutorialManager>().ConsumeOfflineTutorialHammerBonus());
+        Assert.Empty(hud.Game.Log.Errors);
+    }
+
+    [Fact]
+    public void With_only_the_start_hammers_the_forge_opens_when_they_run_out_and_the_offline_step_follows_it()
+    {
+        using var hud = Start();
+        var tutorial = Tutorial(hud);
+        var hammers = hud.App.Resolve<IHammersService>();
+        while (hammers.Current > 0) CraftAndEquip(hud);
+
+        Assert.True(hud.Hud.LabUnlockNotified);
+        Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
+        hud.Tap(hud.Hud.LabButton!.GameObject);
+        hud.Scene.Resolve<IDialogManager>().Hide();
+        hud.Game.Host.StepSeconds(0.4);
+
+        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        Assert.True(HandShown(hud));
+        Assert.True(Dimmed(hud));
+        hud.Tap(hud.Hud.OfflineEarningButton!.GameObject);
+        Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
+        Assert.Equal(20, hud.Component<OfflineEarningDialog>().TotalHammers);
+    }
+
+    [Fact]
+    public void Taking_the_bonus_from_the_offline_button_during_the_forge_step_leaves_nothing_dimmed()
+    {
+        using var hud = Start();
+        var tutorial = Tutorial(hud);
+        var hammers = hud.App.Resolve<IHammersService>();
+        while (hammers.Current > 0) CraftAndEquip(hud);
+        Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
+
+        // The offline button shows with the forge button; a tap there instead of on the forge.
+        hud.Tap(hud.Hud.OfflineEarningButton!.GameObject);
+        Assert.Equal(20, hud.Component<OfflineEarningDialog>().TotalHammers);
+        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        Assert.False(Dimmed(hud));
+        Assert.False(HandShown(hud));
+        Assert.True(hud.Hud.LabButton!.Transform.SiblingIndex < tutorial.Blackout!.Transform.SiblingIndex);
+    }
+
+    [Fact]
+    public void A_restart_resumes_at_the_same_step_and_the_offline_step_waits_for_the_hammers_to_run_out_again()
+    {
+        using (var first = Start())
+        {
+            var hammers = first.App.Resolve<IHammersService>();
+            while (!first.Hud.LabUnlockNotified)
+            {
+                if (hammers.Current == 1) hammers.Add(5);
+                CraftAndEquip(first);
+            }
+            Assert.Equal(TutorialProgress.StepLabButton, Tutorial(first).StepIndex);
+        }
+
+        using (var second = Start())
+        {
+            var tutorial = Tutorial(second);
+            Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
+            Assert.True(second.Hud.LabButton!.GameObject.ActiveSelf);
+            Assert.True(Dimmed(second));
+            Assert.True(HandShown(second));
+            Assert.True(second.Hud.LabButton.Transform.SiblingIndex > tutorial.Blackout!.Transform.SiblingIndex);
+            Assert.Equal(new[] { "tutorial_step_started 3" }, TutorialLines(second));
+
+            second.Tap(second.Hud.LabButton.GameObject);
+            Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        }
+
+        using var third = Start();
+        var again = Tutorial(third);
+        Assert.Equal(TutorialProgress.StepOfflineDialog, again.StepIndex);
+        Assert.False(HandShown(third));
+        Assert.True(third.Hud.OfflineEarningButton!.GameObject.ActiveInHierarchy);
+        // A craft dialog closing does nothing until the hammers run out in this run.
+        again.OnOfflineDialogUnlocked();
+        Assert.False(HandShown(third));
+        Assert.Equal(0, again.ConsumeOfflineTutorialHammerBonus());
+        var hammersAgain = third.App.Resolve<IHammersService>();
+        while (hammersAgain.Current > 0) CraftAndEquip(third);
+        Assert.True(HandShown(third));
+        Assert.Equal(20, again.ConsumeOfflineTutorialHammerBonus());
+        Assert.Equal(TutorialProgress.StepCompleted, again.StepIndex);
+    }
+
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(0, 1)]
+    [InlineData(2, 2)]
+    [InlineData(4, 4)]
+    [InlineData(7, 5)]
+    public void A_saved_step_out_of_range_loads_as_the_nearest_step(int saved, int loaded)
+    {
+        using (var first = Start()) first.Save.SetTutorialStepIndex(saved);
+        using var second = Start();
+        var tutorial = Tutorial(second);
+        Assert.Equal(loaded, tutorial.StepIndex);
+        Assert.Equal(loaded > TutorialProgress.StepLabButton, tutorial.IsLabButtonStepPassed());
+        Assert.Equal(loaded == TutorialProgress.StepEquipItem, tutorial.IsOnEquipItemStep());
+        // Only the craft step starts on its own; the equip step waits for the crafted-item dialog.
+        Assert.Equal(loaded == TutorialProgress.StepCraftButton, HandShown(second));
+    }
+
+    [Fact]
+    public void The_crafted_item_dialog_shown_twice_shows_the_hand_and_reports_the_start_twice_and_an_early_equip_is_ignored()
+    {
+        using var hud = Start();
+        var tutorial = Tutorial(hud);
+        tutorial.OnEquipItem();
+        Assert.Equal(TutorialProgress.StepCraftButton, tutorial.StepIndex);
+
+        tutorial.OnCraftStarted();
+        tutorial.OnEquipDialogShown();
+        tutorial.OnEquipDialogShown();
+        Assert.True(HandShown(hud));
+        Assert.Equal(new[] { "tutorial_step_started 1", "tutorial_step_completed", "tutorial_step_started 2", "tutorial_step_started 2" }, TutorialLines(hud));
+    }
+}
