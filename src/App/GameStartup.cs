@@ -1,16 +1,16 @@
 using AnvilRider.Game.Installers;
-using Autofac;
 using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Analytics;
 using AnvilRider.Platform.Audio;
 using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Input;
 using AnvilRider.Platform.Raylib;
 using AnvilRider.Platform.Raylib.Audio;
-using AnvilRider.Platform.Input;
 using AnvilRider.Platform.Raylib.Input;
 using AnvilRider.Platform.Raylib.UI;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.UI;
+using Autofac;
 
 namespace AnvilRider.App;
 

@@ -1,5 +1,5 @@
-using AnvilRider.Platform.Hosting;
 using System.Text.Json;
+using AnvilRider.Platform.Hosting;
 
 namespace AnvilRider.Game.Settings;
 

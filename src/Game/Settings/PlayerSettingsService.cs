@@ -1,5 +1,5 @@
-using AnvilRider.Platform.Hosting;
 using System.Globalization;
+using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;

@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using AnvilRider.Platform.Audio;
 using AnvilRider.Platform.Logging;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

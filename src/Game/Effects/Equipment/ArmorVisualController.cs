@@ -1,6 +1,6 @@
-using AnvilRider.Game.Settings;
 using System.Numerics;
 using AnvilRider.Game.Items;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Rendering;
 using AnvilRider.Platform.Tweening;

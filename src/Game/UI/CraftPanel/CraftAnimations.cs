@@ -1,8 +1,8 @@
-using AnvilRider.Game.Settings;
 using System.Collections;
 using System.Numerics;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Routines;

@@ -1,4 +1,3 @@
-using AnvilRider.Game.Settings;
 using AnvilRider.Game.Craft;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Events;
@@ -7,6 +6,7 @@ using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Tweening;

@@ -1,10 +1,10 @@
-using Autofac;
 using AnvilRider.Game.Audio;
 using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Audio;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Audio;
 

@@ -1,10 +1,10 @@
-using Autofac;
 using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.Time;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Settings;
 

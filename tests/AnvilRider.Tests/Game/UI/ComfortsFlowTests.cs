@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Desktop;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
@@ -13,6 +12,7 @@ using AnvilRider.Platform.Input;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI;
 

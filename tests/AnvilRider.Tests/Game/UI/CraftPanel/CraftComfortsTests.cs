@@ -1,4 +1,3 @@
-using Autofac;
 using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Items;
@@ -6,6 +5,7 @@ using AnvilRider.Game.Settings;
 using AnvilRider.Game.UI.Comforts;
 using AnvilRider.Platform.Input;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.UI.CraftPanel;
 
