@@ -24,6 +24,9 @@ public sealed record AppOptions
     /// <summary>Fixed random seed; null for a different game every run.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>--width or --height was given: the window does not reopen at its remembered size.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;

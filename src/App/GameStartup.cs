@@ -1,10 +1,16 @@
 using AnvilRider.Game.Installers;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Analytics;
+using AnvilRider.Platform.Audio;
+using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Input;
+using AnvilRider.Platform.Raylib;
+using AnvilRider.Platform.Raylib.Audio;
 using AnvilRider.Platform.Raylib.Input;
 using AnvilRider.Platform.Raylib.UI;
 using AnvilRider.Platform.Storage;
 using AnvilRider.Platform.UI;
+using Autofac;
 
 namespace AnvilRider.App;
 
@@ -26,12 +32,29 @@ public static class GameStartup
         var clock = world.Clock;
         var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
 
-        return GameApplication.Start(world, new GameApplicationOptions
+        // Sound and the window's title and clipboard only with a window; headless runs stay silent.
+        ISoundOutput? sound = null;
+        RaylibDesktopWindow? desktop = null;
+        if (context.WindowLayers != null)
+        {
+            sound = RaylibSoundOutput.Open(context.Log);
+            desktop = new RaylibDesktopWindow(RaylibWindowOptions.DEFAULT_TITLE);
+            context.WindowLayers.Add(desktop);
+        }
+
+        var app = GameApplication.Start(world, new GameApplicationOptions
         {
             Random = context.Random,
             Analytics = analytics,
             DataFolder = dataFolder,
             Settings = settings,
+            SoundOutput = sound,
+            DesktopWindow = desktop,
         });
+        // The window opens where it was left, unless the command line asked for a size.
+        if (desktop != null && !context.Options.WindowSizeGiven
+            && app.ApplicationScope.Resolve<PlayerSettingsService>().Current.Window is { } placement)
+            desktop.Place(placement);
+        return app;
     }
 }

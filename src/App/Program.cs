@@ -45,6 +45,8 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, the log and the analytics (default: the user's application data folder).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Fixed random seed, for a repeatable run.", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
+        var exportSave = new Option<string?>("--export-save") { Description = "Write the save of the data folder to FILE as one line of text, then exit.", HelpName = "FILE" };
+        var importSave = new Option<string?>("--import-save") { Description = "Replace the save of the data folder with the text in FILE (the old save is kept as a backup), then exit.", HelpName = "FILE" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
         var simulate = new Option<double?>("--simulate") { Description = "Run headless for this many simulated seconds with a greedy player pressing through the screens, and print a pacing report per hour.", HelpName = "SECONDS" };
         var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
@@ -82,7 +84,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, simulate,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, exportSave, importSave, simulate,
         };
         // The stock version action prints the entry assembly's version, which is the test host's under tests.
         foreach (var option in root.Options)
@@ -97,6 +99,7 @@ public static class Program
             if (!(sim > 0) || double.IsInfinity(sim)) errors.Add("--simulate must be a positive number of seconds.");
             if (parse.GetValue(screenshot) != null) errors.Add("--screenshot needs the window; it cannot be used with --simulate.");
         }
+        if (errors.Count == 0) CheckTransfer(parse, exportSave, importSave, errors);
         if (errors.Count > 0)
         {
             foreach (var message in errors) stderr.WriteLine(message);
@@ -107,6 +110,16 @@ public static class Program
         int exitCode = EXIT_OK;
         root.SetAction(result =>
         {
+            if (result.GetValue(exportSave) is string exportFile)
+            {
+                exitCode = SaveTransferCommand.Export(Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()), Path.GetFullPath(exportFile), stdout, stderr);
+                return exitCode;
+            }
+            if (result.GetValue(importSave) is string importFile)
+            {
+                exitCode = SaveTransferCommand.Import(Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()), Path.GetFullPath(importFile), stdout, stderr);
+                return exitCode;
+            }
             var shot = result.GetValue(screenshot);
             bool simulated = result.GetValue(simulate) != null;
             bool noWindow = result.GetValue(headless) || simulated;
@@ -121,6 +134,7 @@ public static class Program
                 Seed = result.GetValue(seed),
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
+                WindowSizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
                 Multisampling = !result.GetValue(noMultisampling),
             };
             exitCode = RunGame(options, stdout, stderr, compose);
@@ -164,6 +178,14 @@ public static class Program
             errors.Add("--data-dir needs a folder.");
         if (parse.GetValue(headless) && parse.GetValue(screenshot) != null)
             errors.Add("--screenshot needs the window; it cannot be used with --headless.");
+    }
+
+    private static void CheckTransfer(ParseResult parse, Option<string?> exportSave, Option<string?> importSave, List<string> errors)
+    {
+        bool export = parse.GetResult(exportSave) != null, import = parse.GetResult(importSave) != null;
+        if (export && string.IsNullOrWhiteSpace(parse.GetValue(exportSave))) errors.Add("--export-save needs a file name.");
+        if (import && string.IsNullOrWhiteSpace(parse.GetValue(importSave))) errors.Add("--import-save needs a file name.");
+        if (export && import) errors.Add("--export-save and --import-save cannot be used together.");
     }
 
     private static string DefaultDataDirectory() => AnvilRider.Platform.Storage.DataFolder.DefaultPath();

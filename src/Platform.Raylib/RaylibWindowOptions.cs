@@ -11,7 +11,9 @@ public sealed class RaylibWindowOptions
 
     public int Height { get; init; } = DEFAULT_HEIGHT;
 
-    public string Title { get; init; } = "Anvil Rider";
+    public const string DEFAULT_TITLE = "Anvil Rider";
+
+    public string Title { get; init; } = DEFAULT_TITLE;
 
     /// <summary>The window's icon (title bar, task switcher); none when null.</summary>
     public AnvilRider.Platform.UI.Sprites.Sprite? Icon { get; init; }

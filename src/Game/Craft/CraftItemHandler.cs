@@ -47,6 +47,7 @@ public sealed class CraftItemHandler
     {
         int value = _coinsFromItemCalculator.Calculate(item, 0);
         _coins.Add(value);
+        _eventBus.Raise(new ItemSoldEvent(item, value));
         return value;
     }
 

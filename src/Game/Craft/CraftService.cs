@@ -74,11 +74,14 @@ public sealed class CraftService : ICraftService
         _hammersService.Spend(CraftCost.Cost);
         _currentItems.Clear();
         ItemInstance? item = null;
-        if (_tutorialSequence.HasStepsLeft) item = _tutorialSequence.TryCraftNext();
+        LastCraftWasScripted = _tutorialSequence.HasStepsLeft;
+        if (LastCraftWasScripted) item = _tutorialSequence.TryCraftNext();
         item ??= CraftRandomItem();
         if (item != null) _currentItems.Add(item);
         return _result;
     }
+
+    public bool LastCraftWasScripted { get; private set; }
 
     public void SelectCraftedItem(ItemInstance item, out int coinsPaid)
     {

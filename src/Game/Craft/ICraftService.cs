@@ -57,4 +57,7 @@ public interface ICraftService
     void SetTutorialCraftStep(int step);
 
     bool HasScriptedCraftStepsLeft();
+
+    /// <summary>The latest craft made one of the tutorial's scripted items.</summary>
+    bool LastCraftWasScripted { get; }
 }

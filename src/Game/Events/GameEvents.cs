@@ -19,3 +19,9 @@ public readonly record struct StartBattleEvent;
 
 /// <summary>Declared with the others; nothing raises or receives it yet.</summary>
 public readonly record struct ScriptedCraftsCompletedEvent;
+
+/// <summary>The crafted item was sold instead of equipped, by hand or by the player's auto-sell.</summary>
+public readonly record struct ItemSoldEvent(ItemInstance Item, int Coins);
+
+/// <summary>A wave has ended, once per wave: won, or lost.</summary>
+public readonly record struct WaveEndedEvent(bool Won);

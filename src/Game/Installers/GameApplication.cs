@@ -29,6 +29,12 @@ public sealed record GameApplicationOptions
     /// <summary>The key/value store holding the save; made in <see cref="DataFolder"/> when none is given.</summary>
     public StoredSettings? Settings { get; init; }
 
+    /// <summary>Where sound effects are played; silent when none is given.</summary>
+    public AnvilRider.Platform.Audio.ISoundOutput? SoundOutput { get; init; }
+
+    /// <summary>The window's title, attention and clipboard; a windowless stand-in when none is given.</summary>
+    public AnvilRider.Platform.Hosting.IDesktopWindow? DesktopWindow { get; init; }
+
     /// <summary>Extra bindings after the application's own; the last binding wins, so tests can swap one.</summary>
     public Action<ContainerBuilder>? ConfigureApplicationScope { get; init; }
 
@@ -117,6 +123,10 @@ public sealed class GameApplication : IDisposable
         builder.RegisterInstance(ModelBuilder).AsSelf().ExternallyOwned();
         var settings = _options.Settings ?? new StoredSettings(_options.DataFolder ?? DataFolder.Resolve(null), _world.Log);
         builder.RegisterInstance(settings).AsSelf().ExternallyOwned();
+        builder.RegisterInstance(_options.SoundOutput ?? new AnvilRider.Platform.Audio.SilentSoundOutput())
+            .As<AnvilRider.Platform.Audio.ISoundOutput>().ExternallyOwned();
+        builder.RegisterInstance(_options.DesktopWindow ?? new AnvilRider.Platform.Hosting.WindowlessDesktop())
+            .As<AnvilRider.Platform.Hosting.IDesktopWindow>().ExternallyOwned();
     }
 
     private void OnSceneBuilt(SceneBuild build)

@@ -51,6 +51,7 @@ public sealed class GameSceneInstaller : Behaviour
         builder.RegisterInstance(Required(DialogManager)).As<IDialogManager>().ExternallyOwned();
         builder.RegisterInstance(Required(TutorialManager)).As<ITutorialManager>().ExternallyOwned();
         builder.RegisterType<CraftService>().As<ICraftService>().SingleInstance();
+        builder.RegisterType<AutoSellRule>().AsSelf().SingleInstance();
         builder.RegisterType<CoinsFromItemCalculator>().As<ICoinsFromItemCalculator>().SingleInstance();
         builder.RegisterType<OfflineEarningService>().As<IOfflineEarningService>().SingleInstance();
         builder.RegisterType<MountFactory>().AsSelf().SingleInstance();

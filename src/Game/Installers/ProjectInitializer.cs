@@ -1,5 +1,6 @@
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Save;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Installers;
@@ -13,9 +14,12 @@ public sealed class ProjectInitializer : IInitializable
     private readonly LoadGameState _loadGameState;
     private readonly ISaveService _saveService;
     private readonly ApplicationSettings _application;
+    private readonly PlayerSettingsService? _playerSettings;
 
-    public ProjectInitializer(GameStateMachine stateMachine, LoadGameState loadGameState, ISaveService saveService, World world)
+    public ProjectInitializer(GameStateMachine stateMachine, LoadGameState loadGameState, ISaveService saveService, World world,
+        PlayerSettingsService? playerSettings = null)
     {
+        _playerSettings = playerSettings;
         _stateMachine = stateMachine;
         _loadGameState = loadGameState;
         _saveService = saveService;
@@ -26,6 +30,7 @@ public sealed class ProjectInitializer : IInitializable
     {
         _application.TargetFrameRate = TARGET_FRAME_RATE;
         _saveService.Load();
+        _playerSettings?.Load();
         _stateMachine.Register(GameStateType.LoadGame, _loadGameState);
         _stateMachine.ChangeState(GameStateType.LoadGame);
     }

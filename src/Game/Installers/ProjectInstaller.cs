@@ -59,7 +59,11 @@ public sealed class ProjectInstaller
         builder.RegisterType<InventoryRestorer>().AsSelf().SingleInstance();
         builder.RegisterType<SaveStatus>().AsSelf().SingleInstance();
         builder.RegisterType<SaveService>().As<ISaveService>().SingleInstance();
+        builder.RegisterType<AnvilRider.Game.Settings.PlayerSettingsService>().AsSelf().SingleInstance();
+        builder.RegisterType<AnvilRider.Game.Settings.MotionSettings>().AsSelf().SingleInstance();
+        builder.RegisterType<AnvilRider.Game.Audio.GameSounds>().AsSelf().SingleInstance();
         builder.RegisterType<SaveStateHolder>().AsSelf().SingleInstance();
+        builder.RegisterType<SaveTransferService>().AsSelf().SingleInstance();
         builder.RegisterType<AppResumeNotifier>().As<IAppResumeNotifier>().SingleInstance();
         builder.RegisterType<ProjectInitializer>().AsSelf().AsImplementedInterfaces().SingleInstance();
         builder.RegisterType<InventoryService>().AsImplementedInterfaces().SingleInstance();
@@ -69,11 +73,13 @@ public sealed class ProjectInstaller
         builder.Register(c => ComponentInjector.CreateOnNewObject<SaveTrigger>(world, nameof(SaveTrigger), c.Resolve<IComponentContext>()))
             .AsSelf().SingleInstance();
         builder.Register(c => c.Resolve<SaveTrigger>()).As<IOfflineSecondsProvider>();
+        builder.Register(c => ComponentInjector.CreateOnNewObject<AnvilRider.Game.Desktop.DesktopAttention>(world, "DesktopAttention", c.Resolve<IComponentContext>()))
+            .AsSelf().SingleInstance();
         builder.RegisterType<PlayerPowerService>().As<IPlayerPowerService>().SingleInstance();
         builder.RegisterType<LogManager>().As<ILogManager>().SingleInstance();
     }
 
     /// <summary>Created when the scope is built, in this order.</summary>
     // The stats services are created before the save is loaded so the restore's equip events reach them.
-    public static readonly Type[] EagerTypes = { typeof(HeroStatsService), typeof(MountStatsService), typeof(GameStateMachine), typeof(ProjectInitializer), typeof(SaveTrigger) };
+    public static readonly Type[] EagerTypes = { typeof(HeroStatsService), typeof(MountStatsService), typeof(GameStateMachine), typeof(ProjectInitializer), typeof(SaveTrigger), typeof(AnvilRider.Game.Audio.GameSounds), typeof(AnvilRider.Game.Desktop.DesktopAttention) };
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
@@ -45,14 +46,18 @@ public sealed class LevelManager : Behaviour, ILevelManager
 
     public ILevelLook? MaterialsSettings { get; set; }
 
-    public void Construct(GameStateMachine stateMachine, IUIManager uiManager, ISaveService saveService, ILogManager logManager, ILog log)
+    public void Construct(GameStateMachine stateMachine, IUIManager uiManager, ISaveService saveService, ILogManager logManager, ILog log,
+        IGameEventBus? eventBus = null)
     {
+        _eventBus = eventBus;
         _stateMachine = stateMachine;
         _uiManager = uiManager;
         _saveService = saveService;
         _logManager = logManager;
         _log = log;
     }
+
+    private IGameEventBus? _eventBus;
 
     public event LevelProgressChanged? OnProgressChanged;
 
@@ -145,6 +150,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
         }
         _waveEnded = true;
         OnWaveEnded?.Invoke(isVictory);
+        _eventBus?.Raise(new WaveEndedEvent(isVictory));
 
         if (!isVictory)
         {

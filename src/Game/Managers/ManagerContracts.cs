@@ -9,8 +9,14 @@ public readonly record struct OfflineReward(int Coins, int Hammers);
 
 public enum DialogType
 {
-    /// <summary>The forge-tier dialog; the only dialog type.</summary>
+    /// <summary>The forge-tier dialog.</summary>
     Tier = 0,
+
+    /// <summary>The player's settings.</summary>
+    Settings = 1,
+
+    /// <summary>The list of keys.</summary>
+    Keys = 2,
 }
 
 /// <summary>Progress of the level manager after every change.</summary>

@@ -100,7 +100,8 @@ public sealed class UIManager : Behaviour, IUIManager
         IOfflineEarningService offlineEarningService,
         [KeyFilter(GameSceneInstaller.TIER_BADGE_ID)] INotificationView tierNotificationView,
         [KeyFilter(GameSceneInstaller.OFFLINE_BADGE_ID)] INotificationView offlineNotificationView,
-        IOfflineSecondsProvider offlineSecondsProvider)
+        IOfflineSecondsProvider offlineSecondsProvider,
+        AnvilRider.Game.Settings.MotionSettings? motion = null)
     {
         _coinsService = coinsService;
         _hammersService = hammersService;
@@ -116,7 +117,10 @@ public sealed class UIManager : Behaviour, IUIManager
 
         _tierUpdater = new UITierNotificationUpdater(tierUpgradeService, tierNotificationView);
         _offlineNotificationUpdater = new UIOfflineNotificationUpdater(_getEffectiveReward, offlineNotificationView, gameConfig);
-        _currencyUpdater = new UICurrencyCountersUpdater(coinsService, hammersService, CoinCounterText, CoinLabCounterText, HammerCounterText, _tierUpdater);
+        _currencyUpdater = new UICurrencyCountersUpdater(coinsService, hammersService, CoinCounterText, CoinLabCounterText, HammerCounterText, _tierUpdater)
+        {
+            Motion = motion,
+        };
     }
 
     protected override void OnAwake()

@@ -31,6 +31,8 @@ namespace AnvilRider.Game.Scenes;
 public static class Location1Scene
 {
     public const string TIER_DIALOG_CONFIG = "TierDialog";
+    public const string SETTINGS_DIALOG_CONFIG = "SettingsDialog";
+    public const string KEYS_DIALOG_CONFIG = "KeysDialog";
 
     public static void Build(World world, AssetCatalog assets, ModelBuilder models, Action<World>? extend)
     {
@@ -72,7 +74,13 @@ public static class Location1Scene
         CraftPanelLayout.Build(hud.CraftPanelLayer,
             hammerCounter: hud.HudLayer.Transform.Find(HudLayout.HAMMER_COUNTER),
             tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
-        installer.DialogManager = DialogLayer.Build(ui, new[] { assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG) });
+        AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.HudLayer);
+        ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
+        AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
+        installer.DialogManager = DialogLayer.Build(ui, new[]
+        {
+            assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
+        });
         hud.Manager.OfflineEarningDialog = OfflineEarningDialogLayout.Build(installer.DialogManager.GameObject);
 
         var hand = TutorialLayout.Build(ui);

@@ -37,8 +37,16 @@ public sealed class ButtonPressEffect : Behaviour, IPointerDownHandler, IPointer
         _defaultScale = Transform.LocalScale;
     }
 
-    public void OnPointerDown(PointerEventData eventData) =>
+    private AnvilRider.Game.Audio.GameSounds? _sounds;
+
+    public void Construct(AnvilRider.Game.Audio.GameSounds sounds) => _sounds = sounds;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var button = GetComponent<Button>();
+        if (button == null || button.IsInteractable()) _sounds?.Play(AnvilRider.Game.Audio.SoundEffect.ButtonPress);
         MoveTo(_defaultPos + new Vector2(0f, -PressOffset), _defaultScale * PressedScale, PressEase);
+    }
 
     public void OnPointerUp(PointerEventData eventData) => MoveTo(_defaultPos, _defaultScale, ReleaseEase);
 

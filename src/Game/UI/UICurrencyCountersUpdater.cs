@@ -34,6 +34,9 @@ public sealed class UICurrencyCountersUpdater
         _onHammersChanged = OnHammersChanged;
     }
 
+    /// <summary>Reduced motion shortens and softens the punch; none leaves it as it is.</summary>
+    public AnvilRider.Game.Settings.MotionSettings? Motion { get; set; }
+
     public void Subscribe()
     {
         _coinsService.OnCoinsChanged += _onCoinsChanged;
@@ -62,13 +65,13 @@ public sealed class UICurrencyCountersUpdater
 
     private void OnHammersChanged(int value) => UpdateLabel(_hammerCounterText, value);
 
-    private static void UpdateLabel(Label? label, int value)
+    private void UpdateLabel(Label? label, int value)
     {
         if (label == null) return;
         var transform = label.Transform;
         label.World.Tweens.KillTarget(transform);
         transform.LocalScale = Vector3.One;
-        transform.TweenPunchScale(new Vector3(PUNCH), PUNCH_DURATION, vibrato: 10, elasticity: 1f);
+        transform.TweenPunchScale(Motion?.Punch(new Vector3(PUNCH)) ?? new Vector3(PUNCH), Motion?.Duration(PUNCH_DURATION) ?? PUNCH_DURATION, vibrato: 10, elasticity: 1f);
         label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -24,6 +24,9 @@ public static unsafe class GlfwEventHooks
         "InitWindow",
     };
 
+    // Looked up beside the others; a library without it only means no attention requests.
+    private const string REQUEST_ATTENTION = "glfwRequestWindowAttention";
+
     private static readonly object Gate = new();
     private static delegate* unmanaged<IntPtr, int, int, int, void> _nextButton;
     private static delegate* unmanaged<IntPtr, double, double, void> _nextCursor;
@@ -31,6 +34,8 @@ public static unsafe class GlfwEventHooks
     private static delegate* unmanaged<IntPtr, int, void> _nextFocus;
     private static delegate* unmanaged<IntPtr, int, int, int, int, void> _nextKey;
     private static delegate* unmanaged<void> _postEmptyEvent;
+    private static delegate* unmanaged<IntPtr, void> _requestAttention;
+    private static IntPtr _window;
     private static bool _installed;
     private static float _cursorX, _cursorY;
 
@@ -68,7 +73,7 @@ public static unsafe class GlfwEventHooks
                 reason = "the drawing library's file could not be found";
                 return false;
             }
-            var offsets = ElfSymbols.FindFunctions(path, Needed);
+            var offsets = ElfSymbols.FindFunctions(path, [.. Needed, REQUEST_ATTENTION]);
             foreach (var name in Needed)
             {
                 if (!offsets.ContainsKey(name))
@@ -104,6 +109,8 @@ public static unsafe class GlfwEventHooks
             lock (Gate)
             {
                 _postEmptyEvent = (delegate* unmanaged<void>)At("glfwPostEmptyEvent");
+                _requestAttention = offsets.ContainsKey(REQUEST_ATTENTION) ? (delegate* unmanaged<IntPtr, void>)At(REQUEST_ATTENTION) : null;
+                _window = window;
                 _installed = true;
             }
             Queue.Clear();
@@ -123,6 +130,8 @@ public static unsafe class GlfwEventHooks
         {
             _installed = false;
             _postEmptyEvent = null;
+            _requestAttention = null;
+            _window = IntPtr.Zero;
         }
         _nextButton = null;
         _nextCursor = null;
@@ -130,6 +139,14 @@ public static unsafe class GlfwEventHooks
         _nextFocus = null;
         _nextKey = null;
         Queue.Clear();
+    }
+
+    /// <summary>Asks the desktop to point the player at the window; false where that cannot be asked. Frame thread only.</summary>
+    public static bool RequestAttention()
+    {
+        if (!_installed || _requestAttention == null || _window == IntPtr.Zero) return false;
+        _requestAttention(_window);
+        return true;
     }
 
     /// <summary>Wakes the window's event loop if it waits for events; safe from any thread.</summary>

@@ -87,6 +87,15 @@ public sealed class World
 
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
 
+    /// <summary>The first system of that type the host installed, in any phase; none when there is none.</summary>
+    public T? FindSystem<T>() where T : class, IFrameSystem
+    {
+        for (int phase = 0; phase < _systems.Length; phase++)
+            for (int i = 0; i < _systems[phase].Count; i++)
+                if (_systems[phase][i] is T found) return found;
+        return null;
+    }
+
     /// <summary>Creates an active root object in the current scene.</summary>
     public GameObject CreateObject(string name)
     {

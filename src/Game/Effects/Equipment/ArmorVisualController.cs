@@ -1,5 +1,6 @@
 using System.Numerics;
 using AnvilRider.Game.Items;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Rendering;
 using AnvilRider.Platform.Tweening;
@@ -46,6 +47,10 @@ public sealed class ArmorVisualController : Behaviour
 
     public List<ArmorVisual> ArmorVisuals { get; } = new();
 
+    private MotionSettings? _motion;
+
+    public void Construct(MotionSettings motion) => _motion = motion;
+
     /// <summary>What each type shows now, for inspection.</summary>
     public bool TryGetShown(ItemType type, out (ItemTier Tier, ItemVariant Variant) look) => _equippedTiers.TryGetValue(type, out look);
 
@@ -87,7 +92,7 @@ public sealed class ArmorVisualController : Behaviour
             var piece = list[i];
             if (piece.IsDestroyed) continue;
             piece.SetActive(true);
-            piece.Transform.TweenPunchScale(new Vector3(0.2f), 0.2f, 10, 1f);
+            piece.Transform.TweenPunchScale(_motion?.Punch(new Vector3(0.2f)) ?? new Vector3(0.2f), _motion?.Duration(0.2f) ?? 0.2f, 10, 1f);
             FlashWhite(piece);
         }
         _activeVisuals[item.Type] = list;

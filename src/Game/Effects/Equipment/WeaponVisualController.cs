@@ -1,6 +1,7 @@
 using System.Numerics;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Rendering;
 using AnvilRider.Platform.Tweening;
@@ -28,7 +29,13 @@ public sealed class WeaponVisualController : Behaviour
 
     public Transform? CurrentShootPoint => _currentWeapon?.ShootPoint;
 
-    public void Construct(IPoolService pool) => _pool = pool;
+    public void Construct(IPoolService pool, MotionSettings? motion = null)
+    {
+        _pool = pool;
+        _motion = motion;
+    }
+
+    private MotionSettings? _motion;
 
     public void Equip(WeaponInstance? weapon)
     {
@@ -47,7 +54,7 @@ public sealed class WeaponVisualController : Behaviour
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
-        t.TweenPunchScale(new Vector3(0.2f), 0.2f, 10, 1f);
+        t.TweenPunchScale(_motion?.Punch(new Vector3(0.2f)) ?? new Vector3(0.2f), _motion?.Duration(0.2f) ?? 0.2f, 10, 1f);
         var renderer = view.GameObject.GetComponentInChildren<MeshRenderer>();
         if (renderer != null)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Routines;
@@ -75,10 +76,13 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
     public float RiseOffset { get; set; } = 50f;
     public float RiseAndFadeDuration { get; set; } = 0.6f;
 
-    public void Construct(IPoolService poolService, IRandom random)
+    private MotionSettings? _motion;
+
+    public void Construct(IPoolService poolService, IRandom random, MotionSettings? motion = null)
     {
         _poolService = poolService;
         _random = random;
+        _motion = motion;
     }
 
     public void FlyToTarget(Transform startTransform, int price)
@@ -116,6 +120,7 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
             .Append(Transform.TweenLocalPositionY(end.Y + RiseOffset, RiseAndFadeDuration))
             .AppendInterval(0.5f);
         if (CanvasGroup != null) s.Insert(JumpDuration + BounceDuration + RiseAndFadeDuration, CanvasGroup.TweenAlpha(0f, RiseAndFadeDuration));
+        if (_motion is { Reduced: true }) s.SetTimeScale(1f / MotionSettings.REDUCED_DURATION);
         _sequence = s.SetEase(Ease.OutSine).SetTarget(this).LinkTo(GameObject).OnComplete(_returnToPool);
     }
 

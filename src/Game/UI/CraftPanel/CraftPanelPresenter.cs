@@ -6,6 +6,7 @@ using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Pooling;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.Tweening;
@@ -59,6 +60,15 @@ public sealed class CraftPanelPresenter : Behaviour
     private CraftPanelSelectionHandler? _selectionHandler;
     private CraftedPanelExecutor? _craftExecutor;
 
+    /// <summary>Seconds the crafted item and its comparison stay on screen before an automatic sale.</summary>
+    public const float AUTO_SELL_SHOW_SECONDS = 0.8f;
+
+    private readonly Action _autoSellNow;
+    private AutoSellRule? _autoSell;
+    private MotionSettings? _motion;
+    private ItemInstance? _autoSelling;
+    private Tween _autoSellCall;
+
     private bool _isCrafted;
     private Tween _firstBounce;
 
@@ -72,7 +82,8 @@ public sealed class CraftPanelPresenter : Behaviour
         _onCraftedItemSelected = OnCraftedItemSelected;
         _onSellCraftedItem = OnSellCraftedItem;
         _bindInventoryDetails = BindInventoryDetails;
-        _onEquipDialogShown = () => _tutorialManager?.OnEquipDialogShown();
+        _onEquipDialogShown = OnEquipDialogShown;
+        _autoSellNow = AutoSellNow;
         _disableArrows = () => InventoryDetailsView?.DisableArrows();
         _startBounce = () => _bounceScheduler?.Start();
     }
@@ -111,8 +122,11 @@ public sealed class CraftPanelPresenter : Behaviour
 
     public void Construct(ICraftService craftService, IInventoryService inventoryService, ICoinsService coins, IHammersService hammersService,
         IGameEventBus eventBus, IPoolService poolService, ITutorialManager tutorialManager, ICoroutineRunner coroutineRunner,
-        SellCoinsFormulaSO sellCoinsFormula, IRandom random)
+        SellCoinsFormulaSO sellCoinsFormula, IRandom random,
+        AutoSellRule? autoSell = null, MotionSettings? motion = null)
     {
+        _autoSell = autoSell;
+        _motion = motion;
         _craftService = craftService;
         _inventoryService = inventoryService;
         _coins = coins;
@@ -151,6 +165,7 @@ public sealed class CraftPanelPresenter : Behaviour
             _bounceScheduler, _sellCoinsFormula!, crafted => _isCrafted = crafted, AfterEquip);
         _selectionHandler = new CraftPanelSelectionHandler(_resultHandler!, _slotController!, SelectedWeakerPopup, new CraftSlotComparison());
         _craftExecutor = new CraftedPanelExecutor(_resultHandler!, _slotController!, _craftSequence, _tierVisuals, HammerAnimation);
+        if (_motion != null) _craftExecutor.TimeShare = () => _motion.CraftTimeShare;
 
         foreach (var view in InventoryViews)
         {
@@ -208,6 +223,26 @@ public sealed class CraftPanelPresenter : Behaviour
     }
 
     private void OnCurrencyChanged(int _) => RefreshCraftButtonState();
+
+    private void OnEquipDialogShown()
+    {
+        _tutorialManager?.OnEquipDialogShown();
+        var item = _resultHandler?.LastForgedItem;
+        if (item == null || _autoSell == null || !_autoSell.TryClaim(item)) return;
+        // The item and its comparison stay in view a moment, then the sell button's own path runs.
+        _autoSelling = item;
+        _autoSellCall.Kill();
+        _autoSellCall = World.Tweens.CallLater(AUTO_SELL_SHOW_SECONDS, _autoSellNow).LinkTo(GameObject);
+    }
+
+    private void AutoSellNow()
+    {
+        var item = _autoSelling;
+        _autoSelling = null;
+        // The player may have chosen by hand in the meantime.
+        if (item == null || !_isCrafted || !ReferenceEquals(item, _resultHandler?.LastForgedItem)) return;
+        OnSellCraftedItem(item);
+    }
 
     private void OnCraftedItemSelected(ItemInstance item) =>
         _selectionHandler?.TryEquip(item, () =>

@@ -28,6 +28,11 @@ public sealed class CraftedPanelExecutor
     }
 
     /// <summary>False when the craft produced no item (nothing is shown then).</summary>
+    /// <summary>The share of the normal time the show takes (the player's craft speed); 1 when not set.</summary>
+    public Func<float>? TimeShare { get; set; }
+
+    private float _share = 1f;
+
     public bool Execute(Action? onAfterCraft, Action<ItemInstance> onShowCraftResult)
     {
         _resultHandler.ExecuteCraft();
@@ -38,14 +43,16 @@ public sealed class CraftedPanelExecutor
         _slotController.SelectSlot(item.Owner, item.Type);
         _slotController.Initialize();
         onAfterCraft?.Invoke();
-        if (_hammerAnimation != null) _hammerAnimation.Animate(_afterHammer);
+        _share = TimeShare?.Invoke() ?? 1f;
+        // An instant craft skips the hammer; the item and its comparison are still shown.
+        if (_hammerAnimation != null && _share > 0f) _hammerAnimation.Animate(_afterHammer, _share);
         else AfterHammer();
         return true;
     }
 
     private void AfterHammer()
     {
-        if (_item != null) _craftSequence.Run(_item, _tierVisuals(_item.Tier), _afterIcon);
+        if (_item != null) _craftSequence.Run(_item, _tierVisuals(_item.Tier), _afterIcon, _share);
     }
 
     private void AfterIcon()

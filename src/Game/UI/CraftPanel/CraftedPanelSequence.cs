@@ -43,7 +43,8 @@ public sealed class CraftedPanelSequence
 
     private TweenEngine Tweens => _craftButtonTransform.World.Tweens;
 
-    public void Run(ItemInstance item, CraftTierLook? tierVisual, Action? onComplete)
+    /// <summary>Shows the crafted item in <paramref name="timeShare"/> of the normal time; 0 shows it at once.</summary>
+    public void Run(ItemInstance item, CraftTierLook? tierVisual, Action? onComplete, float timeShare = 1f)
     {
         _onShown = onComplete;
         _craftedItemIconContainer.GameObject.SetActive(true);
@@ -56,6 +57,14 @@ public sealed class CraftedPanelSequence
         if (_craftedItemIcon != null) _craftedItemIcon.Sprite = ItemIcons.Get(item.Icon);
         if (_craftedItemTierLabel != null) _craftedItemTierLabel.Text = CraftTierLooks.ShortName(item.Tier);
         _craftedItemIconContainer.LocalScale = Vector3.Zero;
+        if (timeShare <= 0f)
+        {
+            _craftButtonTransform.LocalScale = Vector3.Zero;
+            if (_hammerCounterTransform != null) _hammerCounterTransform.LocalScale = Vector3.Zero;
+            _craftedItemIconContainer.LocalScale = Vector3.One;
+            OnShown();
+            return;
+        }
 
         var s = Tweens.CreateSequence().Append(_craftButtonTransform.TweenScale(0f, ScaleDuration));
         if (_hammerCounterTransform != null) s.Join(_hammerCounterTransform.TweenScale(0f, ScaleDuration));
@@ -63,6 +72,7 @@ public sealed class CraftedPanelSequence
          .Append(_craftedItemIconContainer.TweenScale(1f, ScaleDuration).SetEase(Ease.OutBack))
          .LinkTo(_craftedItemIconContainer.GameObject)
          .OnComplete(_shownComplete);
+        if (timeShare < 1f) s.SetTimeScale(1f / timeShare);
     }
 
     public void HideIconAndShowButton(Action? onComplete)

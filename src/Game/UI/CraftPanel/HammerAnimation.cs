@@ -43,7 +43,8 @@ public sealed class HammerAnimation : Behaviour
 
     protected override void OnStart() => ReadStartPose();
 
-    public void Animate(Action? onComplete)
+    /// <summary>Plays the two strikes in <paramref name="timeShare"/> of their normal time (1: normal).</summary>
+    public void Animate(Action? onComplete, float timeShare = 1f)
     {
         ReadStartPose();
         _sequence.Kill();
@@ -64,6 +65,7 @@ public sealed class HammerAnimation : Behaviour
         s.AppendInterval(0.1f);
         if (HammerImage != null) s.Append(HammerImage.TweenFade(0f, 0.3f));
         else s.AppendInterval(0.3f);
+        if (timeShare > 0f && timeShare < 1f) s.SetTimeScale(1f / timeShare);
         _sequence = s.SetTarget(this).LinkTo(GameObject).OnComplete(_onSequenceComplete);
     }
 

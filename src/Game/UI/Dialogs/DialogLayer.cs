@@ -22,6 +22,8 @@ public static class DialogLayer
         var blackout = blackoutObject.AddComponent(new DialogBlackout { Image = blackoutObject.AddImage(null, Color.Black.WithAlpha(0f)) });
 
         var presenter = layer.AddComponent(new DialogPresenter { Blackout = blackout, TierDialog = BuildTierDialog(layer) });
+        presenter.Panels[DialogType.Settings] = Comforts.ComfortsLayout.BuildSettingsDialog(layer);
+        presenter.Panels[DialogType.Keys] = Comforts.ComfortsLayout.BuildKeysDialog(layer);
         return layer.AddComponent(new DialogManager { Configs = configs, Presenter = presenter });
     }
 

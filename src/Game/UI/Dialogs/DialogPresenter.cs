@@ -16,6 +16,9 @@ public sealed class DialogPresenter : Behaviour
 
     public TierDialog? TierDialog { get; set; }
 
+    /// <summary>The panels of the other dialog types, by type.</summary>
+    public Dictionary<DialogType, DialogControl> Panels { get; } = new();
+
     /// <summary>
     /// Raised when a dialog's automatic hide is due. Whoever opened it closes it, so its own count of
     /// what is shown stays true; with nobody listening the presenter hides the panel itself.
@@ -25,6 +28,7 @@ public sealed class DialogPresenter : Behaviour
     public void Show(DialogConfigSO config)
     {
         if (config.Type == DialogType.Tier) TierDialog?.Show();
+        else if (Panels.TryGetValue(config.Type, out var panel)) panel.Show();
         Blackout?.Show(config.BackgroundColor);
         // A timer left from an earlier opening would cut this one short.
         _autoHide.Kill();
@@ -37,6 +41,7 @@ public sealed class DialogPresenter : Behaviour
         _autoHide.Kill();
         Blackout?.Hide();
         TierDialog?.Hide();
+        foreach (var panel in Panels.Values) panel.Hide();
     }
 
     private void OnAutoHideElapsed()

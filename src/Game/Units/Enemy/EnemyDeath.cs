@@ -157,6 +157,10 @@ public sealed class EnemyDiePrice : Behaviour
     /// <summary>The drawn coin; its colour fades.</summary>
     public MeshRenderer? Image { get; set; }
 
+    private AnvilRider.Game.Settings.MotionSettings? _motion;
+
+    public void Construct(AnvilRider.Game.Settings.MotionSettings motion) => _motion = motion;
+
     protected override void OnStart() => Remember();
 
     private void Remember()
@@ -181,6 +185,8 @@ public sealed class EnemyDiePrice : Behaviour
             .Append(Transform.TweenLocalPosition(_startPosition + new Vector3(o, 1f, -1f), DURATION));
         if (Image != null) seq = seq.Append(tweens.Fade(_getColor, _setColor, 0f, FADE_TIME));
         _sequence = seq.AppendCallback(_hide);
+        // Reduced motion: the coin flies in a shorter time.
+        if (_motion is { Reduced: true }) _sequence.SetTimeScale(1f / AnvilRider.Game.Settings.MotionSettings.REDUCED_DURATION);
         _sequence.AsTween.LinkTo(GameObject);
     }
 

@@ -7,16 +7,18 @@ using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Game.Units;
 
-/// <summary>The hero: rides the mount and never walks by itself.</summary>
-public sealed class Hero : UnitBase
+/// <summary>One of the player's pair: it wears a weapon and its health is the pool it shares with its partner.</summary>
+public abstract class PairUnit : UnitBase
 {
+    private readonly string _noPoolWarning;
     private SharedHealthService? _sharedHealth;
 
-    public Hero(UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
+    protected PairUnit(string name, UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
         IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, IStatsService statsService,
         UnitServices services)
         : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, statsService, -1f, services)
     {
+        _noPoolWarning = $"[{name}] SharedHealth is NULL. Damage ignored.";
         ApplyWeapon(weapon, root);
     }
 
@@ -28,38 +30,32 @@ public sealed class Hero : UnitBase
     {
         if (_sharedHealth == null)
         {
-            _log.Warning("[Hero] SharedHealth is NULL. Damage ignored.");
+            _log.Warning(_noPoolWarning);
             return;
         }
         _sharedHealth.TakeDamage(this, amount);
     }
 }
 
-/// <summary>The mount: carries the hero and walks toward the enemies.</summary>
-public sealed class Mount : UnitBase
+/// <summary>The hero: rides the mount and never walks by itself.</summary>
+public sealed class Hero : PairUnit
 {
-    private SharedHealthService? _sharedHealth;
+    public Hero(UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
+        IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, IStatsService statsService,
+        UnitServices services)
+        : base(nameof(Hero), config, root, runner, weapon, eventBus, enemyTracker, playerTracker, pool, statsService, services)
+    {
+    }
+}
 
+/// <summary>The mount: carries the hero and walks toward the enemies.</summary>
+public sealed class Mount : PairUnit
+{
     public Mount(UnitConfigSO config, Transform root, ICoroutineRunner runner, WeaponInstance weapon, IGameEventBus eventBus,
         IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, IStatsService statsService,
         UnitServices services)
-        : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, statsService, -1f, services)
+        : base(nameof(Mount), config, root, runner, weapon, eventBus, enemyTracker, playerTracker, pool, statsService, services)
     {
-        ApplyWeapon(weapon, root);
-    }
-
-    public void BindSharedHealth(SharedHealthService sharedHealth) => _sharedHealth = sharedHealth;
-
-    public override bool IsDied => _sharedHealth != null && _sharedHealth.CurrentHP <= 0f;
-
-    public override void ApplyDamage(float amount)
-    {
-        if (_sharedHealth == null)
-        {
-            _log.Warning("[Mount] SharedHealth is NULL. Damage ignored.");
-            return;
-        }
-        _sharedHealth.TakeDamage(this, amount);
     }
 }
 

@@ -73,6 +73,7 @@ public sealed class AttackRulesTests
         _roll.Roll = roll;
         var stats = new FixedStats { Damage = total, CritChance = chance };
         UnitBase attacker, target;
+        SharedHealthService? pool = null;
         if (side == UnitSide.Player)
         {
             attacker = _units.Hero(0f);
@@ -82,7 +83,7 @@ public sealed class AttackRulesTests
         {
             attacker = _units.Enemy(EnemyType.Flying, 1.2f);
             target = _units.Hero(0f);
-            var pool = new SharedHealthService();
+            pool = new SharedHealthService();
             pool.Initialize(1000f);
             ((Hero)target).BindSharedHealth(pool);
         }
@@ -90,12 +91,9 @@ public sealed class AttackRulesTests
 
         Run(attack, 0.45f);
 
-        float left = target is Hero h ? HeroPool(h) : target.Health.CurrentHP;
+        float left = pool?.CurrentHP ?? target.Health.CurrentHP;
         Assert.Equal(1000f - expected, left, 3);
     }
-
-    private static float HeroPool(Hero hero) =>
-        ((SharedHealthService)typeof(Hero).GetField("_sharedHealth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(hero)!).CurrentHP;
 
     [Theory]
     // weapon cooldown, side's cooldown total → seconds between laser hits

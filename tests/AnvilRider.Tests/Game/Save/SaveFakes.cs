@@ -127,6 +127,7 @@ public sealed class FakeCraftService : ICraftService
     }
 
     public bool HasScriptedCraftStepsLeft() => false;
+    public bool LastCraftWasScripted => false;
 }
 
 /// <summary>A level manager that only keeps its five counters and notes when the save says it is ready.</summary>

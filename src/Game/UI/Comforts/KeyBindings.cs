@@ -1,0 +1,21 @@
+using AnvilRider.Platform.Input;
+
+namespace AnvilRider.Game.UI.Comforts;
+
+/// <summary>What each key does, in the order the key list shows them.</summary>
+public static class KeyBindings
+{
+    public static readonly IReadOnlyList<(string Keys, string Action)> List = new[]
+    {
+        ("Space / Enter", "Craft, or confirm the choice"),
+        ("E", "Equip the crafted item"),
+        ("S", "Sell the crafted item"),
+        ("F", "Open the forge"),
+        ("O", "Open the offline reward"),
+        ("M", "Sound on or off"),
+        ("Esc", "Close the dialog"),
+        ("F1", "Show this list"),
+    };
+
+    public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.Escape, Key.F1 };
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+using AnvilRider.Game.Managers;
+using AnvilRider.Game.Save;
+using AnvilRider.Game.Settings;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Game.UI.Comforts;
+
+/// <summary>
+/// The player's settings: volume and mute, reduced motion, craft speed, auto-sell and its tier,
+/// the save's copy and paste. Each change is applied and stored at once. A paste is checked first;
+/// a good one waits for the player's confirmation before it replaces the game.
+/// </summary>
+public sealed class SettingsDialog : DialogControl
+{
+    public const float VOLUME_STEP = 0.1f;
+
+    private PlayerSettingsService? _settings;
+    private SaveTransferService? _transfer;
+    private IDialogManager? _dialogManager;
+    private string? _pendingImport;
+
+    public Button? VolumeDown { get; set; }
+    public Button? VolumeUp { get; set; }
+    public Label? VolumeText { get; set; }
+    public Button? MuteButton { get; set; }
+    public Label? MuteText { get; set; }
+    public Button? MotionButton { get; set; }
+    public Label? MotionText { get; set; }
+    public Button? SpeedButton { get; set; }
+    public Label? SpeedText { get; set; }
+    public Button? AutoSellButton { get; set; }
+    public Label? AutoSellText { get; set; }
+    public Button? TierDown { get; set; }
+    public Button? TierUp { get; set; }
+    public Label? TierText { get; set; }
+    public Button? CopyButton { get; set; }
+    public Button? PasteButton { get; set; }
+    public Button? KeysButton { get; set; }
+    public Label? MessageText { get; set; }
+    public ConfirmRow? Confirm { get; set; }
+
+    /// <summary>A checked paste waits for the player's yes.</summary>
+    public bool IsConfirming => _pendingImport != null;
+
+    public void Construct(PlayerSettingsService settings, SaveTransferService transfer, IDialogManager dialogManager)
+    {
+        _settings = settings;
+        _transfer = transfer;
+        _dialogManager = dialogManager;
+    }
+
+    protected override void OnAwake()
+    {
+        Button?.OnClick.AddListener(Close);
+        VolumeDown?.OnClick.AddListener(() => ChangeVolume(-VOLUME_STEP));
+        VolumeUp?.OnClick.AddListener(() => ChangeVolume(VOLUME_STEP));
+        MuteButton?.OnClick.AddListener(ToggleMute);
+        MotionButton?.OnClick.AddListener(() => Apply(s => s with { ReducedMotion = !s.ReducedMotion }));
+        SpeedButton?.OnClick.AddListener(() => Apply(s => s with { CraftSpeed = (CraftSpeed)(((int)s.CraftSpeed + 1) % 3) }));
+        AutoSellButton?.OnClick.AddListener(() => Apply(s => s with { AutoSellEnabled = !s.AutoSellEnabled }));
+        TierDown?.OnClick.AddListener(() => ChangeTier(-1));
+        TierUp?.OnClick.AddListener(() => ChangeTier(1));
+        CopyButton?.OnClick.AddListener(CopySave);
+        PasteButton?.OnClick.AddListener(PasteSave);
+        KeysButton?.OnClick.AddListener(ShowKeys);
+        Confirm?.Yes?.OnClick.AddListener(ConfirmImport);
+        Confirm?.No?.OnClick.AddListener(CancelImport);
+        if (_settings != null) _settings.Changed += _ => Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        // Every opening starts clean: no old message, no paste waiting.
+        CancelImport();
+        if (MessageText != null) MessageText.Text = string.Empty;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, KeysButton, Confirm?.Yes, Confirm?.No })
+            button?.OnClick.RemoveAllListeners();
+    }
+
+    public void ToggleMute() => Apply(s => s with { Muted = !s.Muted });
+
+    public void ChangeVolume(float delta) =>
+        Apply(s => s with { Volume = MathF.Round(Math.Clamp(s.Volume + delta, 0f, 1f) * 10f) / 10f, Muted = false });
+
+    public void ChangeTier(int delta) =>
+        Apply(s => s with { AutoSellBelowTier = Math.Clamp(s.AutoSellBelowTier + delta, PlayerSettings.MIN_AUTO_SELL_TIER, PlayerSettings.MAX_AUTO_SELL_TIER) });
+
+    public void CopySave()
+    {
+        if (_transfer == null) return;
+        CancelImport();
+        Say(_transfer.CopyToClipboard());
+    }
+
+    public void PasteSave()
+    {
+        if (_transfer == null) return;
+        if (!_transfer.TryReadClipboard(out string json, out string problem))
+        {
+            CancelImport();
+            Say(problem);
+            return;
+        }
+        _pendingImport = json;
+        Say(SaveTransferService.CONFIRM_MESSAGE);
+        Confirm?.GameObject.SetActive(true);
+    }
+
+    /// <summary>The confirmation's yes: the pasted save replaces the game, which starts again from it.</summary>
+    public void ConfirmImport()
+    {
+        var json = _pendingImport;
+        if (json == null || _transfer == null) return;
+        CancelImport();
+        if (!_transfer.Apply(json, out string message))
+        {
+            Say(message);
+            return;
+        }
+        _dialogManager?.Hide();
+    }
+
+    public void CancelImport()
+    {
+        _pendingImport = null;
+        Confirm?.GameObject.SetActive(false);
+    }
+
+    private void ShowKeys()
+    {
+        // One dialog at a time: this one closes, the key list opens.
+        _dialogManager?.Hide();
+        _dialogManager?.Show(DialogType.Keys);
+    }
+
+    private void Close() => _dialogManager?.Hide();
+
+    private void Apply(Func<PlayerSettings, PlayerSettings> change)
+    {
+        if (_settings == null) return;
+        _settings.Apply(change(_settings.Current));
+    }
+
+    private void Say(string message)
+    {
+        if (MessageText != null) MessageText.Text = message;
+    }
+
+    private void Refresh()
+    {
+        if (_settings == null) return;
+        var s = _settings.Current;
+        if (VolumeText != null) VolumeText.Text = ((int)MathF.Round(s.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (MuteText != null) MuteText.Text = s.Muted ? "Muted" : "Mute";
+        if (MotionText != null) MotionText.Text = s.ReducedMotion ? "Reduced" : "Full";
+        if (SpeedText != null) SpeedText.Text = s.CraftSpeed.ToString();
+        if (AutoSellText != null) AutoSellText.Text = s.AutoSellEnabled ? "On" : "Off";
+        if (TierText != null) TierText.Text = "Tier " + s.AutoSellBelowTier.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The yes and no of a question inside a dialog.</summary>
+public sealed class ConfirmRow : AnvilRider.Platform.Core.Behaviour
+{
+    public Button? Yes { get; set; }
+    public Button? No { get; set; }
+}

@@ -1,0 +1,72 @@
+using AnvilRider.Game.Audio;
+using AnvilRider.Game.Events;
+using AnvilRider.Game.Game;
+using AnvilRider.Game.Settings;
+using AnvilRider.Platform.Audio;
+using AnvilRider.Tests.Support;
+using Autofac;
+
+namespace AnvilRider.Tests.Game.Audio;
+
+public sealed class SoundTests
+{
+    public static TheoryData<SoundEffect> Effects()
+    {
+        var data = new TheoryData<SoundEffect>();
+        foreach (var effect in Enum.GetValues<SoundEffect>()) data.Add(effect);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Each_clip_has_its_length_and_peak_never_clips_and_starts_and_ends_silent(SoundEffect effect)
+    {
+        var shape = SoundSynth.ShapeOf(effect);
+        var samples = SoundSynth.Render(effect);
+
+        Assert.Equal((int)MathF.Round(shape.Seconds * SoundSynth.SAMPLE_RATE), samples.Length);
+        Assert.InRange(shape.Seconds, 0.03f, 1f);
+        float peak = 0f;
+        double energy = 0;
+        foreach (var s in samples)
+        {
+            Assert.True(float.IsFinite(s));
+            peak = MathF.Max(peak, MathF.Abs(s));
+            energy += s * s;
+        }
+        Assert.InRange(peak, shape.Peak * 0.98f, shape.Peak + 1e-6f);
+        Assert.True(peak <= 1f);
+        // Not a click or a flat line: real sound across the clip.
+        Assert.True(Math.Sqrt(energy / samples.Length) > 0.02, $"{effect} is nearly silent");
+        Assert.InRange(MathF.Abs(samples[0]), 0f, 1e-6f);
+        Assert.InRange(MathF.Abs(samples[^1]), 0f, 1e-6f);
+        Assert.Equal(samples, SoundSynth.Render(effect));
+    }
+
+    [Fact]
+    public void Without_a_device_the_game_says_so_once_and_plays_on_at_the_players_volume_muted_plays_nothing()
+    {
+        var output = new SilentSoundOutput();
+        using var game = new GameHarness(o => o with { SoundOutput = output });
+        game.RunUntilBattle();
+        game.Host.StepSeconds(2);
+
+        Assert.Equal(Enum.GetValues<SoundEffect>().Length, output.ClipCount);
+        Assert.Single(game.Log.Lines, l => l.Message.StartsWith("[Sound]"));
+        Assert.Empty(game.Log.Errors);
+
+        var app = game.App.ApplicationScope;
+        var bus = app.Resolve<IGameEventBus>();
+        var settings = app.Resolve<PlayerSettingsService>();
+        int before = output.PlayRequests;
+        bus.Raise(new WaveEndedEvent(false));
+        Assert.Equal(before + 1, output.PlayRequests);
+        Assert.Equal(nameof(SoundEffect.Defeat), output.LastPlayed);
+
+        settings.Apply(settings.Current with { Muted = true });
+        bus.Raise(new WaveEndedEvent(true));
+        settings.Apply(settings.Current with { Muted = false, Volume = 0f });
+        bus.Raise(new WaveEndedEvent(true));
+        Assert.Equal(before + 1, output.PlayRequests);
+    }
+}
