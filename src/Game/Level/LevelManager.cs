@@ -143,9 +143,6 @@ public sealed class LevelManager : Behaviour, ILevelManager
         if (_waveEnded)
         {
             _log?.Warning($"[LevelManager] Wave {_progressState.CurrentWaveIndex} of level {level.LevelId} has already ended; a second result ({(isVictory ? "won" : "lost")}) is ignored.");
-            // The pool emptied as the last enemy fell: the win stands, but the next wave must not
-            // start with a dead pair, which would never end it.
-            if (!isVictory) UnitComposite?.ResetHealth();
             return;
         }
         _waveEnded = true;

@@ -133,8 +133,6 @@ public class LevelManagerTests
         Assert.Equal((1, 1, 0, 1, 1), f.Progress);
         Assert.Equal(new[] { (1, 0), (1, 1) }, f.Spawned);
         Assert.Contains(f.Log.Warnings, w => w.Contains("already ended"));
-        // The pair that died with the last enemy is healed for the next wave, or it could never end.
-        Assert.Contains("reset health", f.Calls);
         // The next wave takes its own result again.
         f.Finish(won: true);
         Assert.Equal((1, 2), f.Spawned[^1]);
