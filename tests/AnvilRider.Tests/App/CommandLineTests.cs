@@ -58,26 +58,6 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_simulation_prints_the_same_pacing_report_for_the_same_seed()
-    {
-        string Report(int seed)
-        {
-            using var data = new TempFolder();
-            var (code, stdout, stderr) = Run("--simulate", "900", "--seed", seed.ToString(), "--data-dir", data.Path);
-            Assert.True(code == Program.EXIT_OK, stderr);
-            Assert.Contains("simulated seconds per second", stderr);
-            return stdout;
-        }
-
-        string first = Report(7);
-        Assert.Equal(first, Report(7));
-        var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.StartsWith("time  forge  zone", lines[0]);
-        Assert.StartsWith("0:15", lines[1].TrimStart());
-        Assert.Contains(lines, l => l.StartsWith("first forge upgrade bought: "));
-    }
-
-    [Fact]
     public void Version_prints_the_build_version_and_each_run_logs_it_first()
     {
         // The one place the version is set.
@@ -113,5 +93,39 @@ public class CommandLineTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "AnvilRider.sln"))) dir = dir.Parent;
         return dir?.FullName ?? throw new InvalidOperationException("The tests run outside the repository.");
+    }
+}
+
+/// <summary>The simulated player from the command line.</summary>
+// Beside the desktop tests, not alongside them: their timings of a real window are tight.
+[Collection(AnvilRider.Tests.App.Desktop.DesktopCollection.NAME)]
+public class SimulateCommandTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void A_simulation_prints_the_same_pacing_report_for_the_same_seed()
+    {
+        string Report(int seed)
+        {
+            using var data = new TempFolder();
+            var (code, stdout, stderr) = Run("--simulate", "900", "--seed", seed.ToString(), "--data-dir", data.Path);
+            Assert.True(code == Program.EXIT_OK, stderr);
+            Assert.Contains("simulated seconds per second", stderr);
+            return stdout;
+        }
+
+        string first = Report(7);
+        Assert.Equal(first, Report(7));
+        var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("time  forge  zone", lines[0]);
+        Assert.StartsWith("0:15", lines[1].TrimStart());
+        Assert.Contains(lines, l => l.StartsWith("first forge upgrade bought: "));
     }
 }

@@ -13,6 +13,8 @@ using Autofac;
 namespace AnvilRider.Tests.Game.Automation;
 
 /// <summary>A new game played through the screens alone, then quit and started again on the same folder.</summary>
+// Beside the desktop tests, not alongside them: their timings of a real window are tight.
+[Collection(AnvilRider.Tests.App.Desktop.DesktopCollection.NAME)]
 public sealed class PlayThroughTests : IDisposable
 {
     private readonly string _folder = GameHarness.NewTempFolder();
