@@ -37,6 +37,8 @@ public sealed class LevelManager : Behaviour, ILevelManager
     private ILog? _log;
     private bool _shouldRestoreInventory;
     private bool _waveEnded;
+    // The break after a won wave, while it waits: a loss reported in it still ends the level.
+    private Routine? _waveBreak;
 
     public LevelSequenceConfigSO? LevelConfigs { get; set; }
 
@@ -124,6 +126,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
             return;
         }
         _waveEnded = false;
+        _waveBreak = null;
         int wave = _progressState.CurrentWaveIndex;
         if (wave >= 0 && wave < level.Waves.Count)
             EnemyWaveSpawner?.SpawnWave(level.Waves[wave]);
@@ -142,6 +145,17 @@ public sealed class LevelManager : Behaviour, ILevelManager
         // A wave both won and lost (the last enemy sinking while the pool empties) would otherwise start two battles.
         if (_waveEnded)
         {
+            // The pair fell just after its wave was won (a shot already on its way): nothing else would
+            // refill the pool, so the next wave would meet a dead pair for good. The loss ends the level.
+            if (!isVictory && _waveBreak != null)
+            {
+                StopRoutine(_waveBreak);
+                _waveBreak = null;
+                OnWaveEnded?.Invoke(false);
+                _eventBus?.Raise(new WaveEndedEvent(false));
+                EndLevel();
+                return;
+            }
             _log?.Warning($"[LevelManager] Wave {_progressState.CurrentWaveIndex} of level {level.LevelId} has already ended; a second result ({(isVictory ? "won" : "lost")}) is ignored.");
             return;
         }
@@ -159,7 +173,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
         if (_progressState.CurrentWaveIndex < level.Waves.Count)
         {
             NotifyProgress();
-            StartRoutine(EnterBattleAfter(WaveBreak));
+            _waveBreak = StartRoutine(EnterBattleAfter(WaveBreak));
             return;
         }
 

@@ -121,13 +121,13 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void A_second_result_for_the_same_wave_is_ignored()
+    public void A_second_win_for_the_same_wave_is_ignored()
     {
         var f = new LevelFixture(savedProgress: NewSave);
         f.FirstFrameThenBattle();
 
         f.Manager.OnWaveCompleted(true);
-        f.Manager.OnWaveCompleted(false);
+        f.Manager.OnWaveCompleted(true);
         f.Step(2.1);
 
         Assert.Equal((1, 1, 0, 1, 1), f.Progress);
@@ -136,6 +136,42 @@ public class LevelManagerTests
         // The next wave takes its own result again.
         f.Finish(won: true);
         Assert.Equal((1, 2), f.Spawned[^1]);
+    }
+
+    [Fact]
+    public void A_win_after_a_loss_is_ignored_and_the_level_restarts_once()
+    {
+        var f = new LevelFixture(savedProgress: NewSave);
+        f.FirstFrameThenBattle();
+
+        f.Manager.OnWaveCompleted(false);
+        f.Manager.OnWaveCompleted(true);
+        f.Step(2.1);
+
+        Assert.Equal((1, 1, 0, 1, 0), f.Progress);
+        Assert.Equal(new[] { (1, 0), (1, 0) }, f.Spawned);
+        Assert.Single(f.Calls, "reset health");
+        Assert.Contains(f.Log.Warnings, w => w.Contains("already ended"));
+    }
+
+    [Fact]
+    public void A_loss_in_the_break_after_a_won_wave_still_restarts_the_level()
+    {
+        // The pair falls to a shot already on its way as the last enemy dies: the loss arrives in the
+        // half second before the next wave, and nothing else would ever refill the pool.
+        var f = new LevelFixture(savedProgress: NewSave);
+        f.FirstFrameThenBattle();
+        f.Calls.Clear();
+
+        f.Manager.OnWaveCompleted(true);
+        f.Step(0.3);
+        f.Manager.OnWaveCompleted(false);
+        f.Step(2.1);
+
+        Assert.Equal((1, 1, 0, 1, 0), f.Progress);
+        Assert.Equal(new[] { (1, 0), (1, 0) }, f.Spawned);
+        Assert.Equal(new[] { "progress 1 L1 1 1", "black screen", "reset health", "progress 1 L1 1 0", "spawn L1 w0" }, f.Calls);
+        Assert.DoesNotContain(f.Log.Warnings, w => w.Contains("already ended"));
     }
 
     public static TheoryData<(int, int, int, int, int), (int, int, int, int, int), string> UnplayableSaves => new()
