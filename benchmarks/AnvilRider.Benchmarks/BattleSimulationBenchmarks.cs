@@ -1,8 +1,3 @@
-using AnvilRider.Game.Installers;
-using AnvilRider.Platform.Hosting;
-using AnvilRider.Platform.Logging;
-using AnvilRider.Platform.Randomness;
-using AnvilRider.Platform.Storage;
 using BenchmarkDotNet.Attributes;
 
 namespace AnvilRider.Benchmarks;
@@ -17,32 +12,22 @@ public class BattleSimulationBenchmarks
 {
     public const int FRAMES = 600;
 
-    private HeadlessHost _host = null!;
-    private GameApplication _app = null!;
-    private string _folder = null!;
+    private HeadlessGame _game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "anvil-rider-bench", Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new Log(null, null));
-        _app = GameApplication.Start(_host.World, new GameApplicationOptions
-        {
-            Random = new SeededRandom(1),
-            DataFolder = new DataFolder(_folder),
-        });
+        _game = new HeadlessGame(withUi: false);
         // Past the loading screen and the first waves, so every pool has grown to its battle size.
-        _host.StepSeconds(60);
+        _game.Host.StepSeconds(60);
     }
 
     [Benchmark]
-    public void TenSimulatedSeconds() => _host.StepFrames(FRAMES);
+    public void TenSimulatedSeconds() => _game.Host.StepFrames(FRAMES);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Quit();
-        _app.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _game.Dispose();
     }
 }

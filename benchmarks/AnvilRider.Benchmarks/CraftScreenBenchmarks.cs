@@ -1,10 +1,5 @@
 using AnvilRider.Game.EconomyServices;
-using AnvilRider.Game.Installers;
 using AnvilRider.Game.UI.CraftPanel;
-using AnvilRider.Platform.Hosting;
-using AnvilRider.Platform.Logging;
-using AnvilRider.Platform.Randomness;
-using AnvilRider.Platform.Storage;
 using Autofac;
 using BenchmarkDotNet.Attributes;
 
@@ -17,37 +12,26 @@ namespace AnvilRider.Benchmarks;
 [MemoryDiagnoser]
 public class CraftScreenBenchmarks
 {
-    private HeadlessHost _host = null!;
-    private GameApplication _app = null!;
-    private string _folder = null!;
+    private HeadlessGame _game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "anvil-rider-bench", Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new Log(null, null));
-        AnvilRider.Platform.UI.UiSystem.Install(_host.World);
-        _app = GameApplication.Start(_host.World, new GameApplicationOptions
-        {
-            Random = new SeededRandom(1),
-            DataFolder = new DataFolder(_folder),
-        });
-        _host.StepSeconds(5);
-        _app.ApplicationScope.Resolve<IHammersService>().Add(5);
-        _host.StepFrame();
-        var presenter = _host.World.FindComponent<CraftPanelPresenter>()!;
+        _game = new HeadlessGame(withUi: true);
+        _game.Host.StepSeconds(5);
+        _game.App.ApplicationScope.Resolve<IHammersService>().Add(5);
+        _game.Host.StepFrame();
+        var presenter = _game.Host.World.FindComponent<CraftPanelPresenter>()!;
         presenter.CraftButton!.OnClick.Invoke();
-        _host.StepSeconds(4);
+        _game.Host.StepSeconds(4);
     }
 
     [Benchmark]
-    public void FrameWithResultDialog() => _host.StepFrame();
+    public void FrameWithResultDialog() => _game.Host.StepFrame();
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Quit();
-        _app.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _game.Dispose();
     }
 }

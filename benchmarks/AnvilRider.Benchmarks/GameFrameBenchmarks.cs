@@ -1,8 +1,3 @@
-using AnvilRider.Game.Installers;
-using AnvilRider.Platform.Hosting;
-using AnvilRider.Platform.Logging;
-using AnvilRider.Platform.Randomness;
-using AnvilRider.Platform.Storage;
 using BenchmarkDotNet.Attributes;
 
 namespace AnvilRider.Benchmarks;
@@ -14,32 +9,21 @@ namespace AnvilRider.Benchmarks;
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
 {
-    private HeadlessHost _host = null!;
-    private GameApplication _app = null!;
-    private string _folder = null!;
+    private HeadlessGame _game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "anvil-rider-bench", Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new Log(null, null));
-        AnvilRider.Platform.UI.UiSystem.Install(_host.World);
-        _app = GameApplication.Start(_host.World, new GameApplicationOptions
-        {
-            Random = new SeededRandom(1),
-            DataFolder = new DataFolder(_folder),
-        });
-        _host.StepSeconds(5);
+        _game = new HeadlessGame(withUi: true);
+        _game.Host.StepSeconds(5);
     }
 
     [Benchmark]
-    public void Frame() => _host.StepFrame();
+    public void Frame() => _game.Host.StepFrame();
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Quit();
-        _app.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _game.Dispose();
     }
 }
