@@ -79,6 +79,13 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
         HandDown?.SetActive(false);
 
         _lastHammers = _hammersService?.Current ?? 0;
+        // A quit at the offline step with no hammers left: they ran out in the run before, and the
+        // step's bonus is still owed (nothing else brings hammers back to end the step).
+        if (_progress.StepIndex == TutorialProgress.StepOfflineDialog && _hammersService != null && _lastHammers == 0)
+        {
+            _zeroHammersReached = true;
+            _offlineBonusPending = true;
+        }
         OfflineDialogButtonContainer?.SetActive(_progress.StepIndex > TutorialProgress.StepLabButton);
         if (_hammersService != null)
         {
@@ -175,7 +182,11 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
                 ShowHand();
                 break;
             case TutorialProgress.StepOfflineDialog:
-                if (!_offlineDialogTutorialTriggered) break;
+                if (!_offlineDialogTutorialTriggered)
+                {
+                    OnOfflineDialogUnlocked();
+                    break;
+                }
                 Dim();
                 ShowHand();
                 break;

@@ -243,6 +243,30 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(TutorialProgress.StepCompleted, again.StepIndex);
     }
 
+    [Fact]
+    public void A_quit_at_the_offline_step_with_no_hammers_left_points_at_the_reward_again_and_still_pays_the_bonus()
+    {
+        using (var first = Start())
+        {
+            var hammers = first.App.Resolve<IHammersService>();
+            while (hammers.Current > 0) CraftAndEquip(first);
+            first.Tap(first.Hud.LabButton!.GameObject);
+            first.Scene.Resolve<IDialogManager>().Hide();
+            first.Game.Host.StepSeconds(0.4);
+            Assert.Equal(TutorialProgress.StepOfflineDialog, Tutorial(first).StepIndex);
+        }
+
+        using var second = Start();
+        var tutorial = Tutorial(second);
+        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        Assert.True(HandShown(second));
+        Assert.True(Dimmed(second));
+        second.Tap(second.Hud.OfflineEarningButton!.GameObject);
+        Assert.Equal(20, second.Component<OfflineEarningDialog>().TotalHammers);
+        Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
+        Assert.False(Dimmed(second));
+    }
+
     [Theory]
     [InlineData(-1, 1)]
     [InlineData(0, 1)]
