@@ -17,6 +17,12 @@ namespace AnvilRider.App;
 /// <summary>Builds the game into the world: the UI system, the data folder's services, then the composition.</summary>
 public static class GameStartup
 {
+    /// <summary>
+    /// Names a file for the window to keep a map of its pressable elements in (see <see cref="UiRoleMap"/>),
+    /// for tools that click through the operating system; unset, nothing of it runs.
+    /// </summary>
+    public const string UI_MAP_VARIABLE = "ANVIL_RIDER_UI_MAP";
+
     public static GameApplication Start(StartupContext context)
     {
         var world = context.World;
@@ -40,6 +46,11 @@ public static class GameStartup
             sound = RaylibSoundOutput.Open(context.Log);
             desktop = new RaylibDesktopWindow(RaylibWindowOptions.DEFAULT_TITLE);
             context.WindowLayers.Add(desktop);
+            if (Environment.GetEnvironmentVariable(UI_MAP_VARIABLE) is { Length: > 0 } mapPath)
+            {
+                context.WindowLayers.Add(new UiRoleMapLayer(new UiRoleMap(ui, mapPath, context.Log)));
+                context.Log.Info($"[App] The map of pressable elements is kept in '{Path.GetFullPath(mapPath)}' ({UI_MAP_VARIABLE}).");
+            }
         }
 
         var app = GameApplication.Start(world, new GameApplicationOptions

@@ -51,14 +51,8 @@ public sealed class UiDriver
     public GameObject? Find(string role)
     {
         _ui.Refresh();
-        for (int n = _ui.NodeCount - 1; n >= 0; n--)
-        {
-            var gameObject = _ui.GetNode(n).GameObject;
-            if (!gameObject.ActiveInHierarchy) continue;
-            var tag = gameObject.GetComponent<UiRole>();
-            if (tag != null && tag.Role == role) return gameObject;
-        }
-        return null;
+        int index = UiPressCheck.FindFrontMost(_ui, role);
+        return index < 0 ? null : _ui.GetNode(index).GameObject;
     }
 
     /// <summary>The middle of the element with the role on screen (y up), or null when it is not there.</summary>
@@ -191,28 +185,16 @@ public sealed class UiDriver
     {
         centre = default;
         size = default;
-        element = Find(role);
-        if (element == null) return $"no element with the role '{role}' is on screen.";
-        int index = -1;
-        for (int i = 0; i < _ui.NodeCount; i++)
-            if (_ui.GetNode(i).GameObject == element) { index = i; break; }
-        if (index < 0) return $"the '{role}' element ('{element.Name}') is not laid out.";
-        var node = _ui.GetNode(index);
-        centre = Vector2.Transform(node.RectMin + node.Size / 2f, node.ToScreen);
-        size = Vector2.Transform(node.RectMin + node.Size, node.ToScreen) - Vector2.Transform(node.RectMin, node.ToScreen);
-        var hit = _ui.HitTest(centre);
-        if (hit == null || !IsSelfOrChild(hit.GameObject, element))
-            return $"the '{role}' element ('{element.Name}') is covered by '{hit?.GameObject.Name ?? "nothing that takes the pointer"}'.";
-        var button = element.GetComponent<Button>() ?? element.GetComponentInChildren<Button>();
-        if (button != null && (!button.IsActiveAndEnabled || !button.IsInteractable()))
-            return $"the '{role}' button ('{element.Name}') is switched off.";
-        return null;
-    }
-
-    private static bool IsSelfOrChild(GameObject candidate, GameObject element)
-    {
-        for (var t = candidate.Transform; t != null; t = t.Parent)
-            if (t.GameObject == element) return true;
-        return false;
+        element = null;
+        _ui.Refresh();
+        int index = UiPressCheck.FindFrontMost(_ui, role);
+        if (index < 0) return $"no element with the role '{role}' is on screen.";
+        element = _ui.GetNode(index).GameObject;
+        return UiPressCheck.Check(_ui, index, out centre, out size, out var cover) switch
+        {
+            PressBlock.Covered => $"the '{role}' element ('{element.Name}') is covered by '{cover?.Name ?? "nothing that takes the pointer"}'.",
+            PressBlock.SwitchedOff => $"the '{role}' button ('{element.Name}') is switched off.",
+            _ => null,
+        };
     }
 }
