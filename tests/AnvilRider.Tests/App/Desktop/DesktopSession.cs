@@ -74,12 +74,17 @@ public class DesktopSession : IDisposable
     public string ScreenFile => Path.Combine(_screenFolder, "Xvfb_screen0");
 
     /// <summary>Starts a program on the session's display.</summary>
-    public Process Start(string program, params string[] args)
+    public Process Start(string program, params string[] args) => Start(null, program, args);
+
+    /// <summary>Starts a program on the session's display with some variables of its own.</summary>
+    public Process Start(IReadOnlyDictionary<string, string>? environment, string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = Display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (environment != null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

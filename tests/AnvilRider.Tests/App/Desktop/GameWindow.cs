@@ -30,7 +30,8 @@ public sealed partial class GameWindow : IDisposable
     private readonly Process _process;
 
     /// <param name="dataPath">A folder to play in (a restart reuses it); a temporary one of its own when null.</param>
-    public GameWindow(DesktopSession session, string? dataPath = null)
+    /// <param name="uiMapPath">Where the game keeps its map of pressable elements; none when null.</param>
+    public GameWindow(DesktopSession session, string? dataPath = null, string? uiMapPath = null)
     {
         _session = session;
         if (dataPath == null) _ownData = new TempFolder();
@@ -41,7 +42,8 @@ public sealed partial class GameWindow : IDisposable
         // A folder handed in is the caller's game (a new one, or one to resume) and is left as it is.
         if (dataPath == null) GameLayout.SeedLabRevealed(_dataPath);
         string app = Path.Combine(AppContext.BaseDirectory, "AnvilRider.dll");
-        _process = session.Start(Support.ChildProbe.DotnetHost(), "exec", app, "--data-dir", _dataPath,
+        var environment = uiMapPath == null ? null : new Dictionary<string, string> { [GameStartup.UI_MAP_VARIABLE] = uiMapPath };
+        _process = session.Start(environment, Support.ChildProbe.DotnetHost(), "exec", app, "--data-dir", _dataPath,
             "--width", WIDTH.ToString(), "--height", HEIGHT.ToString());
         if (!DesktopSession.WaitUntil(() => _process.HasExited || FindWindow() != null, StartLimit))
             throw new TimeoutException("The game's window did not appear.");

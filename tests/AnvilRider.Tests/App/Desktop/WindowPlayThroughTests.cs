@@ -1,31 +1,39 @@
+using System.Diagnostics;
 using System.IO.Compression;
-using System.Numerics;
+using AnvilRider.App;
 using AnvilRider.Game.Automation;
-using AnvilRider.Game.Installers;
+using AnvilRider.Game.Save;
+using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
-using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
-using AnvilRider.Platform.UI;
-using AnvilRider.Tests.Support;
 using Xunit.Abstractions;
 
 namespace AnvilRider.Tests.App.Desktop;
 
 /// <summary>
-/// The play-through in the real window: clicks sent by the system's pointer (xdotool) at the
-/// places the same steps find headless, a screenshot after every step, and each step must change
-/// the screen where it should. A restart on the same folder comes back to the saved game.
+/// The play-through in the real window, clicked through the system's pointer (xdotool) at the places
+/// the running game lists for its pressable buttons: a new game through the tutorial, crafts until
+/// the hammers run out, an hour away (the save's clock moved back between two runs), the reward for
+/// it, a forge upgrade bought, waited for and claimed, then a restart that must resume all of it. A
+/// screenshot after every step, and every step must change the screen where it should.
 /// </summary>
 [Collection(DesktopCollection.NAME)]
 public sealed class WindowPlayThroughTests
 {
     /// <summary>Where the screenshots go: the folder this variable names (run-tests.sh sets it), else a temporary one.</summary>
     public const string SHOTS_VARIABLE = "ANVIL_PLAYTHROUGH_SHOTS";
-    private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(8);
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan QuitLimit = TimeSpan.FromSeconds(15);
+    // The first forge upgrade takes a minute of real time in the shipped tuning.
+    private static readonly TimeSpan ForgeLimit = TimeSpan.FromSeconds(150);
+    private const int MAX_CRAFTS = 40;
 
     private readonly DesktopSession _session;
     private readonly ITestOutputHelper _output;
+    private int _shot;
+    private int _choices;
 
     public WindowPlayThroughTests(DesktopSession session, ITestOutputHelper output)
     {
@@ -36,131 +44,179 @@ public sealed class WindowPlayThroughTests
     private void Say(string line) => DesktopReport.Say(_output, nameof(WindowPlayThroughTests), line);
 
     [SkippableFact]
-    public void A_new_games_crafts_and_equip_and_a_restart_clicked_through_the_window()
+    public void A_new_game_through_the_tutorial_the_crafts_the_reward_for_time_away_and_the_forge_then_a_restart_resumes_it()
     {
         Skip.If(_session.Unavailable != null, $"No desktop to click on: {_session.Unavailable}.");
-        var points = PlayPoints.Measure();
         string shots = Environment.GetEnvironmentVariable(SHOTS_VARIABLE) is { Length: > 0 } named ? named : Path.Combine(Path.GetTempPath(), "anvil-rider-playthrough-shots");
         Directory.CreateDirectory(shots);
         foreach (var old in Directory.GetFiles(shots, "*.png")) File.Delete(old);
         Say($"screenshots in {shots}");
         using var data = new TempFolder();
-        int shot = 0;
+        string map = Path.Combine(data.Path, "ui-map.json");
+        var clock = Stopwatch.StartNew();
 
-        using (var game = new GameWindow(_session, data.Path))
+        // A new game: the tutorial's craft and equip, crafts until the hammers run out, the lab.
+        using (var game = Start(data.Path, map, shots, "new game", out var player))
         {
-            Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains("The battle begins"), TimeSpan.FromSeconds(30)), "The battle never began. " + game.LogText());
-            Thread.Sleep(1500);
-            var before = Save(game, shots, ++shot, "battle");
+            Assert.Equal(new[] { UiRoles.CRAFT }, player.Map.Elements.Select(e => e.Role));
+            player.Press("tutorial: craft", UiRoles.CRAFT, "the crafted item", m => m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Middle, StepLimit);
+            player.Press("tutorial: equip", UiRoles.CRAFTED_ITEM, "the result put away", m => !m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Pressed, StepLimit);
 
-            foreach (var (step, role, region, at, settle) in points.Steps)
+            int crafts = 1;
+            while (true)
             {
-                game.InstantClick(at);
-                ScreenImage? after = null;
-                int changed = 0;
-                bool seen = DesktopSession.WaitUntil(() =>
+                var now = player.WaitUntil("craft", "the craft button, a crafted item or the lab", m => m.Has(UiRoles.CRAFT) || m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB), StepLimit);
+                if (now.Has(UiRoles.LAB)) break;
+                if (now.Has(UiRoles.CRAFTED_ITEM))
                 {
-                    after = _session.Screenshot();
-                    changed = Changed(game, before, after, region);
-                    return changed > MinChanged(region);
-                }, StepLimit);
-                // Let what opened settle, as long as it took headless, before the next click and the picture of this step.
-                Thread.Sleep(TimeSpan.FromSeconds(settle + 0.5));
-                after = Save(game, shots, ++shot, step);
-                Say($"{step}: clicked '{role}' at ({at.X:F0}, {at.Y:F0}); {changed} pixels changed in the expected region");
-                Assert.True(seen, $"Step '{step}': the click on the '{role}' button at ({at.X:F0}, {at.Y:F0}) changed nothing where it should. " + game.LogText());
-                before = after;
+                    Choose(player, $"craft {crafts}");
+                    continue;
+                }
+                Assert.True(++crafts <= MAX_CRAFTS, $"After {MAX_CRAFTS} crafts the hammers had not run out.");
+                // The last hammer's result stays under the tutorial's dimming, which points at the lab.
+                player.Press($"craft {crafts}", UiRoles.CRAFT, "the crafted item or the lab", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB), WindowPlayer.Middle, StepLimit);
             }
+            Say($"{crafts} crafts before the hammers ran out");
+            Assert.True(crafts > 2, $"Only {crafts} crafts were made before the lab was shown.");
 
-            Signal(game.Process.Id);
-            Assert.True(game.Process.WaitForExit(10_000), "The game did not end on SIGTERM.");
+            player.Press("tutorial: lab", UiRoles.LAB, "the forge dialog", m => m.Has(UiRoles.CLOSE), WindowPlayer.Middle, StepLimit);
+            player.Press("tutorial: close the forge", UiRoles.CLOSE, "the forge dialog closed", m => !m.Has(UiRoles.CLOSE), WindowPlayer.Middle, StepLimit);
+            Quit(game, "quit for an hour");
         }
+        var left = ReadSave(data.Path);
+        Assert.Equal(TutorialProgress.StepOfflineDialog, left.TutorialStepIndex);
+        Assert.Equal(0, left.Hammers);
+        Assert.NotEmpty(left.Inventory);
 
-        Assert.True(File.Exists(Path.Combine(data.Path, DataFolder.STORE_FILE_NAME)), "The quit left no save.");
-        using (var again = new GameWindow(_session, data.Path))
+        // An hour away: the save's clock stamps move back as if the quit had been an hour ago.
+        var hour = TimeSpan.FromHours(1).Ticks;
+        WriteSave(data.Path, s =>
         {
-            Assert.True(DesktopSession.WaitUntil(() => again.LogText().Contains("The battle begins"), TimeSpan.FromSeconds(30)), "The restarted game never reached the battle. " + again.LogText());
-            Thread.Sleep(1500);
-            var g = again.Geometry();
-            int drawn = 0;
-            int Drawn()
-            {
-                var screen = _session.Screenshot();
-                int count = 0;
-                for (int y = Math.Max(0, g.Y); y < Math.Min(screen.Height, g.Y + g.Height); y++)
-                    for (int x = Math.Max(0, g.X); x < Math.Min(screen.Width, g.X + g.Width); x++)
-                        if (screen.At(x, y) != 0) count++;
-                return count;
-            }
-            DesktopSession.WaitUntil(() => (drawn = Drawn()) > g.Width * g.Height / 2, TimeSpan.FromSeconds(15));
-            Save(again, shots, ++shot, "restart");
-            Say($"restart: the game came back on the saved folder; {drawn} of {g.Width * g.Height} window pixels drawn");
-            Assert.True(drawn > g.Width * g.Height / 2, "The restarted window does not show the game.");
-            Assert.DoesNotContain(" ERROR ", again.LogText());
+            s.LastPlayTimeTicks -= hour;
+            s.OfflineEarningStartTicks -= hour;
+        });
+
+        SaveData resumed;
+        using (var game = Start(data.Path, map, shots, "back after an hour", out var player))
+        {
+            var now = player.WaitUntil("the reward for time away", "the reward's collect button or the reward button",
+                m => m.Has(UiRoles.OFFLINE_COLLECT) || m.Has(UiRoles.OFFLINE), StepLimit);
+            if (!now.Has(UiRoles.OFFLINE_COLLECT))
+                player.Press("tutorial: open the reward", UiRoles.OFFLINE, "the reward dialog", m => m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Middle, StepLimit);
+            player.Press("tutorial: collect the reward", UiRoles.OFFLINE_COLLECT, "the reward dialog closed", m => !m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Middle, StepLimit);
+            // The craft the tutorial held back comes forward once its dimming has gone.
+            now = player.WaitUntil("after the reward", "the lab button or the crafted item", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB) && m.Has(UiRoles.CRAFT), StepLimit);
+            if (now.Has(UiRoles.CRAFTED_ITEM)) Choose(player, "the held-back craft");
+
+            player.Press("open the forge", UiRoles.LAB, "the forge dialog", m => m.Has(UiRoles.CLOSE), WindowPlayer.Middle, StepLimit);
+            player.WaitFor("buy a forge upgrade", UiRoles.FORGE_ACTION, StepLimit);
+            // While the upgrade runs the dialog shows its timer in place of the action.
+            player.Press("buy a forge upgrade", UiRoles.FORGE_ACTION, "the upgrade running", m => !m.Has(UiRoles.FORGE_ACTION), WindowPlayer.Pressed, StepLimit);
+            var waited = Stopwatch.StartNew();
+            player.WaitFor("wait for the forge", UiRoles.FORGE_ACTION, ForgeLimit);
+            player.Shot("the upgrade finished");
+            Say($"the forge upgrade finished after {waited.Elapsed.TotalSeconds:0} s of waiting with the dialog open");
+            // The claim may leave the action pressable (the next level's price can be paid): the
+            // dialog's text and chances change instead.
+            player.Press("claim the forge upgrade", UiRoles.FORGE_ACTION, "the claimed level shown", null, WindowPlayer.Middle, StepLimit, share: 0.02);
+            player.Press("close the forge", UiRoles.CLOSE, "the forge dialog closed", m => !m.Has(UiRoles.CLOSE), WindowPlayer.Middle, StepLimit);
+            Quit(game, "quit");
         }
+        var atQuit = ReadSave(data.Path);
+        Say($"at the quit: {Describe(atQuit)}");
+        Assert.Equal(2, atQuit.TierLevel);
+        Assert.False(atQuit.IsTierUpgradeInProgress);
+        Assert.Equal(TutorialProgress.StepCompleted, atQuit.TutorialStepIndex);
+        Assert.True(atQuit.Hammers >= TutorialManager.OFFLINE_TUTORIAL_HAMMER_BONUS, $"The reward with the tutorial's bonus paid {atQuit.Hammers} hammers.");
+
+        // The restart: the battle with the lab button and no tutorial, and the same game in its save.
+        using (var game = Start(data.Path, map, shots, "restart", out var player))
+        {
+            player.WaitUntil("restart", "the craft and lab buttons without the tutorial", m => m.Has(UiRoles.CRAFT) && m.Has(UiRoles.LAB), StepLimit);
+            Quit(game, "quit after the restart");
+            Assert.DoesNotContain(" ERROR ", game.LogText());
+        }
+        resumed = ReadSave(data.Path);
+        Say($"after the restart: {Describe(resumed)}");
+        Assert.Equal(Describe(atQuit), Describe(resumed));
+        Say($"the play-through took {clock.Elapsed.TotalSeconds:0} s");
     }
 
-    // A fifth of the region: a dialog opening or closing, not the tutorial's hand or a coin label.
-    private static int MinChanged((float X, float Y, float W, float H) region) => (int)(region.W * region.H * 0.2f);
-
-    private static int Changed(GameWindow game, ScreenImage before, ScreenImage after, (float X, float Y, float W, float H) region)
+    private GameWindow Start(string folder, string map, string shots, string step, out WindowPlayer player)
     {
-        var g = game.Geometry();
-        return after.CountDifferent(before, g.X + (int)region.X, g.Y + (int)region.Y, (int)region.W, (int)region.H);
-    }
-
-    // The window's part of the screen, as a PNG named by its step, and the screen it came from.
-    private ScreenImage Save(GameWindow game, string folder, int index, string step)
-    {
-        var screen = _session.Screenshot();
-        var g = game.Geometry();
-        PngWriter.Write(Path.Combine(folder, $"{index:00}-{step.Replace(' ', '-')}.png"), screen, g.X, g.Y, g.Width, g.Height);
-        return screen;
-    }
-
-    private void Signal(int pid) => _session.Run("kill", "-TERM", pid.ToString());
-}
-
-/// <summary>Where the play-through's buttons are in the window, found by role while the same steps run headless.</summary>
-public sealed class PlayPoints
-{
-    /// <summary>The steps in order: name, the role clicked, the window region (x, y, width, height) the click must change.</summary>
-    public List<(string Step, string Role, (float X, float Y, float W, float H) Region, Vector2 At, double Settle)> Steps { get; } = new();
-
-    public static PlayPoints Measure()
-    {
-        var points = new PlayPoints();
-        string folder = GameHarness.NewTempFolder();
+        File.Delete(map);
+        var game = new GameWindow(_session, folder, map);
         try
         {
-            var host = new HeadlessHost(new CapturingLog());
-            var ui = UiSystem.Install(host.World);
-            ui.SetScreenSize(GameWindow.WIDTH, GameWindow.HEIGHT);
-            using var app = GameApplication.Start(host.World, new GameApplicationOptions { DataFolder = new DataFolder(folder) });
-            var driver = new UiDriver(ui, host);
-            driver.Wait(4);
-            // The dialogs open over the middle of the view; the lab's blackout dims all of it.
-            var middle = (GameWindow.WIDTH * 0.1f, GameWindow.HEIGHT * 0.25f, GameWindow.WIDTH * 0.8f, GameWindow.HEIGHT * 0.5f);
-            void Step(string step, string role, double settle)
-            {
-                driver.WaitFor(step, role, 10);
-                var centre = driver.CentreOf(role)!.Value;
-                points.Steps.Add((step, role, middle, new Vector2(centre.X, GameWindow.HEIGHT - centre.Y), settle));
-                driver.Press(step, role);
-                driver.Wait(settle);
-            }
-            // A new game: the tutorial's craft and equip, then a craft whose result waits over the quit.
-            Step("craft", UiRoles.CRAFT, 3);
-            Step("equip", UiRoles.CRAFTED_ITEM, 2.5);
-            Step("craft again", UiRoles.CRAFT, 3);
-            host.Quit();
-            return points;
+            if (!DesktopSession.WaitUntil(() => game.LogText().Contains(LoadingScreen.BATTLE_BEGINS_MESSAGE), StartLimit))
+                throw new PlayStepException(step, "the battle never began. " + game.LogText());
+            player = new WindowPlayer(_session, game, map, shots, () => ++_shot, Say);
+            player.WaitUntil(step, "a button that could be pressed", m => m.Elements.Count > 0, StepLimit);
+            player.Settle();
+            player.Shot(step);
+            // The picture, not only the map: most of the window shows the game.
+            var g = game.Geometry();
+            var screen = _session.Screenshot();
+            int drawn = 0;
+            for (int y = Math.Max(0, g.Y); y < Math.Min(screen.Height, g.Y + g.Height); y++)
+                for (int x = Math.Max(0, g.X); x < Math.Min(screen.Width, g.X + g.Width); x++)
+                    if (screen.At(x, y) != 0) drawn++;
+            Say($"{step}: the battle began; {drawn} of {g.Width * g.Height} window pixels drawn; on screen: {player.Map.Describe()}");
+            if (drawn < g.Width * g.Height / 2) throw new PlayStepException(step, $"the window shows little of the game: {drawn} of {g.Width * g.Height} pixels drawn.");
+            return game;
         }
-        finally
+        catch
         {
-            try { Directory.Delete(folder, true); }
-            catch (IOException) { }
+            game.Dispose();
+            throw;
         }
+    }
+
+    // A new slot takes the crafted item; a choice between two alternates keeping and equipping, and a
+    // weaker item's question is answered yes.
+    private void Choose(WindowPlayer player, string step)
+    {
+        var map = player.Settle();
+        bool both = map.Has(UiRoles.EQUIPPED_ITEM);
+        bool equip = !both || _choices++ % 2 == 0;
+        string role = equip ? UiRoles.CRAFTED_ITEM : UiRoles.EQUIPPED_ITEM;
+        string what = equip ? "equip the crafted item" : "keep the equipped item";
+        map = player.Press($"{step}: {what}", role, "the question or the result put away", m => m.Has(UiRoles.CONFIRM) || !m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Pressed, StepLimit);
+        if (map.Has(UiRoles.CONFIRM))
+            player.Press($"{step}: confirm", UiRoles.CONFIRM, "the result put away", m => !m.Has(UiRoles.CONFIRM) && !m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Middle, StepLimit);
+    }
+
+    private void Quit(GameWindow game, string step)
+    {
+        _session.Run("kill", "-TERM", game.Process.Id.ToString());
+        if (!game.Process.WaitForExit((int)QuitLimit.TotalMilliseconds))
+            throw new PlayStepException(step, "the game did not end on SIGTERM. " + game.LogText());
+        Assert.True(game.Process.ExitCode == Program.EXIT_OK, $"Step '{step}': the game ended with {game.Process.ExitCode}. " + game.LogText());
+        Say($"{step}: SIGTERM, exit {game.Process.ExitCode}");
+    }
+
+    private static SaveData ReadSave(string folder)
+    {
+        var store = new StoredSettings(new DataFolder(folder), new CapturingLog());
+        Assert.True(store.HasKey(SaveService.SAVE_KEY), "The quit left no save.");
+        return SaveDataJson.Read(store.GetString(SaveService.SAVE_KEY));
+    }
+
+    private static void WriteSave(string folder, Action<SaveData> change)
+    {
+        var store = new StoredSettings(new DataFolder(folder), new CapturingLog());
+        var save = SaveDataJson.Read(store.GetString(SaveService.SAVE_KEY));
+        change(save);
+        store.SetString(SaveService.SAVE_KEY, SaveDataJson.Write(save));
+        store.Save();
+    }
+
+    /// <summary>What a restart must bring back: wallets, forge, worn items, tutorial step and level progress.</summary>
+    private static string Describe(SaveData s)
+    {
+        var worn = s.Inventory.Select(i => $"{i.Owner}/{i.Type}/{i.Tier}/{i.Variant}/{i.Level}").OrderBy(x => x, StringComparer.Ordinal);
+        return $"coins {s.Coins}, hammers {s.Hammers}, forge {s.TierLevel} running {s.IsTierUpgradeInProgress}, tutorial step {s.TutorialStepIndex}, " +
+               $"level {s.LevelIdForConfigs}/{s.ViewSubLevel}/{s.TotalSubLevel}/{s.GlobalLevel} wave {s.CurrentWaveIndex}, worn [{string.Join(", ", worn)}]";
     }
 }
 

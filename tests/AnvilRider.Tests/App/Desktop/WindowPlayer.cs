@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Text.Json;
+using AnvilRider.Game.Automation;
+
+namespace AnvilRider.Tests.App.Desktop;
+
+/// <summary>A rectangle in window pixels (top-left corner, y down).</summary>
+public readonly record struct WindowRect(int X, int Y, int Width, int Height)
+{
+    public int CentreX => X + Width / 2;
+    public int CentreY => Y + Height / 2;
+
+    public override string ToString() => $"({X}, {Y}, {Width} x {Height})";
+}
+
+/// <summary>One pressable element as the running window lists it.</summary>
+public sealed record MapElement(string Role, string Name, WindowRect Rect);
+
+/// <summary>The window's map of pressable elements as last written (see the game's UI map variable).</summary>
+public sealed record UiMapSnapshot(long Sequence, WindowRect View, IReadOnlyList<MapElement> Elements)
+{
+    public MapElement? Find(string role) => Elements.FirstOrDefault(e => e.Role == role);
+
+    public bool Has(string role) => Find(role) != null;
+
+    public string Describe() => Elements.Count == 0 ? "nothing pressable" : string.Join(", ", Elements.Select(e => $"{e.Role} at {e.Rect}"));
+
+    /// <summary>The file as written, or null while there is none (or it cannot be read yet).</summary>
+    public static UiMapSnapshot? Read(string path)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = document.RootElement;
+            static WindowRect Rect(JsonElement e) => new(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32(), e.GetProperty("width").GetInt32(), e.GetProperty("height").GetInt32());
+            var elements = root.GetProperty("elements").EnumerateArray()
+                .Select(e => new MapElement(e.GetProperty("role").GetString()!, e.GetProperty("name").GetString()!, Rect(e))).ToList();
+            return new UiMapSnapshot(root.GetProperty("sequence").GetInt64(), Rect(root.GetProperty("view")), elements);
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// Plays the real window as a person does: finds buttons by their role in the map the game keeps,
+/// waits until a button stands still, clicks its middle through the system's pointer (xdotool), and
+/// checks that the game answered (the map shows what the press leads to) and that the screen changed
+/// where the step expects. Each step ends with a screenshot. A failure is a
+/// <see cref="PlayStepException"/> naming the step and the button.
+/// </summary>
+public sealed class WindowPlayer
+{
+    /// <summary>A button's place must hold this long before it is clicked (a dialog growing in moves).</summary>
+    private static readonly TimeSpan SteadyFor = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan SteadyLimit = TimeSpan.FromSeconds(3);
+    /// <summary>No change at all in the map this long after a click: the click was lost, click again.</summary>
+    private static readonly TimeSpan NoAnswer = TimeSpan.FromSeconds(4);
+    private const int CLICK_ATTEMPTS = 3;
+
+    private readonly DesktopSession _session;
+    private readonly GameWindow _game;
+    private readonly string _mapPath;
+    private readonly string _shots;
+    private readonly Action<string> _say;
+    private readonly Func<int> _nextShot;
+
+    public WindowPlayer(DesktopSession session, GameWindow game, string mapPath, string shots, Func<int> nextShot, Action<string> say)
+    {
+        _session = session;
+        _game = game;
+        _mapPath = mapPath;
+        _shots = shots;
+        _nextShot = nextShot;
+        _say = say;
+    }
+
+    /// <summary>The map as the game last wrote it; an empty one before the first write.</summary>
+    public UiMapSnapshot Map => UiMapSnapshot.Read(_mapPath) ?? new UiMapSnapshot(0, default, Array.Empty<MapElement>());
+
+    public bool CanPress(string role) => Map.Has(role);
+
+    /// <summary>Waits until the map satisfies the condition; throws naming the step and what was awaited.</summary>
+    public UiMapSnapshot WaitUntil(string step, string what, Func<UiMapSnapshot, bool> condition, TimeSpan limit)
+    {
+        UiMapSnapshot map = Map;
+        if (DesktopSession.WaitUntil(() => condition(map = Map), limit)) return map;
+        throw Failure(step, $"waited {limit.TotalSeconds:0} s but never saw {what}; on screen: {map.Describe()}.");
+    }
+
+    /// <summary>Waits until a button with the role can be pressed.</summary>
+    public MapElement WaitFor(string step, string role, TimeSpan limit) =>
+        WaitUntil(step, $"a '{role}' button that could be pressed", m => m.Has(role), limit).Find(role)!;
+
+    /// <summary>
+    /// Clicks the button with the role once it stands still, waits until <paramref name="answered"/>
+    /// holds on the map (null: no change of the map is expected) and the screen differs from the one
+    /// before the click in the region <paramref name="where"/> picks (given the pressed button and the
+    /// map after) by at least <paramref name="share"/> of its pixels. A click that changed nothing at
+    /// all, neither the map nor the button's pixels, is clicked again, as a person taps again. Ends
+    /// with a screenshot once the screen stands; returns the map then.
+    /// </summary>
+    public UiMapSnapshot Press(string step, string role, string expect, Func<UiMapSnapshot, bool>? answered,
+        Func<MapElement, UiMapSnapshot, WindowRect> where, TimeSpan limit, double share = 0.2)
+    {
+        var clock = Stopwatch.StartNew();
+        var button = Steady(role, WaitFor(step, role, limit));
+        var before = _session.Screenshot();
+        var g = _game.Geometry();
+        int Changed(ScreenImage now, WindowRect r) => now.CountDifferent(before, g.X + r.X, g.Y + r.Y, r.Width, r.Height);
+        UiMapSnapshot map = Map;
+        var region = where(button, map);
+        int needed = (int)(region.Width * region.Height * share), changed = 0;
+        for (int attempt = 1; ; attempt++)
+        {
+            long sequence = map.Sequence;
+            _game.InstantClick(new System.Numerics.Vector2(button.Rect.CentreX, button.Rect.CentreY));
+            var clicked = Stopwatch.StartNew();
+            bool lost = false, done = false;
+            DesktopSession.WaitUntil(() =>
+            {
+                map = Map;
+                var now = _session.Screenshot();
+                if (answered == null || answered(map))
+                {
+                    region = where(button, map);
+                    needed = (int)(region.Width * region.Height * share);
+                    changed = Changed(now, region);
+                    if (changed >= needed) return done = true;
+                }
+                // Nothing at all changed: the press never reached the game.
+                lost = map.Sequence == sequence && clicked.Elapsed > NoAnswer && Changed(now, button.Rect) < button.Rect.Width * button.Rect.Height / 100;
+                return lost;
+            }, limit);
+            if (done) break;
+            if (!lost && answered != null && !answered(map))
+                throw Failure(step, $"the '{role}' button ('{button.Name}' at {button.Rect}) did not respond: waited {limit.TotalSeconds:0} s for {expect}; on screen: {map.Describe()}.");
+            if (!lost)
+                throw Failure(step, $"after the click on the '{role}' button ('{button.Name}' at {button.Rect}) the screen did not change in {region}: {changed} of {region.Width * region.Height} pixels differ, {needed} expected for {expect}.");
+            if (attempt == CLICK_ATTEMPTS)
+                throw Failure(step, $"the '{role}' button ('{button.Name}' at {button.Rect}) did not respond to {CLICK_ATTEMPTS} clicks; on screen: {map.Describe()}.");
+            _say($"{step}: the click on '{role}' changed nothing; clicking again");
+            button = map.Find(role) ?? button;
+        }
+        map = Settle();
+        string shot = Shot(step);
+        _say($"{step}: clicked '{role}' at ({button.Rect.CentreX}, {button.Rect.CentreY}); {changed} of {region.Width * region.Height} pixels changed in {region}; {clock.Elapsed.TotalSeconds:0.0} s; {Path.GetFileName(shot)}; now {map.Describe()}");
+        return map;
+    }
+
+    /// <summary>The middle of the view, where the dialogs open (and the blackout dims).</summary>
+    public static WindowRect Middle(MapElement pressed, UiMapSnapshot map) =>
+        new(map.View.X + map.View.Width / 10, map.View.Y + map.View.Height / 4, map.View.Width * 8 / 10, map.View.Height / 2);
+
+    /// <summary>Where the pressed button was: what it opened or closed covers it now.</summary>
+    public static WindowRect Pressed(MapElement pressed, UiMapSnapshot map) => pressed.Rect;
+
+    /// <summary>Waits until the map has not changed for a moment (what opened or closed stands), up to a few seconds.</summary>
+    public UiMapSnapshot Settle()
+    {
+        var map = Map;
+        var since = Stopwatch.StartNew();
+        var total = Stopwatch.StartNew();
+        while (since.Elapsed < TimeSpan.FromMilliseconds(500) && total.Elapsed < SteadyLimit)
+        {
+            Thread.Sleep(50);
+            var now = Map;
+            if (now.Sequence != map.Sequence) since.Restart();
+            map = now;
+        }
+        return map;
+    }
+
+    /// <summary>The window's part of the screen as the next numbered PNG; returns its path.</summary>
+    public string Shot(string step)
+    {
+        var screen = _session.Screenshot();
+        var g = _game.Geometry();
+        string path = Path.Combine(_shots, $"{_nextShot():00}-{string.Concat(step.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png");
+        PngWriter.Write(path, screen, g.X, g.Y, g.Width, g.Height);
+        return path;
+    }
+
+    private MapElement Steady(string role, MapElement button)
+    {
+        var held = Stopwatch.StartNew();
+        var total = Stopwatch.StartNew();
+        while (held.Elapsed < SteadyFor && total.Elapsed < SteadyLimit)
+        {
+            Thread.Sleep(50);
+            var now = Map.Find(role);
+            if (now == null) continue;
+            if (now.Rect != button.Rect) held.Restart();
+            button = now;
+        }
+        return button;
+    }
+
+    private PlayStepException Failure(string step, string message)
+    {
+        try { Shot(step + " failed"); }
+        catch (IOException) { }
+        return new PlayStepException(step, message);
+    }
+}
