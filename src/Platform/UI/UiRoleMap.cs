@@ -8,15 +8,15 @@ namespace AnvilRider.Platform.UI;
 /// <summary>
 /// An aid for tools that drive the real window from outside (a desktop test clicking through the
 /// operating system): after each drawn frame it lists where the elements with a role that could be
-/// pressed now are (<see cref="UiPressCheck"/>), in window pixels, and rewrites a JSON file whenever
-/// that list changes (a temporary file renamed over it, so a reader never sees half a list). Only the
-/// front-most element of each role counts, as for the scripted player. A frame whose list is the same
-/// allocates nothing.
+/// pressed now are (<see cref="UiPressCheck"/>), in window pixels, and which are on screen but would
+/// not take a press (and why), and rewrites a JSON file whenever that changes (a temporary file renamed
+/// over it, so a reader never sees half a list). Only the front-most element of each role counts, as
+/// for the scripted player. A frame whose lists are the same allocates nothing.
 /// </summary>
 /// <remarks>
-/// The file: <c>{"sequence":N,"frame":F,"view":{x,y,width,height},"elements":[{"role","name","x","y","width","height"}]}</c>,
-/// rectangles from the window's top-left corner, y down; <c>sequence</c> counts the writes and
-/// <c>frame</c> is the update that wrote it.
+/// The file: <c>{"sequence":N,"frame":F,"view":{x,y,width,height},"elements":[{"role","name","x","y","width","height"}],
+/// "blocked":[{"role","name","why"}]}</c>, rectangles from the window's top-left corner, y down;
+/// <c>sequence</c> counts the writes and <c>frame</c> is the update that wrote it.
 /// </remarks>
 public sealed class UiRoleMap
 {
@@ -34,7 +34,7 @@ public sealed class UiRoleMap
     private bool _failed;
     private long _frame;
 
-    private readonly record struct Entry(string Role, string Name, int X, int Y, int Width, int Height);
+    private readonly record struct Entry(string Role, string Name, int X, int Y, int Width, int Height, PressBlock Block, string? Cover);
 
     public UiRoleMap(UiSystem ui, string path, ILog log)
     {
@@ -65,12 +65,18 @@ public sealed class UiRoleMap
             var tag = UiPressCheck.RoleAt(_ui, n);
             if (tag == null || Seen(tag.Role)) continue;
             _seen.Add(tag.Role);
-            if (UiPressCheck.Check(_ui, n, out var centre, out var size, out _) != PressBlock.None) continue;
+            var name = _ui.GetNode(n).GameObject.Name;
+            var block = UiPressCheck.Check(_ui, n, out var centre, out var size, out var cover);
+            if (block != PressBlock.None)
+            {
+                _current.Add(new Entry(tag.Role, name, 0, 0, 0, 0, block, cover?.Name));
+                continue;
+            }
             size = Vector2.Abs(size);
             float left = viewOrigin.X + centre.X - size.X / 2f;
             float top = viewOrigin.Y + screen.Y - centre.Y - size.Y / 2f;
-            _current.Add(new Entry(tag.Role, _ui.GetNode(n).GameObject.Name, (int)MathF.Round(left), (int)MathF.Round(top),
-                (int)MathF.Round(size.X), (int)MathF.Round(size.Y)));
+            _current.Add(new Entry(tag.Role, name, (int)MathF.Round(left), (int)MathF.Round(top),
+                (int)MathF.Round(size.X), (int)MathF.Round(size.Y), PressBlock.None, null));
         }
         if (Sequence > 0 && _view == _writtenView && SameAsWritten()) return;
         Write();
@@ -110,10 +116,23 @@ public sealed class UiRoleMap
         json.WriteStartArray("elements");
         foreach (var entry in _written)
         {
+            if (entry.Block != PressBlock.None) continue;
             json.WriteStartObject();
             json.WriteString("role", entry.Role);
             json.WriteString("name", entry.Name);
             WriteRect(json, entry.X, entry.Y, entry.Width, entry.Height);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("blocked");
+        foreach (var entry in _written)
+        {
+            if (entry.Block == PressBlock.None) continue;
+            json.WriteStartObject();
+            json.WriteString("role", entry.Role);
+            json.WriteString("name", entry.Name);
+            json.WriteString("why", entry.Block == PressBlock.SwitchedOff ? "switched off"
+                : entry.Cover != null ? $"covered by '{entry.Cover}'" : "covered by nothing that takes the pointer");
             json.WriteEndObject();
         }
         json.WriteEndArray();

@@ -66,7 +66,13 @@ public sealed class WindowPlayThroughTests
             while (true)
             {
                 var now = player.WaitUntil("craft", "the craft button, a crafted item or the lab", m => m.Has(UiRoles.CRAFT) || m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB), StepLimit);
-                if (now.Has(UiRoles.LAB)) break;
+                if (now.Has(UiRoles.LAB))
+                {
+                    // The tutorial's dimming lies over the craft panel and lets only the lab through.
+                    Say($"out of hammers: {now.WhyNot(UiRoles.CRAFT)}");
+                    Assert.StartsWith("the 'Craft' button ('CraftButton') is covered by ", now.WhyNot(UiRoles.CRAFT));
+                    break;
+                }
                 if (now.Has(UiRoles.CRAFTED_ITEM))
                 {
                     Choose(player, $"craft {crafts}");
@@ -133,6 +139,9 @@ public sealed class WindowPlayThroughTests
         using (var game = Start(data.Path, map, shots, "restart", out var player))
         {
             player.WaitUntil("restart", "the craft and lab buttons without the tutorial", m => m.Has(UiRoles.CRAFT) && m.Has(UiRoles.LAB), StepLimit);
+            // A button that is not there fails the step by name, saying why.
+            var missing = Assert.Throws<PlayStepException>(() => player.WaitFor("look for a claim that is not there", UiRoles.FORGE_ACTION, TimeSpan.FromSeconds(1)));
+            Assert.StartsWith("Step 'look for a claim that is not there': waited 1 s for a 'ForgeAction' button that could be pressed: no 'ForgeAction' button is on screen; on screen: ", missing.Message);
             Quit(game, "quit after the restart");
             Assert.DoesNotContain(" ERROR ", game.LogText());
         }

@@ -16,14 +16,25 @@ public readonly record struct WindowRect(int X, int Y, int Width, int Height)
 /// <summary>One pressable element as the running window lists it.</summary>
 public sealed record MapElement(string Role, string Name, WindowRect Rect);
 
-/// <summary>The window's map of pressable elements as last written (see the game's UI map variable).</summary>
-public sealed record UiMapSnapshot(long Sequence, WindowRect View, IReadOnlyList<MapElement> Elements)
+/// <summary>
+/// The window's map of pressable elements as last written (see the game's UI map variable), and the
+/// role elements on screen that would not take a press, with the reason.
+/// </summary>
+public sealed record UiMapSnapshot(long Sequence, WindowRect View, IReadOnlyList<MapElement> Elements, IReadOnlyList<(string Role, string Name, string Why)> Blocked)
 {
     public MapElement? Find(string role) => Elements.FirstOrDefault(e => e.Role == role);
 
     public bool Has(string role) => Find(role) != null;
 
-    public string Describe() => Elements.Count == 0 ? "nothing pressable" : string.Join(", ", Elements.Select(e => $"{e.Role} at {e.Rect}"));
+    /// <summary>Why no button with the role can be pressed now.</summary>
+    public string WhyNot(string role) =>
+        Has(role) ? "it can" : Blocked.FirstOrDefault(b => b.Role == role) is { Name: not null } b ? $"the '{role}' button ('{b.Name}') is {b.Why}" : $"no '{role}' button is on screen";
+
+    public string Describe()
+    {
+        string pressable = Elements.Count == 0 ? "nothing pressable" : string.Join(", ", Elements.Select(e => $"{e.Role} at {e.Rect}"));
+        return Blocked.Count == 0 ? pressable : $"{pressable}; not pressable: {string.Join(", ", Blocked.Select(b => $"{b.Role} ({b.Why})"))}";
+    }
 
     /// <summary>The file as written, or null while there is none (or it cannot be read yet).</summary>
     public static UiMapSnapshot? Read(string path)
@@ -35,7 +46,9 @@ public sealed record UiMapSnapshot(long Sequence, WindowRect View, IReadOnlyList
             static WindowRect Rect(JsonElement e) => new(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32(), e.GetProperty("width").GetInt32(), e.GetProperty("height").GetInt32());
             var elements = root.GetProperty("elements").EnumerateArray()
                 .Select(e => new MapElement(e.GetProperty("role").GetString()!, e.GetProperty("name").GetString()!, Rect(e))).ToList();
-            return new UiMapSnapshot(root.GetProperty("sequence").GetInt64(), Rect(root.GetProperty("view")), elements);
+            var blocked = root.GetProperty("blocked").EnumerateArray()
+                .Select(e => (e.GetProperty("role").GetString()!, e.GetProperty("name").GetString()!, e.GetProperty("why").GetString()!)).ToList();
+            return new UiMapSnapshot(root.GetProperty("sequence").GetInt64(), Rect(root.GetProperty("view")), elements, blocked);
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
         {
@@ -78,7 +91,7 @@ public sealed class WindowPlayer
     }
 
     /// <summary>The map as the game last wrote it; an empty one before the first write.</summary>
-    public UiMapSnapshot Map => UiMapSnapshot.Read(_mapPath) ?? new UiMapSnapshot(0, default, Array.Empty<MapElement>());
+    public UiMapSnapshot Map => UiMapSnapshot.Read(_mapPath) ?? new UiMapSnapshot(0, default, Array.Empty<MapElement>(), Array.Empty<(string, string, string)>());
 
     public bool CanPress(string role) => Map.Has(role);
 
@@ -87,12 +100,16 @@ public sealed class WindowPlayer
     {
         UiMapSnapshot map = Map;
         if (DesktopSession.WaitUntil(() => condition(map = Map), limit)) return map;
-        throw Failure(step, $"waited {limit.TotalSeconds:0} s but never saw {what}; on screen: {map.Describe()}.");
+        throw Failure(step, $"waited {limit.TotalSeconds:0.#} s but never saw {what}; on screen: {map.Describe()}.");
     }
 
-    /// <summary>Waits until a button with the role can be pressed.</summary>
-    public MapElement WaitFor(string step, string role, TimeSpan limit) =>
-        WaitUntil(step, $"a '{role}' button that could be pressed", m => m.Has(role), limit).Find(role)!;
+    /// <summary>Waits until a button with the role can be pressed; throws naming the step, the button and why not.</summary>
+    public MapElement WaitFor(string step, string role, TimeSpan limit)
+    {
+        UiMapSnapshot map = Map;
+        if (DesktopSession.WaitUntil(() => (map = Map).Has(role), limit)) return map.Find(role)!;
+        throw Failure(step, $"waited {limit.TotalSeconds:0.#} s for a '{role}' button that could be pressed: {map.WhyNot(role)}; on screen: {map.Describe()}.");
+    }
 
     /// <summary>
     /// Clicks the button with the role once it stands still, waits until <paramref name="answered"/>

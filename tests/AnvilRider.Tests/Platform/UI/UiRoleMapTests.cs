@@ -23,13 +23,17 @@ public sealed class UiRoleMapTests : IDisposable
     private static GameObject RoleButton(GameObject parent, string name, string role, float x, float y, float w, float h) =>
         UiRole.Mark(UiFixture.ButtonAt(parent, name, x, y, w, h, () => { }).GameObject, role);
 
-    private (long Sequence, string[] Entries) Read()
+    private (long Sequence, string[] Entries) Read() => (ReadAll().Sequence, ReadAll().Entries);
+
+    private (long Sequence, string[] Entries, string[] Blocked) ReadAll()
     {
         using var json = JsonDocument.Parse(File.ReadAllText(MapPath));
         var root = json.RootElement;
         var entries = root.GetProperty("elements").EnumerateArray().Select(e =>
             $"{e.GetProperty("role").GetString()} {e.GetProperty("name").GetString()} {e.GetProperty("x").GetInt32()},{e.GetProperty("y").GetInt32()} {e.GetProperty("width").GetInt32()}x{e.GetProperty("height").GetInt32()}").ToArray();
-        return (root.GetProperty("sequence").GetInt64(), entries);
+        var blocked = root.GetProperty("blocked").EnumerateArray().Select(e =>
+            $"{e.GetProperty("role").GetString()} {e.GetProperty("name").GetString()}: {e.GetProperty("why").GetString()}").ToArray();
+        return (root.GetProperty("sequence").GetInt64(), entries, blocked);
     }
 
     [Fact]
@@ -50,7 +54,9 @@ public sealed class UiRoleMapTests : IDisposable
         map.Update(new Vector2(10, 20));
 
         // The view's corner is at (10, 20) in the window; y runs down from its top.
-        Assert.Equal(new[] { "Offline OfflineHolder 110,1140 200x200", "Craft CraftButton 110,1640 300x100" }, Read().Entries);
+        var written = ReadAll();
+        Assert.Equal(new[] { "Offline OfflineHolder 110,1140 200x200", "Craft CraftButton 110,1640 300x100" }, written.Entries);
+        Assert.Equal(new[] { "Close FrontClose: switched off", "Lab LabButton: covered by 'Cover'" }, written.Blocked);
         Assert.False(File.Exists(MapPath + ".tmp"));
     }
 
