@@ -104,6 +104,15 @@ public sealed partial class GameWindow : IDisposable
 
     public int SavesSince(DateTime since) => _saves.Count(at => at >= since);
 
+    /// <summary>When the record in the save file now was gathered (UTC), or null without a readable save.</summary>
+    public DateTime? SavedRecordTime()
+    {
+        var store = new StoredSettings(new DataFolder(_dataPath), new CapturingLog());
+        if (!store.HasKey(AnvilRider.Game.Save.SaveService.SAVE_KEY)) return null;
+        long ticks = AnvilRider.Game.Save.SaveDataJson.Read(store.GetString(AnvilRider.Game.Save.SaveService.SAVE_KEY)).LastPlayTimeTicks;
+        return ticks > 0 ? new DateTime(ticks, DateTimeKind.Utc) : null;
+    }
+
     private string? FindWindow()
     {
         string found = _session.Run("xdotool", "search", "--name", "^Anvil Rider$").Trim();

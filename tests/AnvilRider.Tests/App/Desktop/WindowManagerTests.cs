@@ -16,6 +16,8 @@ namespace AnvilRider.Tests.App.Desktop;
 public sealed class WindowManagerTests
 {
     private static readonly TimeSpan SaveLimit = TimeSpan.FromSeconds(2);
+    /// <summary>For what a test sets up before it measures (another window appearing), on a busy machine.</summary>
+    private static readonly TimeSpan SceneLimit = TimeSpan.FromSeconds(20);
     private readonly DesktopSession _session;
     private readonly ITestOutputHelper _output;
 
@@ -102,8 +104,14 @@ public sealed class WindowManagerTests
         {
             if (how.StartsWith("SIGINT"))
             {
+                // Setting the scene, not what is measured: on a busy machine the other window can take
+                // a while to appear and take focus, and the save on the focus loss must be behind us,
+                // so that it cannot pass for the save on the way out.
+                var focusSince = DateTime.UtcNow;
                 other = _session.Start("xev", "-name", "AnvilRiderOtherWindow", "-geometry", "200x200+10+10");
-                Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains("Focus lost"), SaveLimit), "The other window did not take focus.");
+                Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains("Focus lost"), SceneLimit), "The other window did not take focus. " + game.LogText());
+                Assert.True(game.WaitForSave(focusSince, SceneLimit) != null, "No save after the focus went to the other window. " + game.LogText());
+                Thread.Sleep(200);
             }
             else if (how.StartsWith("SIGTERM"))
             {
@@ -120,11 +128,14 @@ public sealed class WindowManagerTests
             else ClickCloseButton(game);
             bool ended = game.Process.WaitForExit((int)SaveLimit.TotalMilliseconds);
             var exitTime = clock.Elapsed;
-            var saved = game.WaitForSave(since, TimeSpan.Zero);
-            Say($"closed with {how}: ended {ended} after {exitTime.TotalMilliseconds:F0} ms, exit {(ended ? game.Process.ExitCode : -1)}, save after {Ms(since, saved)}");
+            // The notice of the file's replacement may come a moment after the exit; the record in it
+            // must have been gathered after the request to close.
+            var saved = game.WaitForSave(since, ended ? SaveLimit : TimeSpan.Zero);
+            var gathered = ended ? game.SavedRecordTime() : null;
+            Say($"closed with {how}: ended {ended} after {exitTime.TotalMilliseconds:F0} ms, exit {(ended ? game.Process.ExitCode : -1)}, save after {Ms(since, saved)}, its record gathered {Ms(since, gathered)} after the request");
             Assert.True(ended, $"The game was still running 2 s after {how}. " + game.LogText());
             Assert.Equal(Program.EXIT_OK, game.Process.ExitCode);
-            Assert.True(saved != null, "No save on the way out. " + game.LogText());
+            Assert.True(saved != null && gathered >= since, "No save on the way out. " + game.LogText());
             Assert.Contains(how.StartsWith("SIG") ? "The run ends: stop requested." : "The run ends: window closed.", game.LogText());
         }
         finally
