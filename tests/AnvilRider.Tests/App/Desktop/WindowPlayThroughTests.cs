@@ -26,8 +26,6 @@ public sealed class WindowPlayThroughTests
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan QuitLimit = TimeSpan.FromSeconds(15);
-    // The first forge upgrade takes a minute of real time in the shipped tuning.
-    private static readonly TimeSpan ForgeLimit = TimeSpan.FromSeconds(150);
     private const int MAX_CRAFTS = 40;
 
     private readonly DesktopSession _session;
@@ -102,7 +100,6 @@ public sealed class WindowPlayThroughTests
             s.OfflineEarningStartTicks -= hour;
         });
 
-        SaveData resumed;
         using (var game = Start(data.Path, map, shots, "back after an hour", out var player))
         {
             var now = player.WaitUntil("the reward for time away", "the reward's collect button or the reward button",
@@ -110,7 +107,7 @@ public sealed class WindowPlayThroughTests
             if (!now.Has(UiRoles.OFFLINE_COLLECT))
                 player.Press("tutorial: open the reward", UiRoles.OFFLINE, "the reward dialog", m => m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Middle, StepLimit);
             player.Press("tutorial: collect the reward", UiRoles.OFFLINE_COLLECT, "the reward dialog closed", m => !m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Middle, StepLimit);
-            // The craft the tutorial held back comes forward once its dimming has gone.
+            // The craft left waiting under the dimming at the quit came back as its sale; one still on screen is finished first.
             now = player.WaitUntil("after the reward", "the lab button or the crafted item", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB) && m.Has(UiRoles.CRAFT), StepLimit);
             if (now.Has(UiRoles.CRAFTED_ITEM)) Choose(player, "the held-back craft");
 
@@ -118,10 +115,13 @@ public sealed class WindowPlayThroughTests
             player.WaitFor("buy a forge upgrade", UiRoles.FORGE_ACTION, StepLimit);
             // While the upgrade runs the dialog shows its timer in place of the action.
             player.Press("buy a forge upgrade", UiRoles.FORGE_ACTION, "the upgrade running", m => !m.Has(UiRoles.FORGE_ACTION), WindowPlayer.Pressed, StepLimit);
+            // Real time, as long as the shipped tuning says (a minute when this was written), and a margin.
+            float seconds = AnvilRider.Tests.Game.Data.ShippedAssets.Load().Get<AnvilRider.Game.Tier.TierUpgradeSO>("TierUpgrade").GetDuration(1);
             var waited = Stopwatch.StartNew();
-            player.WaitFor("wait for the forge", UiRoles.FORGE_ACTION, ForgeLimit);
-            player.Shot("the upgrade finished");
-            Say($"the forge upgrade finished after {waited.Elapsed.TotalSeconds:0} s of waiting with the dialog open");
+            var claim = player.WaitFor("wait for the forge", UiRoles.FORGE_ACTION, TimeSpan.FromSeconds(seconds + 60));
+            // The switched-off button under the timer turns into the claim.
+            player.ShotOfChange("the upgrade finished", claim.Rect, StepLimit);
+            Say($"the forge upgrade of {seconds:0} s finished after {waited.Elapsed.TotalSeconds:0} s of waiting with the dialog open");
             // The claim may leave the action pressable (the next level's price can be paid): the
             // dialog's text and chances change instead.
             player.Press("claim the forge upgrade", UiRoles.FORGE_ACTION, "the claimed level shown", null, WindowPlayer.Middle, StepLimit, share: 0.02);
@@ -134,6 +134,7 @@ public sealed class WindowPlayThroughTests
         Assert.False(atQuit.IsTierUpgradeInProgress);
         Assert.Equal(TutorialProgress.StepCompleted, atQuit.TutorialStepIndex);
         Assert.True(atQuit.Hammers >= TutorialManager.OFFLINE_TUTORIAL_HAMMER_BONUS, $"The reward with the tutorial's bonus paid {atQuit.Hammers} hammers.");
+        Assert.True(atQuit.Coins > left.Coins, $"The reward's coins did not pay the forge: {left.Coins} coins before the hour away, {atQuit.Coins} after the upgrade.");
 
         // The restart: the battle with the lab button and no tutorial, and the same game in its save.
         using (var game = Start(data.Path, map, shots, "restart", out var player))
@@ -145,7 +146,7 @@ public sealed class WindowPlayThroughTests
             Quit(game, "quit after the restart");
             Assert.DoesNotContain(" ERROR ", game.LogText());
         }
-        resumed = ReadSave(data.Path);
+        var resumed = ReadSave(data.Path);
         Say($"after the restart: {Describe(resumed)}");
         Assert.Equal(Describe(atQuit), Describe(resumed));
         Say($"the play-through took {clock.Elapsed.TotalSeconds:0} s");

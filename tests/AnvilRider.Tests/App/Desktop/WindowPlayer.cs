@@ -79,6 +79,7 @@ public sealed class WindowPlayer
     private readonly string _shots;
     private readonly Action<string> _say;
     private readonly Func<int> _nextShot;
+    private ScreenImage? _lastShot;
 
     public WindowPlayer(DesktopSession session, GameWindow game, string mapPath, string shots, Func<int> nextShot, Action<string> say)
     {
@@ -190,10 +191,25 @@ public sealed class WindowPlayer
         return map;
     }
 
+    /// <summary>
+    /// Waits until the region differs from the last screenshot by at least <paramref name="share"/> of
+    /// its pixels, then takes the step's screenshot; throws naming the step when it never does.
+    /// </summary>
+    public void ShotOfChange(string step, WindowRect region, TimeSpan limit, double share = 0.2)
+    {
+        var last = _lastShot ?? throw new InvalidOperationException("No screenshot to compare with yet.");
+        var g = _game.Geometry();
+        int needed = (int)(region.Width * region.Height * share), changed = 0;
+        if (!DesktopSession.WaitUntil(() => (changed = _session.Screenshot().CountDifferent(last, g.X + region.X, g.Y + region.Y, region.Width, region.Height)) >= needed, limit))
+            throw Failure(step, $"the screen did not change in {region}: {changed} of {region.Width * region.Height} pixels differ, {needed} expected.");
+        string shot = Shot(step);
+        _say($"{step}: {changed} of {region.Width * region.Height} pixels changed in {region}; {Path.GetFileName(shot)}");
+    }
+
     /// <summary>The window's part of the screen as the next numbered PNG; returns its path.</summary>
     public string Shot(string step)
     {
-        var screen = _session.Screenshot();
+        var screen = _lastShot = _session.Screenshot();
         var g = _game.Geometry();
         string path = Path.Combine(_shots, $"{_nextShot():00}-{string.Concat(step.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png");
         PngWriter.Write(path, screen, g.X, g.Y, g.Width, g.Height);
