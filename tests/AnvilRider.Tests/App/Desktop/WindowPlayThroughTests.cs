@@ -57,7 +57,7 @@ public sealed class WindowPlayThroughTests
         using (var game = Start(data.Path, map, shots, "new game", out var player))
         {
             Assert.Equal(new[] { UiRoles.CRAFT }, player.Map.Elements.Select(e => e.Role));
-            player.Press("tutorial: craft", UiRoles.CRAFT, "the crafted item", m => m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Middle, StepLimit);
+            player.Press("tutorial: craft", UiRoles.CRAFT, "the crafted item", m => m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Appeared(UiRoles.CRAFTED_ITEM), StepLimit);
             player.Press("tutorial: equip", UiRoles.CRAFTED_ITEM, "the result put away", m => !m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Pressed, StepLimit);
 
             int crafts = 1;
@@ -78,7 +78,7 @@ public sealed class WindowPlayThroughTests
                 }
                 Assert.True(++crafts <= MAX_CRAFTS, $"After {MAX_CRAFTS} crafts the hammers had not run out.");
                 // The last hammer's result stays under the tutorial's dimming, which points at the lab.
-                player.Press($"craft {crafts}", UiRoles.CRAFT, "the crafted item or the lab", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB), WindowPlayer.Middle, StepLimit);
+                player.Press($"craft {crafts}", UiRoles.CRAFT, "the crafted item or the lab", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB), WindowPlayer.Appeared(UiRoles.CRAFTED_ITEM), StepLimit);
             }
             Say($"{crafts} crafts before the hammers ran out");
             Assert.True(crafts > 2, $"Only {crafts} crafts were made before the lab was shown.");
@@ -105,7 +105,7 @@ public sealed class WindowPlayThroughTests
             var now = player.WaitUntil("the reward for time away", "the reward's collect button or the reward button",
                 m => m.Has(UiRoles.OFFLINE_COLLECT) || m.Has(UiRoles.OFFLINE), StepLimit);
             if (!now.Has(UiRoles.OFFLINE_COLLECT))
-                player.Press("tutorial: open the reward", UiRoles.OFFLINE, "the reward dialog", m => m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Middle, StepLimit);
+                player.Press("tutorial: open the reward", UiRoles.OFFLINE, "the reward dialog", m => m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Appeared(UiRoles.OFFLINE_COLLECT), StepLimit);
             player.Press("tutorial: collect the reward", UiRoles.OFFLINE_COLLECT, "the reward dialog closed", m => !m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Middle, StepLimit);
             // The craft left waiting under the dimming at the quit came back as its sale; one still on screen is finished first.
             now = player.WaitUntil("after the reward", "the lab button or the crafted item", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB) && m.Has(UiRoles.CRAFT), StepLimit);

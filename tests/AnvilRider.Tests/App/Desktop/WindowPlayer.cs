@@ -121,7 +121,7 @@ public sealed class WindowPlayer
     /// with a screenshot once the screen stands; returns the map then.
     /// </summary>
     public UiMapSnapshot Press(string step, string role, string expect, Func<UiMapSnapshot, bool>? answered,
-        Func<MapElement, UiMapSnapshot, WindowRect> where, TimeSpan limit, double share = 0.2)
+        Func<MapElement, UiMapSnapshot, WindowRect> where, TimeSpan limit, double share = 0.5)
     {
         var clock = Stopwatch.StartNew();
         var button = Steady(role, WaitFor(step, role, limit));
@@ -175,6 +175,10 @@ public sealed class WindowPlayer
     /// <summary>Where the pressed button was: what it opened or closed covers it now.</summary>
     public static WindowRect Pressed(MapElement pressed, UiMapSnapshot map) => pressed.Rect;
 
+    /// <summary>Where the button with the role is now (what the press opened), else the middle of the view.</summary>
+    public static Func<MapElement, UiMapSnapshot, WindowRect> Appeared(string role) =>
+        (pressed, map) => map.Find(role)?.Rect ?? Middle(pressed, map);
+
     /// <summary>Waits until the map has not changed for a moment (what opened or closed stands), up to a few seconds.</summary>
     public UiMapSnapshot Settle()
     {
@@ -195,7 +199,7 @@ public sealed class WindowPlayer
     /// Waits until the region differs from the last screenshot by at least <paramref name="share"/> of
     /// its pixels, then takes the step's screenshot; throws naming the step when it never does.
     /// </summary>
-    public void ShotOfChange(string step, WindowRect region, TimeSpan limit, double share = 0.2)
+    public void ShotOfChange(string step, WindowRect region, TimeSpan limit, double share = 0.5)
     {
         var last = _lastShot ?? throw new InvalidOperationException("No screenshot to compare with yet.");
         var g = _game.Geometry();
