@@ -43,8 +43,12 @@ public sealed partial class GameWindow : IDisposable
         if (dataPath == null) GameLayout.SeedLabRevealed(_dataPath);
         string app = Path.Combine(AppContext.BaseDirectory, "AnvilRider.dll");
         var environment = uiMapPath == null ? null : new Dictionary<string, string> { [GameStartup.UI_MAP_VARIABLE] = uiMapPath };
-        _process = session.Start(environment, Support.ChildProbe.DotnetHost(), "exec", app, "--data-dir", _dataPath,
-            "--width", WIDTH.ToString(), "--height", HEIGHT.ToString());
+        var command = new List<string> { Support.ChildProbe.DotnetHost(), "exec", app, "--data-dir", _dataPath, "--width", WIDTH.ToString(), "--height", HEIGHT.ToString() };
+        // A test run started in the background of a script (or under nohup) ignores SIGINT, and a
+        // program keeps an ignored SIGINT ignored, as the runtime does: start the game as a desktop
+        // would, with the signal at its default (env execs the game, so the process is the game's).
+        if (CanResetInterrupt.Value) command.InsertRange(0, new[] { "env", "--default-signal=INT" });
+        _process = session.Start(environment, command[0], command.Skip(1).ToArray());
         if (!DesktopSession.WaitUntil(() => _process.HasExited || FindWindow() != null, StartLimit))
             throw new TimeoutException("The game's window did not appear.");
         if (_process.HasExited) throw new InvalidOperationException($"The game ended at start with {_process.ExitCode}: {LogText()}");
@@ -52,6 +56,28 @@ public sealed partial class GameWindow : IDisposable
     }
 
     public string Id { get; }
+
+    /// <summary>Whether this system's env can start a program with SIGINT back at its default.</summary>
+    public static readonly Lazy<bool> CanResetInterrupt = new(() =>
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", new[] { "--default-signal=INT", "true" }) { UseShellExecute = false, RedirectStandardError = true })!;
+            probe.StandardError.ReadToEnd();
+            return probe.WaitForExit(10_000) && probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    /// <summary>Whether the running game ignores SIGINT (read from the process's signal masks).</summary>
+    public bool IgnoresInterrupt()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0x2) != 0;
+    }
 
     public string DataPath => _dataPath;
 

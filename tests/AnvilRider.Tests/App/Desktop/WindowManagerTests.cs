@@ -104,6 +104,8 @@ public sealed class WindowManagerTests
         {
             if (how.StartsWith("SIGINT"))
             {
+                // A game that inherited an ignored SIGINT rightly keeps ignoring it; that is the test run's set-up, not the game.
+                Skip.If(game.IgnoresInterrupt(), "This test run ignores SIGINT (started in the background of a script?), so the game it starts does too, and this env cannot reset it.");
                 // Setting the scene, not what is measured: on a busy machine the other window can take
                 // a while to appear and take focus, and the save on the focus loss must be behind us,
                 // so that it cannot pass for the save on the way out.
