@@ -124,7 +124,7 @@ public sealed class WindowPlayThroughTests
             Say($"the forge upgrade of {seconds:0} s finished after {waited.Elapsed.TotalSeconds:0} s of waiting with the dialog open");
             // The claim may leave the action pressable (the next level's price can be paid): the
             // dialog's text and chances change instead.
-            player.Press("claim the forge upgrade", UiRoles.FORGE_ACTION, "the claimed level shown", null, WindowPlayer.Middle, StepLimit, share: 0.02);
+            player.Press("claim the forge upgrade", UiRoles.FORGE_ACTION, "the claimed level shown", null, WindowPlayer.Middle, StepLimit, share: 0.02, stillScreen: true);
             player.Press("close the forge", UiRoles.CLOSE, "the forge dialog closed", m => !m.Has(UiRoles.CLOSE), WindowPlayer.Middle, StepLimit);
             Quit(game, "quit");
         }

@@ -121,7 +121,7 @@ public sealed class WindowPlayer
     /// with a screenshot once the screen stands; returns the map then.
     /// </summary>
     public UiMapSnapshot Press(string step, string role, string expect, Func<UiMapSnapshot, bool>? answered,
-        Func<MapElement, UiMapSnapshot, WindowRect> where, TimeSpan limit, double share = 0.5)
+        Func<MapElement, UiMapSnapshot, WindowRect> where, TimeSpan limit, double share = 0.5, bool stillScreen = false)
     {
         var clock = Stopwatch.StartNew();
         var button = Steady(role, WaitFor(step, role, limit));
@@ -163,6 +163,8 @@ public sealed class WindowPlayer
             button = map.Find(role) ?? button;
         }
         map = Settle();
+        // An animation the map does not show (a table filling in) ends before the picture.
+        if (stillScreen) StandStill(region);
         string shot = Shot(step);
         _say($"{step}: clicked '{role}' at ({button.Rect.CentreX}, {button.Rect.CentreY}); {changed} of {region.Width * region.Height} pixels changed in {region}; {clock.Elapsed.TotalSeconds:0.0} s; {Path.GetFileName(shot)}; now {map.Describe()}");
         return map;
@@ -193,6 +195,22 @@ public sealed class WindowPlayer
             map = now;
         }
         return map;
+    }
+
+    /// <summary>Waits until the region of the screen stops changing for a moment, up to a few seconds.</summary>
+    private void StandStill(WindowRect region)
+    {
+        var g = _game.Geometry();
+        var last = _session.Screenshot();
+        var still = Stopwatch.StartNew();
+        var total = Stopwatch.StartNew();
+        while (still.Elapsed < SteadyFor && total.Elapsed < SteadyLimit)
+        {
+            Thread.Sleep(100);
+            var now = _session.Screenshot();
+            if (now.CountDifferent(last, g.X + region.X, g.Y + region.Y, region.Width, region.Height) > region.Width * region.Height / 200) still.Restart();
+            last = now;
+        }
     }
 
     /// <summary>
