@@ -4,7 +4,8 @@ namespace AnvilRider.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the object's place in the hierarchy.
-/// Children are kept in sibling order; world values are computed through the parent chain.
+/// Children are kept in sibling order; world values are computed through the parent chain, and the
+/// world matrix is kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -12,6 +13,9 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // A stale matrix implies stale matrices below it, so marking stops at the first stale one.
+    private Matrix4x4 _localToWorld;
+    private bool _worldStale = true;
 
     public Transform? Parent { get; private set; }
 
@@ -19,11 +23,35 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldStale();
+        }
+    }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkWorldStale();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldStale();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z applied as z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
@@ -42,14 +70,25 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector convention: a point times this matrix is the point in world space.</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                _worldStale = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
@@ -123,6 +162,7 @@ public sealed class Transform : Component
         else World.RemoveRoot(GameObject);
 
         Parent = parent;
+        MarkWorldStale();
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(GameObject);
 
@@ -131,7 +171,7 @@ public sealed class Transform : Component
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.WorldScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? 0 : scale.X / parentScale.X,
                 parentScale.Y == 0 ? 0 : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? 0 : scale.Z / parentScale.Z);
@@ -160,5 +200,13 @@ public sealed class Transform : Component
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(GameObject);
         Parent = null;
+        MarkWorldStale();
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
     }
 }
