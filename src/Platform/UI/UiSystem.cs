@@ -112,7 +112,7 @@ public sealed class UiSystem : IFrameSystem
     {
         _canvases.Clear();
         _nodes.Clear();
-        for (int i = 0; i < _world.RootCount; i++) CollectCanvases(_world.GetRoot(i).Transform);
+        CollectCanvases();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
     }
@@ -137,18 +137,65 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private void CollectCanvases(Transform t)
+    // The canvases a walk of the scene in sibling order would meet: active, switched on, with a rect, and
+    // not inside another such canvas (a canvas owns its whole subtree; canvases inside it draw as part of it).
+    private void CollectCanvases()
     {
-        var gameObject = t.GameObject;
-        if (!gameObject.ActiveInHierarchy) return;
-        var canvas = gameObject.GetComponent<Canvas>();
-        if (canvas != null && canvas.Enabled && gameObject.GetComponent<RectTransform>() != null)
+        var created = Canvas.CreatedIn(_world);
+        for (int i = 0; i < created.Count; i++)
         {
-            // A canvas owns its whole subtree; canvases inside it draw as part of it.
-            _canvases.Add(canvas);
-            return;
+            var canvas = created[i];
+            if (!canvas.IsDestroyed && canvas.GameObject.ActiveInHierarchy && IsCanvasRoot(canvas.GameObject, canvas) && !InsideCanvas(canvas.Transform))
+                InsertInSceneOrder(canvas);
         }
-        for (int i = 0; i < t.ChildCount; i++) CollectCanvases(t.GetChild(i));
+    }
+
+    private static bool IsCanvasRoot(GameObject gameObject, Canvas? canvas)
+    {
+        var first = gameObject.GetComponent<Canvas>();
+        return first != null && (canvas == null || first == canvas) && first.Enabled && gameObject.GetComponent<RectTransform>() != null;
+    }
+
+    private static bool InsideCanvas(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (IsCanvasRoot(p.GameObject, null)) return true;
+        return false;
+    }
+
+    private void InsertInSceneOrder(Canvas canvas)
+    {
+        int j = _canvases.Count;
+        _canvases.Add(canvas);
+        while (j > 0 && CompareSceneOrder(_canvases[j - 1].Transform, canvas.Transform) > 0)
+        {
+            _canvases[j] = _canvases[j - 1];
+            j--;
+        }
+        _canvases[j] = canvas;
+    }
+
+    // Depth-first order of two transforms, neither inside the other: their branches' sibling order where they part.
+    private static int CompareSceneOrder(Transform a, Transform b)
+    {
+        int depthA = Depth(a), depthB = Depth(b);
+        int ancestorFirst = depthA.CompareTo(depthB);
+        for (; depthA > depthB; depthA--) a = a.Parent!;
+        for (; depthB > depthA; depthB--) b = b.Parent!;
+        if (a == b) return ancestorFirst;
+        while (a.Parent != b.Parent)
+        {
+            a = a.Parent!;
+            b = b.Parent!;
+        }
+        return a.SiblingIndex.CompareTo(b.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
     }
 
     // World-anchored canvases belong to the scene and sit below every screen canvas; then by sort order, stable.
