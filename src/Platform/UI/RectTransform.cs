@@ -92,7 +92,8 @@ public sealed class RectTransform : Component
     {
         PullTransformMove();
         var placement = RectLayout.Place(parentSize, parentPivot, _anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
-        WriteTransform(placement.AnchorReference);
+        // The frame pass lays out only rects under a parent rect, so the parent need not be looked up.
+        WriteLocal(placement.AnchorReference);
         return placement.Size;
     }
 
@@ -124,6 +125,11 @@ public sealed class RectTransform : Component
     private void WriteTransform(Vector2 reference)
     {
         if (ParentRect == null) return;
+        WriteLocal(reference);
+    }
+
+    private void WriteLocal(Vector2 reference)
+    {
         _reference = reference;
         var xy = _anchoredPosition + reference;
         _writtenLocal = xy;

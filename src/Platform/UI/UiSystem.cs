@@ -243,13 +243,28 @@ public sealed class UiSystem : IFrameSystem
             origin = _screenSize * 0.5f;
         }
         var toScreen = Orientation(root) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(origin);
-        Visit(canvas, root, rootRect, rootRect.SizeDelta, toScreen, 1f, true, true, 0);
+        FindRectAndGroup(canvas.GameObject, out _, out var group);
+        Visit(canvas, root, rootRect, group, rootRect.SizeDelta, toScreen, 1f, true, true, 0);
     }
 
-    private void Visit(Canvas canvas, Transform t, RectTransform rect, Vector2 size, Matrix3x2 toScreen,
+    // One pass over the components for what the layout needs of an object: its rect and its switched-on group.
+    private static void FindRectAndGroup(GameObject gameObject, out RectTransform? rect, out CanvasGroup? group)
+    {
+        rect = null;
+        CanvasGroup? first = null;
+        for (int c = 0; c < gameObject.ComponentCount; c++)
+        {
+            var component = gameObject.GetComponentAt(c);
+            if (component.IsDestroyed) continue;
+            if (rect == null && component is RectTransform r) rect = r;
+            else if (first == null && component is CanvasGroup g) first = g;
+        }
+        group = first != null && first.Enabled ? first : null;
+    }
+
+    private void Visit(Canvas canvas, Transform t, RectTransform rect, CanvasGroup? group, Vector2 size, Matrix3x2 toScreen,
         float alpha, bool interactable, bool blocks, int depth)
     {
-        var group = CanvasGroup.ActiveGroupOn(t.GameObject);
         if (group != null)
         {
             if (group.IgnoresOuterGroups)
@@ -272,12 +287,12 @@ public sealed class UiSystem : IFrameSystem
         {
             var child = t.GetChild(i);
             if (!child.GameObject.ActiveInHierarchy) continue;
-            var childRect = child.GameObject.GetComponent<RectTransform>();
+            FindRectAndGroup(child.GameObject, out var childRect, out var childGroup);
             if (childRect == null) continue;
             var childSize = childRect.LayoutIn(size, pivot);
             var local = child.LocalPosition;
             var childToScreen = Orientation(child) * Matrix3x2.CreateTranslation(local.X, local.Y) * toScreen;
-            Visit(canvas, child, childRect, childSize, childToScreen, alpha, interactable, blocks, depth + 1);
+            Visit(canvas, child, childRect, childGroup, childSize, childToScreen, alpha, interactable, blocks, depth + 1);
         }
     }
 
