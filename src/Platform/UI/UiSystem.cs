@@ -290,14 +290,13 @@ public sealed class UiSystem : IFrameSystem
             FindRectAndGroup(child.GameObject, out var childRect, out var childGroup);
             if (childRect == null) continue;
             var childSize = childRect.LayoutIn(size, pivot);
-            var local = child.LocalPosition;
-            var childToScreen = Orientation(child) * Matrix3x2.CreateTranslation(local.X, local.Y) * toScreen;
+            var childToScreen = childRect.Placement() * toScreen;
             Visit(canvas, child, childRect, childGroup, childSize, childToScreen, alpha, interactable, blocks, depth + 1);
         }
     }
 
     // Scale and rotation about the pivot; rotations out of the screen plane flatten as they would seen head-on.
-    private static Matrix3x2 Orientation(Transform t)
+    internal static Matrix3x2 Orientation(Transform t)
     {
         var s = t.LocalScale;
         var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
