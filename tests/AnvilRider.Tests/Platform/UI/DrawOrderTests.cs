@@ -1,3 +1,4 @@
+using System.Numerics;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
 
@@ -53,6 +54,51 @@ public class DrawOrderTests
         ui.Host.StepFrame();
         ui.Host.StepFrame();
         Assert.Equal(new[] { "Canvas", "Second", "Inner", "Late" }, Names(ui.Ui));
+    }
+
+    public static TheoryData<string> TransformChanges => new() { "scaled", "turned", "moved", "parent scaled", "none" };
+
+    [Theory]
+    [MemberData(nameof(TransformChanges))]
+    public void A_rect_whose_transform_changes_between_frames_is_placed_as_if_laid_out_fresh(string change)
+    {
+        // The same two boxes laid out once, changed and laid out again, and built directly in their final state.
+        static (UiFixture ui, Transform panel, Transform item) Build()
+        {
+            var ui = new UiFixture();
+            var panel = UiFixture.Box(ui.Root, "Panel", 100, 200, 400, 300);
+            var item = UiFixture.Box(panel, "Item", 10, 20, 50, 60);
+            return (ui, panel.Transform, item.Transform);
+        }
+        static void Change(string change, Transform panel, Transform item)
+        {
+            switch (change)
+            {
+                case "scaled": item.LocalScale = new Vector3(1.25f, 0.5f, 1); break;
+                case "turned": item.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); break;
+                case "moved": item.LocalPosition += new Vector3(7, -3, 0); break;
+                case "parent scaled": panel.LocalScale = new Vector3(2, 2, 1); break;
+            }
+        }
+        var (changed, panel, item) = Build();
+        changed.Host.StepFrame();
+        var before = NodeOf(changed.Ui, "Item").ToScreen;
+        Change(change, panel, item);
+        changed.Host.StepFrame();
+        var (fresh, freshPanel, freshItem) = Build();
+        Change(change, freshPanel, freshItem);
+        fresh.Host.StepFrame();
+
+        var after = NodeOf(changed.Ui, "Item").ToScreen;
+        Assert.Equal(NodeOf(fresh.Ui, "Item").ToScreen, after);
+        Assert.Equal(change == "none", before == after);
+    }
+
+    private static UiNode NodeOf(UiSystem ui, string name)
+    {
+        for (int i = 0; i < ui.NodeCount; i++)
+            if (ui.GetNode(i).GameObject.Name == name) return ui.GetNode(i);
+        throw new InvalidOperationException($"no node '{name}'");
     }
 
     private static void MakeCanvas(GameObject gameObject)
