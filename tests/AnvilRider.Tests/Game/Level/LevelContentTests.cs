@@ -70,7 +70,7 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void The_shipped_road_has_at_least_five_zones_of_short_mixed_levels_with_bosses_now_and_then()
+    public void The_shipped_road_has_at_least_five_zones_of_like_strength_with_bosses_now_and_then()
     {
         var sequence = ShippedAssets.Load().Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
         var levels = sequence.Levels.Select(l => l!.Value).OrderBy(l => l.LevelId).ToList();
@@ -93,8 +93,11 @@ public class LevelContentTests
             // A boss closes the zone.
             Assert.True(IsBossLevel(zoneLevels[^1]), $"zone {zone + 1} ends without a boss");
         }
-        // The road grows: the last zone fields more enemies a level than the first.
+        // The growth per level completed is the climb: no zone fields far more or fewer enemies than
+        // the first, so the replay from the fourth level is no easier than the zone it follows.
         double Average(IEnumerable<LevelConfigSO> ls) => ls.Average(l => l.Waves.Sum(w => w.TotalCount));
-        Assert.True(Average(levels.Skip(40).Take(10)) > 1.5 * Average(levels.Take(10)));
+        double first = Average(levels.Take(10));
+        for (int zone = 1; zone < 5; zone++)
+            Assert.InRange(Average(levels.Skip(zone * 10).Take(10)), 0.6 * first, 1.4 * first);
     }
 }

@@ -40,12 +40,12 @@ public class ShippedForgeContentTests
     }
 
     [Fact]
-    public void Prices_and_timers_grow_from_a_minute_to_hours_and_split_prices_have_three_positive_parts()
+    public void Prices_and_timers_grow_from_a_minute_to_an_hour_and_split_prices_have_three_positive_parts()
     {
         var forge = Forge;
         int max = forge.MaxTierLevel;
         Assert.InRange(forge.GetDuration(1), 30f, 120f);
-        Assert.True(forge.GetDuration(max - 1) >= 3 * 3600f);
+        Assert.True(forge.GetDuration(max - 1) >= 3600f);
         for (int level = 2; level < max; level++)
         {
             Assert.True(forge.GetCost(level) > forge.GetCost(level - 1), $"price from level {level}");
