@@ -26,14 +26,14 @@ public static class SimulationHarness
         var rates = new List<double>();
         for (int run = 0; run <= runs; run++)
         {
-            var (played, frames, wall) = PlayOnce(seconds);
+            var (played, frames, wall, bytes) = PlayOnce(seconds);
             double bare = BareFrames(frames);
             // The first run compiles the code on the way; it is not counted.
             if (run == 0) continue;
             rates.Add(played / wall);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "run {0}: {1:0} simulated s in {2:0.00} s ({3:0} simulated s per s); {4} frames, {5:0.0} µs each, bare host {6:0.00} µs each",
-                run, played, wall, played / wall, frames, wall / frames * 1e6, bare / frames * 1e6));
+                "run {0}: {1:0} simulated s in {2:0.00} s ({3:0} simulated s per s); {4} frames, {5:0.0} µs each, bare host {6:0.00} µs each; {7:0} bytes allocated a frame, the player's own included",
+                run, played, wall, played / wall, frames, wall / frames * 1e6, bare / frames * 1e6, (double)bytes / frames));
         }
         rates.Sort();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "simulated seconds per wall second: median {0:0}, least {1:0}, most {2:0}",
@@ -41,18 +41,19 @@ public static class SimulationHarness
         return 0;
     }
 
-    private static (double Played, int Frames, double Wall) PlayOnce(double seconds)
+    private static (double Played, int Frames, double Wall, long Bytes) PlayOnce(double seconds)
     {
         using var game = new HeadlessGame(withUi: true);
         var ui = game.Host.World.FindSystem<UiSystem>()!;
         ui.SetScreenSize(1080, 1920);
         var driver = new UiDriver(ui, game.Host, FRAME_SECONDS);
         int firstFrame = game.Host.Clock.FrameCount;
+        long firstBytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         driver.Wait(LOADING_SECONDS);
         new GreedyPlayer(driver, game.App).Play(seconds - LOADING_SECONDS);
         watch.Stop();
-        return (driver.SecondsPlayed, game.Host.Clock.FrameCount - firstFrame, watch.Elapsed.TotalSeconds);
+        return (driver.SecondsPlayed, game.Host.Clock.FrameCount - firstFrame, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - firstBytes);
     }
 
     private static double BareFrames(int frames)
