@@ -5,7 +5,7 @@ namespace AnvilRider.Platform.Core;
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the object's place in the hierarchy.
 /// Children are kept in sibling order; world values are computed through the parent chain, and the
-/// world matrix is kept until this transform or one above it changes.
+/// world matrix, rotation and scale are kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,9 +13,13 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    // A stale matrix implies stale matrices below it, so marking stops at the first stale one.
+    // A stale world value implies the same value stale below it, so marking stops where all three are stale.
     private Matrix4x4 _localToWorld;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
     private bool _worldStale = true;
+    private bool _rotationStale = true;
+    private bool _scaleStale = true;
 
     public Transform? Parent { get; private set; }
 
@@ -93,12 +97,33 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (_rotationStale)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring the skew a rotated parent with uneven scale would add.</summary>
-    public Vector3 WorldScale => Parent == null ? _localScale : Parent.WorldScale * _localScale;
+    public Vector3 WorldScale
+    {
+        get
+        {
+            if (Parent == null) return _localScale;
+            if (_scaleStale)
+            {
+                _worldScale = Parent.WorldScale * _localScale;
+                _scaleStale = false;
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -205,8 +230,10 @@ public sealed class Transform : Component
 
     private void MarkWorldStale()
     {
-        if (_worldStale) return;
+        if (_worldStale && _rotationStale && _scaleStale) return;
         _worldStale = true;
+        _rotationStale = true;
+        _scaleStale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
     }
 }

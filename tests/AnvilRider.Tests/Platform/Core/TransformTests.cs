@@ -109,6 +109,7 @@ public class TransformTests
         other.LocalRotation = AxisAngle(Vector3.UnitZ, 30);
         var before = leaf.Position;
         var matrixBefore = leaf.LocalToWorldMatrix;
+        _ = (leaf.Rotation, leaf.WorldScale);
 
         switch (change)
         {
@@ -124,7 +125,11 @@ public class TransformTests
 
         // The world matrix equals the local matrices of the chain as it is now, composed from the root down, exactly.
         static Matrix4x4 Composed(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * Composed(t.Parent);
+        static Quaternion Turned(Transform t) => t.Parent == null ? t.LocalRotation : Quaternion.Normalize(Turned(t.Parent) * t.LocalRotation);
+        static Vector3 Scaled(Transform t) => t.Parent == null ? t.LocalScale : Scaled(t.Parent) * t.LocalScale;
         Assert.Equal(Composed(leaf), leaf.LocalToWorldMatrix);
+        Assert.Equal(Turned(leaf), leaf.Rotation);
+        Assert.Equal(Scaled(leaf), leaf.WorldScale);
         Assert.Equal(Vector3.Transform(leaf.LocalPosition, middle.LocalToWorldMatrix), leaf.Position);
         if (change != "middle re-parented keeping its pose")
         {
