@@ -176,7 +176,7 @@ public sealed class UiSystem : IFrameSystem
     }
 
     // Depth-first order of two transforms, neither inside the other: their branches' sibling order where they part.
-    private static int CompareSceneOrder(Transform a, Transform b)
+    private int CompareSceneOrder(Transform a, Transform b)
     {
         int depthA = Depth(a), depthB = Depth(b);
         int ancestorFirst = depthA.CompareTo(depthB);
@@ -188,7 +188,20 @@ public sealed class UiSystem : IFrameSystem
             a = a.Parent!;
             b = b.Parent!;
         }
-        return a.SiblingIndex.CompareTo(b.SiblingIndex);
+        return FirstAmongSiblings(a, b) == a ? -1 : 1;
+    }
+
+    // One look along the shared sibling list (the world's roots for two roots), by reference.
+    private Transform? FirstAmongSiblings(Transform a, Transform b)
+    {
+        var parent = a.Parent;
+        int count = parent?.ChildCount ?? _world.RootCount;
+        for (int i = 0; i < count; i++)
+        {
+            var t = parent != null ? parent.GetChild(i) : _world.GetRoot(i).Transform;
+            if (ReferenceEquals(t, a) || ReferenceEquals(t, b)) return t;
+        }
+        return null;
     }
 
     private static int Depth(Transform t)
