@@ -64,4 +64,6 @@ public enum WeaponType
     Bow = 0,
     Gun = 1,
     Laser = 2,
+    /// <summary>Held in the hand and thrown: it leaves with each shot and a new one grows back.</summary>
+    Throw = 3,
 }

@@ -130,11 +130,13 @@ public sealed class ModelBuilder
         view.ShootPoint = rig.Part(weapon.ShootPoint);
         view.BaseContainer = weapon.Base != null ? rig.Part(weapon.Base) : null;
         view.SpriteContainer = weapon.Stretch != null ? rig.Part(weapon.Stretch) : null;
+        view.FacesLeft = weapon.Facing == WeaponFacing.Left;
         var beam = weapon.BeamColor != null ? Color.FromHex(weapon.BeamColor) : Color.FromHex("#FF5EA8");
         switch (weapon.Type)
         {
             case WeaponType.Gun:
                 view.ShootParticle = Effects.ParticleLooks.MuzzleFlash(view.ShootPoint!.GameObject.CreateChild("Muzzle"));
+                if (view.FacesLeft) view.ShootParticle.Direction = -Vector3.UnitX;
                 break;
             case WeaponType.Laser:
             {

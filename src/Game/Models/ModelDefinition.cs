@@ -114,6 +114,13 @@ public sealed class ModelPiece
     public IReadOnlyList<ModelPart> Parts { get; init; } = Array.Empty<ModelPart>();
 }
 
+/// <summary>The direction along x in which a weapon model is authored to shoot.</summary>
+public enum WeaponFacing
+{
+    Right = 0,
+    Left = 1,
+}
+
 public sealed class ModelWeapon
 {
     public WeaponType Type { get; init; } = WeaponType.Bow;
@@ -124,8 +131,11 @@ public sealed class ModelWeapon
     /// <summary>The part that turns to aim; the whole weapon when absent.</summary>
     public string? Base { get; init; }
 
-    /// <summary>The part that stretches on a bow shot.</summary>
+    /// <summary>The part a shot animates: a bow's string stretches, a thrown weapon's held piece grows back.</summary>
     public string? Stretch { get; init; }
+
+    /// <summary>Which way the muzzle points at rest: the hero's weapons point right, the enemies' left, at the hero.</summary>
+    public WeaponFacing Facing { get; init; } = WeaponFacing.Right;
 
     /// <summary>Beam and glow colour of a laser, "#RRGGBB".</summary>
     public string? BeamColor { get; init; }

@@ -23,4 +23,16 @@ public sealed class ModelUnitFactory : IUnitModelFactory
         }
         return _builder.BuildInto(modelKey, unitRoot).Part(UnitModelParts.MODEL)!.GameObject;
     }
+
+    public GameObject? BuildHeldWeapon(string weaponModelKey, Transform hand)
+    {
+        if (!_builder.Catalog.Contains(weaponModelKey))
+        {
+            hand.World.Log.Warning($"[ModelUnitFactory] No model file for the weapon '{weaponModelKey}'; it is not drawn.");
+            return null;
+        }
+        var weapon = hand.GameObject.CreateChild(weaponModelKey);
+        _builder.BuildInto(weaponModelKey, weapon);
+        return weapon;
+    }
 }

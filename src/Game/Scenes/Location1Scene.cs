@@ -89,6 +89,7 @@ public static class Location1Scene
         tutorial.HandUp = hand.HandUp;
         tutorial.HandDown = hand.HandDown;
         tutorial.Blackout = hud.TutorialCover;
+        tutorial.DialogLayer = installer.DialogManager.GameObject;
         tutorial.OfflineDialogButtonContainer = hud.OfflineButtonHolder;
         tutorial.HandPaths = assets.Get<TutorialHandPathsSO>(AssetKeys.TUTORIAL_HAND_PATHS);
 

@@ -28,6 +28,10 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
     private int _lastHammers;
     private bool _subscribedToHammers;
 
+    // The current step wants its hand; a dialog over the screen only hides it for a while.
+    private bool _handWanted;
+    private bool _coveredByDialog;
+
     // This run only: after a restart the offline step waits for the hammers to run out again.
     private bool _offlineDialogTutorialTriggered;
     private bool _offlineBonusPending;
@@ -47,6 +51,13 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
 
     /// <summary>Holder of the HUD's offline-reward button: hidden until the forge step is reached.</summary>
     public GameObject? OfflineDialogButtonContainer { get; set; }
+
+    /// <summary>
+    /// The layer of the dialogs the tutorial does not lead through (forge, settings, keys, offline
+    /// reward): while anything on it is shown the hand is hidden, as it would point at something the
+    /// player cannot reach. The steps' own targets (HUD buttons, the crafted-item dialog) lie below it.
+    /// </summary>
+    public GameObject? DialogLayer { get; set; }
 
     /// <summary>The four hand paths and the hand's timings.</summary>
     public TutorialHandPathsSO? HandPaths { get; set; }
@@ -86,6 +97,16 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
             _subscribedToHammers = true;
         }
         TryStartCurrentStep();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        bool covered = IsDialogShown();
+        if (covered == _coveredByDialog) return;
+        _coveredByDialog = covered;
+        if (covered) _handAnimator?.HideAndKill();
+        else if (_handWanted && _positions != null && _positions.TryGetForStep(Step, out var start, out var end))
+            _handAnimator?.ShowForStep(start, end);
     }
 
     protected override void OnDisable()
@@ -184,6 +205,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
 
     private void CompleteCurrentStep()
     {
+        _handWanted = false;
         _handAnimator?.HideAndKill();
         switch (Step)
         {
@@ -203,12 +225,25 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
         if (Step == TutorialProgress.StepOfflineDialog && _zeroHammersReached && _offlineBonusPending) OnOfflineDialogUnlocked();
     }
 
-    /// <summary>Starts the hand on the current step's path and reports the step as started; again each time.</summary>
+    /// <summary>
+    /// Starts the hand on the current step's path and reports the step as started; again each time.
+    /// Under a dialog the hand waits for it to close.
+    /// </summary>
     private void ShowHand()
     {
         if (_positions == null || !_positions.TryGetForStep(Step, out var start, out var end)) return;
-        _handAnimator?.ShowForStep(start, end);
+        _handWanted = true;
+        if (!_coveredByDialog) _handAnimator?.ShowForStep(start, end);
         _logManager?.TutorialStepStarted(Step);
+    }
+
+    private bool IsDialogShown()
+    {
+        if (DialogLayer == null) return false;
+        var layer = DialogLayer.Transform;
+        for (int i = 0; i < layer.ChildCount; i++)
+            if (layer.GetChild(i).GameObject.ActiveSelf) return true;
+        return false;
     }
 
     private void Dim() => Blackout?.Show(Color.Black);

@@ -8,12 +8,17 @@ using AnvilRider.Platform.Tweening;
 namespace AnvilRider.Game.Effects;
 
 /// <summary>
-/// A pooled shooting-weapon model: aims at its target and plays its shot by kind (a bow stretches,
-/// a gun recoils, a laser holds a beam on the target). Back in the pool it returns to its rest pose.
+/// A shooting-weapon model: aims at its target and plays its shot by kind (a bow stretches, a gun
+/// recoils, a laser holds a beam on the target, a thrown weapon leaves the hand and grows back).
+/// The hero's come from a pool; an enemy's is part of the enemy and is spawned with it. Despawned
+/// it returns to its rest pose.
 /// </summary>
 public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
 {
     public static readonly Vector3 BowStretch = new(0.8f, 1.6f, 0f);
+
+    /// <summary>How long a thrown weapon takes to be back in the hand.</summary>
+    public const float THROW_REGROW_TIME = 0.45f;
 
     private WeaponAimService? _aimService;
     private Tween _tween;
@@ -23,8 +28,11 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
     /// <summary>The part that turns to aim; the whole view when not set.</summary>
     public Transform? BaseContainer { get; set; }
 
-    /// <summary>The part that stretches on a bow shot.</summary>
+    /// <summary>The part a shot animates: a bow's string, a thrown weapon's held piece.</summary>
     public Transform? SpriteContainer { get; set; }
+
+    /// <summary>True for a model authored to shoot towards -x (the enemies').</summary>
+    public bool FacesLeft { get; set; }
 
     public ParticleSystem? ShootParticle { get; set; }
 
@@ -42,10 +50,15 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
 
     public WeaponAimService? AimService => _aimService;
 
-    public void OnSpawned(IPoolData? data) => _aimService = new WeaponAimService(BaseContainer ?? Transform, RotationSpeed);
+    public void OnSpawned(IPoolData? data)
+    {
+        _aimService ??= new WeaponAimService(BaseContainer ?? Transform, RotationSpeed, FacesLeft);
+        _aimService.ClearTarget();
+    }
 
     public void OnDespawned()
     {
+        ClearTarget();
         if (SpriteContainer != null)
         {
             World.Tweens.KillTarget(SpriteContainer);
@@ -57,7 +70,6 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
         Transform.LocalRotation = Quaternion.Identity;
         _tween.Kill();
         _tween = default;
-        _aimService = null;
     }
 
     public void Tick(float dt) => _aimService?.Tick(dt);
@@ -66,7 +78,7 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
     {
         // The beam ends in the target's body, not at its feet on the road.
         if (target != Target) _targetBody = target?.GameObject.GetComponent<Platform.Physics.SphereCollider>();
-        _aimService?.SetTarget(target);
+        _aimService?.SetTarget(target, _targetBody);
         Target = target;
     }
 
@@ -101,7 +113,7 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
                 ShootParticle?.Play();
                 _tween.Kill();
                 var sequence = World.Tweens.CreateSequence()
-                    .Append(Transform.TweenLocalPositionX(-0.06f, RecoilBackTime).SetEase(Ease.OutQuad))
+                    .Append(Transform.TweenLocalPositionX(FacesLeft ? 0.06f : -0.06f, RecoilBackTime).SetEase(Ease.OutQuad))
                     .Append(Transform.TweenLocalPositionX(0f, RecoilReturnTime).SetEase(Ease.OutBack));
                 _tween = sequence;
                 break;
@@ -110,6 +122,15 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
                 if (Target != null && LaserParticle != null && ShootPoint != null)
                     LaserParticle.ShowParticles(_targetBody?.WorldCenter ?? Target.Position, ShootPoint.Position);
                 break;
+            case WeaponType.Throw:
+            {
+                // The projectile leaves from where the held piece was; a new one grows back in the hand.
+                _tween.Kill();
+                var held = SpriteContainer ?? Transform;
+                held.LocalScale = Vector3.Zero;
+                _tween = held.TweenScale(Vector3.One, THROW_REGROW_TIME).SetEase(Ease.OutBack).SetDelay(0.1f);
+                break;
+            }
         }
     }
 }

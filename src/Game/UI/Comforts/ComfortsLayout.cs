@@ -35,7 +35,7 @@ public static class ComfortsLayout
 
     public static SettingsDialog BuildSettingsDialog(GameObject layer)
     {
-        var panel = Panel(layer, "SettingsDialog", SETTINGS_TITLE, 1280f, out var close);
+        var panel = Panel(layer, "SettingsDialog", SETTINGS_TITLE, 0f, out var close);
         var dialog = new SettingsDialog { Button = close };
         float y = -180f;
 
@@ -63,13 +63,16 @@ public static class ComfortsLayout
         var saves = Row(panel, "Save", "Save", y);
         (dialog.CopyButton, _) = Wide(saves, "CopySave", new Vector2(LABEL_WIDTH + 20f, 0f), 220f, "Copy save");
         (dialog.PasteButton, _) = Wide(saves, "PasteSave", new Vector2(LABEL_WIDTH + 260f, 0f), 220f, "Paste save");
-        y -= ROW_HEIGHT;
 
-        var message = UiBuild.Element(panel, "Message", UiBuild.Top, new Vector2(0f, y - 10f), new Vector2(800f, 110f));
+        // Below the last row the dialog lays out what it has to show itself (SettingsDialog.LayOut):
+        // the save's message and its question only while there is one, then the key list's button.
+        dialog.TailTop = -y + ROW_HEIGHT;
+        dialog.PanelTop = 60f + SettingsDialog.HeightFor(dialog.TailTop, message: false, confirm: false) / 2f;
+
+        var message = UiBuild.Element(panel, "Message", UiBuild.Top, Vector2.Zero, new Vector2(800f, SettingsDialog.MESSAGE_HEIGHT));
         dialog.MessageText = message.AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.Text);
-        y -= 130f;
 
-        var confirm = UiBuild.Element(panel, "Confirm", UiBuild.Top, new Vector2(0f, y), new Vector2(800f, 100f));
+        var confirm = UiBuild.Element(panel, "Confirm", UiBuild.Top, Vector2.Zero, new Vector2(800f, SettingsDialog.CONFIRM_HEIGHT));
         var yes = UiBuild.PressButton(confirm, "Replace", SpriteLibrary.Panel, UiStyle.Ember, new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 96f));
         UiBuild.Stretched(yes.GameObject, "Caption").AddLabel("Replace", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         var no = UiBuild.PressButton(confirm, "CancelButton", SpriteLibrary.Panel, UiStyle.Rim, new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(260f, 96f));
@@ -77,10 +80,12 @@ public static class ComfortsLayout
         dialog.Confirm = confirm.AddComponent(new ConfirmRow { Yes = yes, No = no });
         confirm.SetActive(false);
 
-        var keys = UiBuild.PressButton(panel, "ShowKeys", SpriteLibrary.Panel, UiStyle.Rim, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(360f, 96f));
+        var keys = UiBuild.PressButton(panel, "ShowKeys", SpriteLibrary.Panel, UiStyle.Rim, UiBuild.Top, Vector2.Zero, new Vector2(360f, SettingsDialog.KEYS_HEIGHT));
         UiBuild.Stretched(keys.GameObject, "Caption").AddLabel("Keys (F1)", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         dialog.KeysButton = keys;
-        return panel.AddComponent(dialog);
+        panel.AddComponent(dialog);
+        dialog.LayOut();
+        return dialog;
     }
 
     public static KeysDialog BuildKeysDialog(GameObject layer)

@@ -14,6 +14,11 @@ namespace AnvilRider.Game.UI.Comforts;
 public sealed class SettingsDialog : DialogControl
 {
     public const float VOLUME_STEP = 0.1f;
+    public const float MESSAGE_HEIGHT = 110f;
+    public const float CONFIRM_HEIGHT = 100f;
+    public const float KEYS_HEIGHT = 96f;
+    public const float GAP = 20f;
+    public const float BOTTOM_MARGIN = 50f;
 
     private PlayerSettingsService? _settings;
     private SaveTransferService? _transfer;
@@ -39,6 +44,12 @@ public sealed class SettingsDialog : DialogControl
     public Button? KeysButton { get; set; }
     public Label? MessageText { get; set; }
     public ConfirmRow? Confirm { get; set; }
+
+    /// <summary>Where the part below the rows starts, down from the panel's top.</summary>
+    public float TailTop { get; set; }
+
+    /// <summary>The panel's top above the canvas's middle; it stays put while the panel grows downwards.</summary>
+    public float PanelTop { get; set; }
 
     /// <summary>A checked paste waits for the player's yes.</summary>
     public bool IsConfirming => _pendingImport != null;
@@ -75,6 +86,49 @@ public sealed class SettingsDialog : DialogControl
         CancelImport();
         if (MessageText != null) MessageText.Text = string.Empty;
         Refresh();
+        LayOut();
+    }
+
+    /// <summary>The panel's height for what is shown below the rows starting at <paramref name="tailTop"/>.</summary>
+    public static float HeightFor(float tailTop, bool message, bool confirm)
+    {
+        float y = tailTop;
+        if (message) y += MESSAGE_HEIGHT + GAP;
+        if (confirm) y += CONFIRM_HEIGHT + GAP;
+        return y + GAP + KEYS_HEIGHT + BOTTOM_MARGIN;
+    }
+
+    /// <summary>
+    /// Stacks the message (while there is one), the question (while a paste waits) and the key list's
+    /// button under the rows and fits the panel around them, so no empty space is kept for either.
+    /// </summary>
+    public void LayOut()
+    {
+        bool message = MessageText != null && MessageText.Text.Length > 0;
+        bool confirm = Confirm != null && Confirm.GameObject.ActiveSelf;
+        float y = TailTop;
+        if (MessageText != null)
+        {
+            MessageText.GameObject.SetActive(message);
+            PlaceAt(MessageText.GameObject, y);
+            if (message) y += MESSAGE_HEIGHT + GAP;
+        }
+        if (Confirm != null)
+        {
+            PlaceAt(Confirm.GameObject, y);
+            if (confirm) y += CONFIRM_HEIGHT + GAP;
+        }
+        if (KeysButton != null) PlaceAt(KeysButton.GameObject, y + GAP);
+        var panel = GameObject.Rect();
+        float height = HeightFor(TailTop, message, confirm);
+        panel.SizeDelta = new System.Numerics.Vector2(panel.SizeDelta.X, height);
+        panel.AnchoredPosition = new System.Numerics.Vector2(panel.AnchoredPosition.X, PanelTop - height / 2f);
+    }
+
+    private static void PlaceAt(AnvilRider.Platform.Core.GameObject element, float top)
+    {
+        var rect = element.Rect();
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, -top);
     }
 
     protected override void OnDestroy()
@@ -111,6 +165,7 @@ public sealed class SettingsDialog : DialogControl
         _pendingImport = json;
         Say(SaveTransferService.CONFIRM_MESSAGE);
         Confirm?.GameObject.SetActive(true);
+        LayOut();
     }
 
     /// <summary>The confirmation's yes: the pasted save replaces the game, which starts again from it.</summary>
@@ -129,8 +184,11 @@ public sealed class SettingsDialog : DialogControl
 
     public void CancelImport()
     {
+        // The question goes with the paste it asked about.
+        if (_pendingImport != null && MessageText != null) MessageText.Text = string.Empty;
         _pendingImport = null;
         Confirm?.GameObject.SetActive(false);
+        LayOut();
     }
 
     private void ShowKeys()
@@ -151,6 +209,7 @@ public sealed class SettingsDialog : DialogControl
     private void Say(string message)
     {
         if (MessageText != null) MessageText.Text = message;
+        LayOut();
     }
 
     private void Refresh()

@@ -58,6 +58,14 @@ public abstract class AttackBehaviour : IAttackBehaviour
 
     public abstract void Dispose();
 
+    /// <summary>The drawn weapon the shoot point belongs to: the nearest view on it or above it.</summary>
+    protected static IWeaponView? FindView(Platform.Core.Transform? shootPoint)
+    {
+        for (var t = shootPoint; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<IWeaponView>() is { } view) return view;
+        return null;
+    }
+
     public abstract bool IsTargetInRange();
 
     public abstract bool CanAttack();

@@ -82,11 +82,4 @@ public sealed class ShooterAttack : AttackBehaviour
         _config = null;
         _weaponStats = null;
     }
-
-    private static IWeaponView? FindView(Transform? shootPoint)
-    {
-        for (var t = shootPoint; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<IWeaponView>() is { } view) return view;
-        return null;
-    }
 }

@@ -319,6 +319,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
     private EnemyStatsScaler? _statsScaler;
     private EnemyAnimationController? _animationController;
     private EnemyDiePrice? _diePrice;
+    private Effects.WeaponView? _weaponView;
     private float _baseColliderRadius;
     private bool _alive;
 
@@ -349,7 +350,11 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
             _transformCache.CacheTransforms(parts);
         }
         _diePrice = GetComponentInChildren<EnemyDiePrice>(includeInactive: true);
+        _weaponView = GetComponentInChildren<Effects.WeaponView>(includeInactive: true);
     }
+
+    /// <summary>The weapon drawn in the enemy's hand, when its kind shoots.</summary>
+    public Effects.WeaponView? WeaponView => _weaponView;
 
     public void OnSpawned(IPoolData? data)
     {
@@ -366,7 +371,9 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         var w = Units;
         var enemy = new Enemy(config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool,
             _statsScaler.GetScaledHP(config.HP), w.Services);
-        enemy.ApplyWeapon(weapon, Transform);
+        // The drawn weapon spawns with its enemy; shots leave from its muzzle, or from the hand without one.
+        _weaponView?.OnSpawned(null);
+        enemy.ApplyWeapon(weapon, _weaponView?.ShootPoint ?? ShootPoint);
         enemy.Events.OnDied += _onDied;
         enemy.SetState(new IdleState());
         Unit = enemy;
@@ -384,6 +391,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         var (type, amount) = _dropController.CalculateDrop(Config.PriceCount);
         _dropController.ApplyDrop(type, amount);
         _diePrice?.Launch(type, Units!.Random);
+        _weaponView?.ClearTarget();
         _animationController?.StopFlyingHover();
         _animationController?.KillAllTweens();
         StopListening();
@@ -398,6 +406,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         _transformCache.ResetTransforms();
         _animationController?.StopFlyingHover();
         _animationController?.KillAllTweens();
+        _weaponView?.OnDespawned();
         StopListening();
         _alive = false;
         Unit.StopMovement();
@@ -413,6 +422,8 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
     {
         if (Config != null) Units?.Pool.Return(Config.UnitPoolKey, GameObject);
     }
+
+    protected override void OnUpdate() => _weaponView?.Tick(World.Clock.DeltaTime);
 
     protected override void OnDestroy()
     {

@@ -68,6 +68,10 @@ public static class UnitTemplates
         presenter.Config = config;
         if (role == UnitRole.Enemy)
         {
+            // An enemy keeps its one weapon for life, so the model is part of the enemy, not pooled.
+            var hand = root.Transform.Find(UnitModelParts.MODEL + "/" + UnitModelParts.HAND);
+            if (hand != null && config.BaseWeaponConfig?.Value is { WeaponPoolKey.Length: > 0 } weapon)
+                models.BuildHeldWeapon(weapon.WeaponPoolKey, hand);
             AddDiePrice(root, config);
             // Over the collider's top; an enlarged model (the bosses) carries it over its head instead.
             float height = config.ColliderHeight + config.ColliderRadius + 0.45f;

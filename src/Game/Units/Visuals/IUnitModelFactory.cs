@@ -10,6 +10,12 @@ namespace AnvilRider.Game.Units;
 public interface IUnitModelFactory
 {
     GameObject BuildModel(string modelKey, GameObject unitRoot);
+
+    /// <summary>
+    /// Puts the weapon model <paramref name="weaponModelKey"/> in <paramref name="hand"/> for good (an
+    /// enemy's one weapon); null when there is no such model.
+    /// </summary>
+    GameObject? BuildHeldWeapon(string weaponModelKey, Transform hand) => null;
 }
 
 /// <summary>Names of the parts a unit model may carry.</summary>

@@ -170,6 +170,26 @@ public class EquipmentVisualTests
         Assert.Equal(1f, Quaternion.Dot(weapon.Rotation, Quaternion.Identity), 4);
     }
 
+    // Target offsets from the weapon; a left-facing weapon (an enemy's) must tilt, not roll over.
+    [Theory]
+    [InlineData(false, 3f, -1f)]
+    [InlineData(true, -3f, -1f)]
+    [InlineData(true, -2f, 2f)]
+    [InlineData(true, -0.5f, -3f)]
+    public void Aiming_points_the_authored_forward_at_the_target_and_keeps_the_weapon_upright(bool facesLeft, float dx, float dy)
+    {
+        var weapon = _host.World.CreateObject("Weapon").Transform;
+        var target = _host.World.CreateObject("Target").Transform;
+        target.Position = new Vector3(dx, dy, 0f);
+        var aim = new WeaponAimService(weapon, 15f, facesLeft);
+        aim.SetTarget(target);
+        for (int i = 0; i < 60; i++) aim.Tick(0.1f);
+
+        var forward = Vector3.Transform(facesLeft ? -Vector3.UnitX : Vector3.UnitX, weapon.Rotation);
+        Assert.Equal(1f, Vector3.Dot(forward, Vector3.Normalize(target.Position)), 3);
+        Assert.True(Vector3.Transform(Vector3.UnitY, weapon.Rotation).Y > 0f, "the weapon rolled over");
+    }
+
     [Fact]
     public void The_hand_keeps_one_weapon_model_per_template_and_gives_back_the_old_one()
     {

@@ -5,6 +5,7 @@ using AnvilRider.Game.Managers;
 using AnvilRider.Game.OfflineEarning;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
+using AnvilRider.Game.UI.Comforts;
 using AnvilRider.Tests.Game.UI;
 using AnvilRider.Tests.Support;
 using Autofac;
@@ -170,12 +171,17 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(hud.Hud.LabUnlockNotified);
         Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
         hud.Tap(hud.Hud.LabButton!.GameObject);
+        // The offline step starts under the forge dialog: its hand waits until the dialog is gone.
+        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        Assert.True(hud.Component<TierDialog>().IsVisible);
+        Assert.False(HandShown(hud));
         hud.Scene.Resolve<IDialogManager>().Hide();
         hud.Game.Host.StepSeconds(0.4);
 
-        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
         Assert.True(HandShown(hud));
         Assert.True(Dimmed(hud));
+        var tip = HandTipAfterGlide(hud);
+        Assert.True(hud.NodeOf(hud.Hud.OfflineEarningButton!.GameObject).Contains(tip), $"the hand ends at {tip}, not on the offline button");
         hud.Tap(hud.Hud.OfflineEarningButton!.GameObject);
         Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
         Assert.Equal(20, hud.Component<OfflineEarningDialog>().TotalHammers);
@@ -259,6 +265,54 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(loaded == TutorialProgress.StepEquipItem, tutorial.IsOnEquipItemStep());
         // Only the craft step starts on its own; the equip step waits for the crafted-item dialog.
         Assert.Equal(loaded == TutorialProgress.StepCraftButton, HandShown(second));
+    }
+
+    [Fact]
+    public void A_dialog_opened_over_a_step_hides_the_hand_until_it_has_closed_and_the_hand_comes_back_on_the_same_path()
+    {
+        using var hud = Start();
+        var tutorial = Tutorial(hud);
+        var settings = hud.Component<SettingsDialog>();
+        var keys = hud.Component<KeysDialog>();
+
+        // Step 1: the settings open from the gear, above the craft button the hand points at.
+        hud.Tap(hud.Find(ComfortsLayout.SETTINGS_BUTTON));
+        Assert.True(settings.IsVisible);
+        Assert.False(HandShown(hud));
+        hud.Game.Host.StepSeconds(2);
+        Assert.False(HandShown(hud));
+        hud.Tap(settings.Button!.GameObject);
+        Assert.False(settings.IsVisible);
+        Assert.True(HandShown(hud));
+        var tip = HandTipAfterGlide(hud);
+        Assert.InRange(tip.X, 340f, 740f);
+        Assert.InRange(1920f - tip.Y, 1600f, 1820f);
+
+        // Step 2: the crafted-item dialog is the step's own, so the hand points into it; the key
+        // list opened over it hides the hand, and closing it brings the hand back onto the card.
+        hud.Scene.Resolve<ITutorialManager>().OnCraftStarted();
+        tutorial.OnEquipDialogShown();
+        Assert.True(HandShown(hud));
+        hud.Tap(hud.Find(ComfortsLayout.KEYS_BUTTON));
+        Assert.True(keys.IsVisible);
+        Assert.False(HandShown(hud));
+        // A step start under a dialog is reported, and the hand still waits.
+        tutorial.OnEquipDialogShown();
+        Assert.False(HandShown(hud));
+        hud.Tap(keys.Button!.GameObject);
+        tip = HandTipAfterGlide(hud);
+        Assert.InRange(1920f - tip.Y, 520f, 1320f);
+
+        // The hand's return is not a new start of the step.
+        Assert.Equal(new[] { "tutorial_step_started 1", "tutorial_step_completed", "tutorial_step_started 2", "tutorial_step_started 2" }, TutorialLines(hud));
+
+        // A step completed under a dialog leaves no hand behind when the dialog closes.
+        hud.Tap(hud.Find(ComfortsLayout.SETTINGS_BUTTON));
+        tutorial.OnEquipItem();
+        hud.Tap(settings.Button!.GameObject);
+        hud.Game.Host.StepSeconds(0.5);
+        Assert.False(HandShown(hud));
+        Assert.Empty(hud.Game.Log.Errors);
     }
 
     [Fact]

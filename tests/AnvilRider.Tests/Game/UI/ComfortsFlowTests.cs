@@ -185,6 +185,65 @@ public sealed class ComfortsFlowTests : IDisposable
         Assert.Empty(_game.Log.Errors);
     }
 
+    /// <summary>The element's laid-out rectangle on screen (pixels, y up).</summary>
+    private (float Left, float Bottom, float Right, float Top) Bounds(GameObject element)
+    {
+        _ui.Refresh();
+        for (int i = 0; i < _ui.NodeCount; i++)
+        {
+            var node = _ui.GetNode(i);
+            if (node.GameObject != element) continue;
+            var a = System.Numerics.Vector2.Transform(node.RectMin, node.ToScreen);
+            var b = System.Numerics.Vector2.Transform(node.RectMin + node.Size, node.ToScreen);
+            return (Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+        }
+        throw new InvalidOperationException($"'{element.Name}' is not laid out.");
+    }
+
+    // What the save's part shows, and whether its message and question are there.
+    [Theory]
+    [InlineData("opened", false, false)]
+    [InlineData("copied", true, false)]
+    [InlineData("asking", true, true)]
+    [InlineData("cancelled", false, false)]
+    public void The_settings_panel_fits_what_it_shows_with_no_empty_space_between_its_parts(string state, bool message, bool question)
+    {
+        RunUntilBattle();
+        Dialogs.Show(DialogType.Settings);
+        _game.Host.StepSeconds(0.5);
+        var panel = Settings.GameObject;
+        GameObject Part(string name) => panel.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"No '{name}' in the settings.");
+        float soundTop = Bounds(Part("Sound")).Top;
+
+        if (state != "opened") Tap(Settings.CopyButton!.GameObject);
+        if (state is "asking" or "cancelled") Tap(Settings.PasteButton!.GameObject);
+        if (state == "cancelled") Tap(Settings.Confirm!.No!.GameObject);
+        Assert.Equal(question, Settings.IsConfirming);
+
+        var parts = new List<GameObject> { Part("Sound"), Part("Motion"), Part("CraftSpeed"), Part("AutoSell"), Part("AutoSellHint"), Part("Save") };
+        var messagePart = Settings.MessageText!.GameObject;
+        Assert.Equal(message, messagePart.ActiveInHierarchy && Settings.MessageText.Text.Length > 0);
+        if (message) parts.Add(messagePart);
+        Assert.Equal(question, Settings.Confirm!.GameObject.ActiveInHierarchy);
+        if (question) parts.Add(Settings.Confirm.GameObject);
+        parts.Add(Settings.KeysButton!.GameObject);
+
+        // Top to bottom, each part just below the one before: no overlap and no hole.
+        for (int i = 1; i < parts.Count; i++)
+        {
+            float gap = Bounds(parts[i - 1]).Bottom - Bounds(parts[i]).Top;
+            Assert.True(gap is >= 0f and <= 60f, $"{gap} between '{parts[i - 1].Name}' and '{parts[i].Name}'");
+        }
+        // The panel ends a margin below the last part, and the rows stay where they were.
+        var box = Bounds(panel);
+        var last = Bounds(parts[^1]);
+        Assert.InRange(last.Bottom - box.Bottom, 20f, 80f);
+        Assert.True(box.Top > Bounds(parts[0]).Top);
+        Assert.Equal(soundTop, Bounds(Part("Sound")).Top, 1);
+        foreach (var part in parts) Assert.InRange(Bounds(part).Left, box.Left, box.Right);
+        Assert.Empty(_game.Log.Errors);
+    }
+
     [Fact]
     public void A_forge_upgrade_finished_out_of_focus_is_told_in_the_title_until_the_window_has_the_focus_again()
     {
