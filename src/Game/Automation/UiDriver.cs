@@ -30,6 +30,7 @@ public sealed class UiDriver
     private readonly HeadlessHost _host;
     private readonly Action _countClick;
     private int _clicks;
+    private int _laidOutAtFrame = -1;
 
     public UiDriver(UiSystem ui, HeadlessHost host, float frameSeconds = DEFAULT_FRAME_SECONDS)
     {
@@ -47,10 +48,16 @@ public sealed class UiDriver
     /// <summary>Game seconds the driver has stepped in frames.</summary>
     public double SecondsPlayed { get; private set; }
 
-    /// <summary>The front-most element on screen with the role, or null.</summary>
+    /// <summary>The front-most element on screen with the role, or null, as the last frame left the screen.</summary>
     public GameObject? Find(string role)
     {
-        _ui.Refresh();
+        // Between two frames the screen stands still, as a person sees it: one layout per frame will do.
+        int frame = _host.Clock.FrameCount;
+        if (frame != _laidOutAtFrame)
+        {
+            _ui.Refresh();
+            _laidOutAtFrame = frame;
+        }
         for (int n = _ui.NodeCount - 1; n >= 0; n--)
         {
             var gameObject = _ui.GetNode(n).GameObject;
