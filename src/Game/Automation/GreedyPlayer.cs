@@ -49,6 +49,12 @@ public sealed class GreedyPlayer
     private LevelManager? _levels;
     private double _nextOfflineLook;
     private TutorialManager? _tutorial;
+    private ICoinsService? _coins;
+    private IHammersService? _hammers;
+    private ITierUpgradeService? _forge;
+    private IInventoryService? _inventory;
+    private ICraftService? _craft;
+    private ILifetimeScope? _craftScope;
 
     public GreedyPlayer(UiDriver driver, GameApplication app)
     {
@@ -69,11 +75,25 @@ public sealed class GreedyPlayer
 
     public IReadOnlyList<PacingSnapshot> Hours => _hours;
 
-    private ICoinsService Coins => _app.ApplicationScope.Resolve<ICoinsService>();
-    private IHammersService Hammers => _app.ApplicationScope.Resolve<IHammersService>();
-    private ITierUpgradeService Forge => _app.ApplicationScope.Resolve<ITierUpgradeService>();
-    private IInventoryService Inventory => _app.ApplicationScope.Resolve<IInventoryService>();
-    private ICraftService Craft => _app.SceneScope!.Resolve<ICraftService>();
+    // Asked for at every decision: resolved once per scope, as the scope would hand out the same ones.
+    private ICoinsService Coins => _coins ??= _app.ApplicationScope.Resolve<ICoinsService>();
+    private IHammersService Hammers => _hammers ??= _app.ApplicationScope.Resolve<IHammersService>();
+    private ITierUpgradeService Forge => _forge ??= _app.ApplicationScope.Resolve<ITierUpgradeService>();
+    private IInventoryService Inventory => _inventory ??= _app.ApplicationScope.Resolve<IInventoryService>();
+
+    private ICraftService Craft
+    {
+        get
+        {
+            var scope = _app.SceneScope!;
+            if (scope != _craftScope)
+            {
+                _craft = scope.Resolve<ICraftService>();
+                _craftScope = scope;
+            }
+            return _craft!;
+        }
+    }
 
     /// <summary>Plays for the given seconds of game time, noting a snapshot at every full hour.</summary>
     public void Play(double seconds)

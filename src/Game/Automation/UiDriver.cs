@@ -30,6 +30,7 @@ public sealed class UiDriver
     private readonly HeadlessHost _host;
     private readonly Action _countClick;
     private int _clicks;
+    private int _laidOutAtFrame = -1;
 
     public UiDriver(UiSystem ui, HeadlessHost host, float frameSeconds = DEFAULT_FRAME_SECONDS)
     {
@@ -47,10 +48,10 @@ public sealed class UiDriver
     /// <summary>Game seconds the driver has stepped in frames.</summary>
     public double SecondsPlayed { get; private set; }
 
-    /// <summary>The front-most element on screen with the role, or null.</summary>
+    /// <summary>The front-most element on screen with the role, or null, as the last frame left the screen.</summary>
     public GameObject? Find(string role)
     {
-        _ui.Refresh();
+        LayOut();
         int index = UiPressCheck.FindFrontMost(_ui, role);
         return index < 0 ? null : _ui.GetNode(index).GameObject;
     }
@@ -181,12 +182,21 @@ public sealed class UiDriver
         SecondsPlayed += DEFAULT_FRAME_SECONDS;
     }
 
+    // Between two frames the screen stands still, as a person sees it: one layout per frame will do.
+    private void LayOut()
+    {
+        int frame = _host.Clock.FrameCount;
+        if (frame == _laidOutAtFrame) return;
+        _ui.Refresh();
+        _laidOutAtFrame = frame;
+    }
+
     private string? Check(string role, out GameObject? element, out Vector2 centre, out Vector2 size)
     {
         centre = default;
         size = default;
         element = null;
-        _ui.Refresh();
+        LayOut();
         int index = UiPressCheck.FindFrontMost(_ui, role);
         if (index < 0) return $"no element with the role '{role}' is on screen.";
         element = _ui.GetNode(index).GameObject;

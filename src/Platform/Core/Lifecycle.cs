@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using AnvilRider.Platform.Logging;
 
 namespace AnvilRider.Platform.Core;
@@ -12,6 +14,14 @@ public sealed class Lifecycle
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _scratch = new();
+    // Only the behaviours whose type overrides the hook, each in creation order: most components
+    // (renderers, images, labels) have no per-frame work, and walking them cost more than the work.
+    private readonly List<Behaviour> _fixedUpdates = new();
+    private readonly List<Behaviour> _updates = new();
+    private readonly List<Behaviour> _lateUpdates = new();
+    private bool _compactPending;
+
+    private static readonly ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
 
     internal Lifecycle(World world) => _world = world;
 
@@ -55,6 +65,10 @@ public sealed class Lifecycle
         component.Awoken = true;
         if (component is not Behaviour b) return;
         _behaviours.Add(b);
+        var hooks = HooksByType.GetOrAdd(b.GetType(), FindHooks);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdates.Add(b);
+        if ((hooks & FrameHooks.Update) != 0) _updates.Add(b);
+        if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdates.Add(b);
         try { b.RunAwake(); }
         catch (Exception e) { LogException(b, "create", e); }
     }
@@ -109,10 +123,11 @@ public sealed class Lifecycle
 
     internal void RunFixedUpdate()
     {
-        int count = _behaviours.Count;
+        var list = _fixedUpdates;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunFixedUpdate(); }
             catch (Exception e) { LogException(b, "fixed update", e); }
@@ -121,10 +136,11 @@ public sealed class Lifecycle
 
     internal void RunUpdate()
     {
-        int count = _behaviours.Count;
+        var list = _updates;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunUpdate(); }
             catch (Exception e) { LogException(b, "update", e); }
@@ -133,10 +149,11 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate()
     {
-        int count = _behaviours.Count;
+        var list = _lateUpdates;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunLateUpdate(); }
             catch (Exception e) { LogException(b, "late update", e); }
@@ -234,6 +251,7 @@ public sealed class Lifecycle
         component.IsDestroyed = true;
         if (component is Behaviour b)
         {
+            _compactPending |= awoken;
             _world.Routines.StopAll(b);
             if (awoken)
             {
@@ -247,14 +265,54 @@ public sealed class Lifecycle
     /// <summary>Drops destroyed behaviours from the frame lists; runs once per frame after destroys.</summary>
     internal void Compact()
     {
+        if (!_compactPending) return;
+        _compactPending = false;
+        DropDestroyed(_behaviours);
+        DropDestroyed(_fixedUpdates);
+        DropDestroyed(_updates);
+        DropDestroyed(_lateUpdates);
+    }
+
+    private static void DropDestroyed(List<Behaviour> list)
+    {
         int write = 0;
-        for (int read = 0; read < _behaviours.Count; read++)
+        for (int read = 0; read < list.Count; read++)
         {
-            var b = _behaviours[read];
+            var b = list[read];
             if (b.IsDestroyed) continue;
-            _behaviours[write++] = b;
+            if (write != read) list[write] = b;
+            write++;
         }
-        if (write < _behaviours.Count) _behaviours.RemoveRange(write, _behaviours.Count - write);
+        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+    }
+
+    private static FrameHooks FindHooks(Type type)
+    {
+        var hooks = FrameHooks.None;
+        if (Overrides(type, "OnFixedUpdate")) hooks |= FrameHooks.FixedUpdate;
+        if (Overrides(type, "OnUpdate")) hooks |= FrameHooks.Update;
+        if (Overrides(type, "OnLateUpdate")) hooks |= FrameHooks.LateUpdate;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var method = t.GetMethod(hook, declared, Type.EmptyTypes);
+            if (method != null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    }
+
+    [Flags]
+    private enum FrameHooks
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
     }
 
     private void LogException(Behaviour b, string step, Exception e) =>

@@ -4,7 +4,8 @@ namespace AnvilRider.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the object's place in the hierarchy.
-/// Children are kept in sibling order; world values are computed through the parent chain.
+/// Children are kept in sibling order; world values are computed through the parent chain, and the
+/// world matrix, rotation and scale are kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -12,6 +13,13 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // A stale world value implies the same value stale below it, so marking stops where all three are stale.
+    private Matrix4x4 _localToWorld;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    private bool _worldStale = true;
+    private bool _rotationStale = true;
+    private bool _scaleStale = true;
 
     public Transform? Parent { get; private set; }
 
@@ -19,11 +27,35 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldStale();
+        }
+    }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkWorldStale();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldStale();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z applied as z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
@@ -42,24 +74,56 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector convention: a point times this matrix is the point in world space.</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                _worldStale = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (_rotationStale)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring the skew a rotated parent with uneven scale would add.</summary>
-    public Vector3 WorldScale => Parent == null ? _localScale : Parent.WorldScale * _localScale;
+    public Vector3 WorldScale
+    {
+        get
+        {
+            if (Parent == null) return _localScale;
+            if (_scaleStale)
+            {
+                _worldScale = Parent.WorldScale * _localScale;
+                _scaleStale = false;
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -123,6 +187,7 @@ public sealed class Transform : Component
         else World.RemoveRoot(GameObject);
 
         Parent = parent;
+        MarkWorldStale();
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(GameObject);
 
@@ -131,7 +196,7 @@ public sealed class Transform : Component
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.WorldScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? 0 : scale.X / parentScale.X,
                 parentScale.Y == 0 ? 0 : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? 0 : scale.Z / parentScale.Z);
@@ -160,5 +225,15 @@ public sealed class Transform : Component
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(GameObject);
         Parent = null;
+        MarkWorldStale();
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale && _rotationStale && _scaleStale) return;
+        _worldStale = true;
+        _rotationStale = true;
+        _scaleStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
     }
 }

@@ -166,7 +166,8 @@ public sealed class RoutineScheduler
         {
             var r = _running[read];
             if (r.IsDone) continue;
-            _running[write++] = r;
+            if (write != read) _running[write] = r;
+            write++;
         }
         if (write < _running.Count) _running.RemoveRange(write, _running.Count - write);
     }

@@ -369,7 +369,8 @@ public sealed class TweenEngine : IFrameSystem
             var core = _active[read];
             if (core.Killed) { _recycleScratch.Add(core); continue; }
             if (core.Nested) continue;
-            _active[write++] = core;
+            if (write != read) _active[write] = core;
+            write++;
         }
         if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
         for (int i = 0; i < _recycleScratch.Count; i++) Recycle(_recycleScratch[i]);

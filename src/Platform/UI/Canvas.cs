@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Platform.UI;
@@ -11,6 +12,9 @@ namespace AnvilRider.Platform.UI;
 public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DEFAULT_REFERENCE_RESOLUTION = new(1080f, 1920f);
+
+    // Every created canvas of a world, so the UI finds them without walking the whole scene each frame.
+    private static readonly ConditionalWeakTable<World, List<Canvas>> Created = new();
 
     private Vector2 _screenSize = DEFAULT_REFERENCE_RESOLUTION;
 
@@ -48,11 +52,16 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
+    internal static List<Canvas> CreatedIn(World world) => Created.GetValue(world, _ => new List<Canvas>());
+
     protected override void OnAwake()
     {
+        CreatedIn(World).Add(this);
         var rect = GameObject.GetOrAddRect();
         if (GetComponent<WorldAnchoredUI>() == null) ApplyScreenRect(rect);
     }
+
+    protected override void OnDestroy() => CreatedIn(World).Remove(this);
 
     /// <summary>Screen size in pixels; the UI system sets it every frame.</summary>
     internal void SetScreenSize(Vector2 pixels)

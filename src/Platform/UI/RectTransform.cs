@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Platform.UI;
@@ -21,6 +22,11 @@ public sealed class RectTransform : Component
     private Vector2 _writtenLocal;
     private bool _synced;
     private bool _positionSet;
+    // The layout's last placement matrix and the transform values it came from, bit for bit.
+    private Matrix3x2 _placement;
+    private Vector128<int> _placementRotation;
+    private Vector128<int> _placementScaleAndPosition;
+    private bool _placementKnown;
 
     public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Sync(); } }
 
@@ -92,8 +98,30 @@ public sealed class RectTransform : Component
     {
         PullTransformMove();
         var placement = RectLayout.Place(parentSize, parentPivot, _anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
-        WriteTransform(placement.AnchorReference);
+        // The frame pass lays out only rects under a parent rect, so the parent need not be looked up.
+        WriteLocal(placement.AnchorReference);
         return placement.Size;
+    }
+
+    /// <summary>
+    /// Scale and rotation about the pivot, then the pivot's place in the parent: the frame pass's step from
+    /// the parent's space to this rect's. Most rects keep their transform for many frames, so it is kept
+    /// until the transform's values change.
+    /// </summary>
+    internal Matrix3x2 Placement()
+    {
+        var t = Transform;
+        var rotation = t.LocalRotation;
+        var scale = t.LocalScale;
+        var local = t.LocalPosition;
+        var rotationBits = Vector128.Create(rotation.X, rotation.Y, rotation.Z, rotation.W).AsInt32();
+        var restBits = Vector128.Create(scale.X, scale.Y, local.X, local.Y).AsInt32();
+        if (_placementKnown && rotationBits == _placementRotation && restBits == _placementScaleAndPosition) return _placement;
+        _placement = UiSystem.Orientation(t) * Matrix3x2.CreateTranslation(local.X, local.Y);
+        _placementRotation = rotationBits;
+        _placementScaleAndPosition = restBits;
+        _placementKnown = true;
+        return _placement;
     }
 
     private void Sync()
@@ -124,6 +152,11 @@ public sealed class RectTransform : Component
     private void WriteTransform(Vector2 reference)
     {
         if (ParentRect == null) return;
+        WriteLocal(reference);
+    }
+
+    private void WriteLocal(Vector2 reference)
+    {
         _reference = reference;
         var xy = _anchoredPosition + reference;
         _writtenLocal = xy;

@@ -112,7 +112,7 @@ public sealed class UiSystem : IFrameSystem
     {
         _canvases.Clear();
         _nodes.Clear();
-        for (int i = 0; i < _world.RootCount; i++) CollectCanvases(_world.GetRoot(i).Transform);
+        CollectCanvases();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
     }
@@ -137,18 +137,78 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private void CollectCanvases(Transform t)
+    // The canvases a walk of the scene in sibling order would meet: active, switched on, with a rect, and
+    // not inside another such canvas (a canvas owns its whole subtree; canvases inside it draw as part of it).
+    private void CollectCanvases()
     {
-        var gameObject = t.GameObject;
-        if (!gameObject.ActiveInHierarchy) return;
-        var canvas = gameObject.GetComponent<Canvas>();
-        if (canvas != null && canvas.Enabled && gameObject.GetComponent<RectTransform>() != null)
+        var created = Canvas.CreatedIn(_world);
+        for (int i = 0; i < created.Count; i++)
         {
-            // A canvas owns its whole subtree; canvases inside it draw as part of it.
-            _canvases.Add(canvas);
-            return;
+            var canvas = created[i];
+            if (!canvas.IsDestroyed && canvas.GameObject.ActiveInHierarchy && IsCanvasRoot(canvas.GameObject, canvas) && !InsideCanvas(canvas.Transform))
+                InsertInSceneOrder(canvas);
         }
-        for (int i = 0; i < t.ChildCount; i++) CollectCanvases(t.GetChild(i));
+    }
+
+    private static bool IsCanvasRoot(GameObject gameObject, Canvas? canvas)
+    {
+        var first = gameObject.GetComponent<Canvas>();
+        return first != null && (canvas == null || first == canvas) && first.Enabled && gameObject.GetComponent<RectTransform>() != null;
+    }
+
+    private static bool InsideCanvas(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (IsCanvasRoot(p.GameObject, null)) return true;
+        return false;
+    }
+
+    private void InsertInSceneOrder(Canvas canvas)
+    {
+        int j = _canvases.Count;
+        _canvases.Add(canvas);
+        while (j > 0 && CompareSceneOrder(_canvases[j - 1].Transform, canvas.Transform) > 0)
+        {
+            _canvases[j] = _canvases[j - 1];
+            j--;
+        }
+        _canvases[j] = canvas;
+    }
+
+    // Depth-first order of two transforms, neither inside the other: their branches' sibling order where they part.
+    private int CompareSceneOrder(Transform a, Transform b)
+    {
+        int depthA = Depth(a), depthB = Depth(b);
+        int ancestorFirst = depthA.CompareTo(depthB);
+        for (; depthA > depthB; depthA--) a = a.Parent!;
+        for (; depthB > depthA; depthB--) b = b.Parent!;
+        if (a == b) return ancestorFirst;
+        while (a.Parent != b.Parent)
+        {
+            a = a.Parent!;
+            b = b.Parent!;
+        }
+        return FirstAmongSiblings(a, b) == a ? -1 : 1;
+    }
+
+    // One look along the shared sibling list (the world's roots for two roots), by reference.
+    private Transform? FirstAmongSiblings(Transform a, Transform b)
+    {
+        var parent = a.Parent;
+        int count = parent?.ChildCount ?? _world.RootCount;
+        for (int i = 0; i < count; i++)
+        {
+            var t = parent != null ? parent.GetChild(i) : _world.GetRoot(i).Transform;
+            if (ReferenceEquals(t, a) || ReferenceEquals(t, b)) return t;
+        }
+        return null;
+    }
+
+    private static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
     }
 
     // World-anchored canvases belong to the scene and sit below every screen canvas; then by sort order, stable.
@@ -196,13 +256,28 @@ public sealed class UiSystem : IFrameSystem
             origin = _screenSize * 0.5f;
         }
         var toScreen = Orientation(root) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(origin);
-        Visit(canvas, root, rootRect, rootRect.SizeDelta, toScreen, 1f, true, true, 0);
+        FindRectAndGroup(canvas.GameObject, out _, out var group);
+        Visit(canvas, root, rootRect, group, rootRect.SizeDelta, toScreen, 1f, true, true, 0);
     }
 
-    private void Visit(Canvas canvas, Transform t, RectTransform rect, Vector2 size, Matrix3x2 toScreen,
+    // One pass over the components for what the layout needs of an object: its rect and its switched-on group.
+    private static void FindRectAndGroup(GameObject gameObject, out RectTransform? rect, out CanvasGroup? group)
+    {
+        rect = null;
+        CanvasGroup? first = null;
+        for (int c = 0; c < gameObject.ComponentCount; c++)
+        {
+            var component = gameObject.GetComponentAt(c);
+            if (component.IsDestroyed) continue;
+            if (rect == null && component is RectTransform r) rect = r;
+            else if (first == null && component is CanvasGroup g) first = g;
+        }
+        group = first != null && first.Enabled ? first : null;
+    }
+
+    private void Visit(Canvas canvas, Transform t, RectTransform rect, CanvasGroup? group, Vector2 size, Matrix3x2 toScreen,
         float alpha, bool interactable, bool blocks, int depth)
     {
-        var group = CanvasGroup.ActiveGroupOn(t.GameObject);
         if (group != null)
         {
             if (group.IgnoresOuterGroups)
@@ -225,17 +300,16 @@ public sealed class UiSystem : IFrameSystem
         {
             var child = t.GetChild(i);
             if (!child.GameObject.ActiveInHierarchy) continue;
-            var childRect = child.GameObject.GetComponent<RectTransform>();
+            FindRectAndGroup(child.GameObject, out var childRect, out var childGroup);
             if (childRect == null) continue;
             var childSize = childRect.LayoutIn(size, pivot);
-            var local = child.LocalPosition;
-            var childToScreen = Orientation(child) * Matrix3x2.CreateTranslation(local.X, local.Y) * toScreen;
-            Visit(canvas, child, childRect, childSize, childToScreen, alpha, interactable, blocks, depth + 1);
+            var childToScreen = childRect.Placement() * toScreen;
+            Visit(canvas, child, childRect, childGroup, childSize, childToScreen, alpha, interactable, blocks, depth + 1);
         }
     }
 
     // Scale and rotation about the pivot; rotations out of the screen plane flatten as they would seen head-on.
-    private static Matrix3x2 Orientation(Transform t)
+    internal static Matrix3x2 Orientation(Transform t)
     {
         var s = t.LocalScale;
         var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);

@@ -1,11 +1,14 @@
+using System.Collections.Concurrent;
+
 namespace AnvilRider.Game.Effects;
 
 /// <summary>Damage figures as text, each made once: a battle shows the same few hundred numbers over and over.</summary>
 public static class NumberText
 {
     private const int CACHED = 100_000;
-    private static readonly Dictionary<int, string> Plain = new();
-    private static readonly Dictionary<int, string> Minus = new();
+    // Shared by every world of the process (tests run several battles at once, on their own threads).
+    private static readonly ConcurrentDictionary<int, string> Plain = new();
+    private static readonly ConcurrentDictionary<int, string> Minus = new();
 
     /// <summary>The value rounded to the nearest integer, halves to even, as plain digits.</summary>
     public static string Of(float value) => Get(Plain, Round(value), "");
@@ -15,11 +18,11 @@ public static class NumberText
 
     public static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    private static string Get(Dictionary<int, string> cache, int value, string prefix)
+    private static string Get(ConcurrentDictionary<int, string> cache, int value, string prefix)
     {
         if (value < 0 || value >= CACHED) return prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!cache.TryGetValue(value, out var text))
-            cache[value] = text = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return text;
+        if (cache.TryGetValue(value, out var text)) return text;
+        text = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return cache.TryAdd(value, text) ? text : cache[value];
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using AnvilRider.Game.Data;
 using AnvilRider.Game.Items;
 using AnvilRider.Platform.Core;
@@ -37,7 +38,8 @@ public static class ItemIcons
     private static readonly Color Cloth = Color.FromHex("#C0483A");
     private static readonly Color ClothDark = Color.FromHex("#84281F");
 
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    // Shared by every world of the process (tests run several at once, on their own threads).
+    private static readonly ConcurrentDictionary<string, Sprite> Cache = new();
 
     /// <summary>The picture for an icon id of the item table; null for an id it does not know.</summary>
     public static Sprite? Get(SpriteRef? icon) => icon == null ? null : Get(icon.Key);
@@ -51,8 +53,8 @@ public static class ItemIcons
                     if (ItemTable.IconId(owner, type, (ItemVariant)v) == id)
                     {
                         sprite = Build(id, owner, type, v);
-                        if (sprite != null) Cache[id] = sprite;
-                        return sprite;
+                        // Two threads may build the same picture at once: both keep the first one kept.
+                        return sprite == null ? null : Cache.GetOrAdd(id, sprite);
                     }
         return null;
     }

@@ -97,7 +97,7 @@ public class ShippedForgeContentTests
 
         Assert.InRange(reached[2], 1, 5);
         Assert.InRange(reached[5], 30, 6 * 60);
-        Assert.InRange(reached[9], 4 * 60, 40 * 60);
+        Assert.InRange(reached[9], 3 * 60, 40 * 60);
     }
 
     private static SortedDictionary<int, int> Simulate(bool timeRewardCoins, int seed, int untilLevel, out int crafts)

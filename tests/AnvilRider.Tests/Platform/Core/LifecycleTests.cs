@@ -237,6 +237,65 @@ public class LifecycleTests
         Assert.Contains("C.destroy", events);
     }
 
+    [Fact]
+    public void Each_frame_call_reaches_every_component_that_has_it_in_creation_order_inherited_overrides_included()
+    {
+        // Kinds with one hook each, or none, or an override they only inherit, mixed on one object and beside a full probe.
+        var a = World.CreateObject("A");
+        a.AddComponent(new OnlyFixed(_events));
+        a.AddComponent(new NoFrameWork());
+        a.AddComponent(new OnlyLate(_events));
+        var b = World.CreateObject("B");
+        b.AddComponent(new InheritsFixed(_events));
+        b.AddComponent(new OnlyUpdate(_events));
+        var c = World.CreateObject("C");
+        c.AddComponent(new Probe(_events));
+        _host.StepFrame(FRAME);
+        TakeEvents();
+
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "A.fixed", "B.fixed", "C.fixed", "B.update", "C.update", "A.late", "C.late" }, TakeEvents());
+
+        // A destroyed one drops out of its lists; the ones after it keep their turn and order.
+        World.Destroy(b.GetComponent<InheritsFixed>()!);
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        World.CreateObject("D").AddComponent(new OnlyFixed(_events));
+        _host.StepFrame(FRAME);
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "A.fixed", "C.fixed", "D.fixed", "B.update", "C.update", "A.late", "C.late" }, TakeEvents()[^7..]);
+    }
+
+    private class OnlyFixed : Behaviour
+    {
+        private readonly List<string> _events;
+        public OnlyFixed(List<string> events) => _events = events;
+        protected override void OnFixedUpdate() => _events.Add($"{Name}.fixed");
+    }
+
+    private sealed class InheritsFixed : OnlyFixed
+    {
+        public InheritsFixed(List<string> events) : base(events) { }
+    }
+
+    private sealed class OnlyUpdate : Behaviour
+    {
+        private readonly List<string> _events;
+        public OnlyUpdate(List<string> events) => _events = events;
+        protected override void OnUpdate() => _events.Add($"{Name}.update");
+    }
+
+    private sealed class OnlyLate : Behaviour
+    {
+        private readonly List<string> _events;
+        public OnlyLate(List<string> events) => _events = events;
+        protected override void OnLateUpdate() => _events.Add($"{Name}.late");
+    }
+
+    private sealed class NoFrameWork : Behaviour
+    {
+    }
+
     private sealed class QuitProbe : Probe
     {
         private readonly List<string> _events;

@@ -90,6 +90,54 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
     }
 
+    public static TheoryData<string> Changes => new()
+    {
+        "root moved", "root turned", "root scaled", "middle moved to a world point", "middle turned in the world",
+        "middle re-parented keeping its pose", "middle re-parented keeping its local pose", "middle made a root",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_above_a_transform_reaches_its_world_pose_after_it_was_read(string change)
+    {
+        // Root > middle > leaf, the leaf's world pose read first, then something above it changes.
+        var (root, middle) = Pair();
+        var leaf = middle.GameObject.CreateChild("Leaf").Transform;
+        leaf.LocalPosition = new Vector3(0, 0, 3);
+        var other = World.CreateObject("Other").Transform;
+        other.LocalPosition = new Vector3(-4, 1, 0);
+        other.LocalRotation = AxisAngle(Vector3.UnitZ, 30);
+        var before = leaf.Position;
+        var matrixBefore = leaf.LocalToWorldMatrix;
+        _ = (leaf.Rotation, leaf.WorldScale);
+
+        switch (change)
+        {
+            case "root moved": root.LocalPosition += new Vector3(0, 7, 0); break;
+            case "root turned": root.LocalRotation = AxisAngle(Vector3.UnitX, 20); break;
+            case "root scaled": root.LocalScale = new Vector3(1, 3, 1); break;
+            case "middle moved to a world point": middle.Position = new Vector3(1, 2, 3); break;
+            case "middle turned in the world": middle.Rotation = AxisAngle(Vector3.UnitZ, 60); break;
+            case "middle re-parented keeping its pose": middle.SetParent(other, worldPositionStays: true); break;
+            case "middle re-parented keeping its local pose": middle.SetParent(other, worldPositionStays: false); break;
+            case "middle made a root": middle.SetParent(null, worldPositionStays: false); break;
+        }
+
+        // The world matrix equals the local matrices of the chain as it is now, composed from the root down, exactly.
+        static Matrix4x4 Composed(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * Composed(t.Parent);
+        static Quaternion Turned(Transform t) => t.Parent == null ? t.LocalRotation : Quaternion.Normalize(Turned(t.Parent) * t.LocalRotation);
+        static Vector3 Scaled(Transform t) => t.Parent == null ? t.LocalScale : Scaled(t.Parent) * t.LocalScale;
+        Assert.Equal(Composed(leaf), leaf.LocalToWorldMatrix);
+        Assert.Equal(Turned(leaf), leaf.Rotation);
+        Assert.Equal(Scaled(leaf), leaf.WorldScale);
+        Assert.Equal(Vector3.Transform(leaf.LocalPosition, middle.LocalToWorldMatrix), leaf.Position);
+        if (change != "middle re-parented keeping its pose")
+        {
+            Assert.NotEqual(before, leaf.Position);
+            Assert.NotEqual(matrixBefore, leaf.LocalToWorldMatrix);
+        }
+    }
+
     [Fact]
     public void Siblings_keep_their_order_and_can_be_moved_among_children_and_roots()
     {

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using AnvilRider.Game.Automation;
+using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Benchmarks;
+
+/// <summary>
+/// The scripted player of <c>--simulate</c> on the headless game (frames of 0.1 s, the presses at a
+/// screen's pace), against a bare baseline in the same run: an empty headless host with the UI system
+/// stepping as many frames of the same length. Prints simulated seconds per wall second and the cost
+/// of a frame of each.
+/// </summary>
+/// <remarks>dotnet run -c Release -- simulate [simulated seconds, 1800] [runs, 3]</remarks>
+public static class SimulationHarness
+{
+    public const float FRAME_SECONDS = 0.1f;
+    public const double LOADING_SECONDS = 3.5;
+
+    public static int Run(string[] args)
+    {
+        double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 1800;
+        int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+        var rates = new List<double>();
+        for (int run = 0; run <= runs; run++)
+        {
+            var (played, frames, wall, bytes) = PlayOnce(seconds);
+            double bare = BareFrames(frames);
+            // The first run compiles the code on the way; it is not counted.
+            if (run == 0) continue;
+            rates.Add(played / wall);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "run {0}: {1:0} simulated s in {2:0.00} s ({3:0} simulated s per s); {4} frames, {5:0.0} µs each, bare host {6:0.00} µs each; {7:0} bytes allocated a frame, the player's own included",
+                run, played, wall, played / wall, frames, wall / frames * 1e6, bare / frames * 1e6, (double)bytes / frames));
+        }
+        rates.Sort();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "simulated seconds per wall second: median {0:0}, least {1:0}, most {2:0}",
+            rates[rates.Count / 2], rates[0], rates[^1]));
+        return 0;
+    }
+
+    private static (double Played, int Frames, double Wall, long Bytes) PlayOnce(double seconds)
+    {
+        using var game = new HeadlessGame(withUi: true);
+        var ui = game.Host.World.FindSystem<UiSystem>()!;
+        ui.SetScreenSize(1080, 1920);
+        var driver = new UiDriver(ui, game.Host, FRAME_SECONDS);
+        int firstFrame = game.Host.Clock.FrameCount;
+        long firstBytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        driver.Wait(LOADING_SECONDS);
+        new GreedyPlayer(driver, game.App).Play(seconds - LOADING_SECONDS);
+        watch.Stop();
+        return (driver.SecondsPlayed, game.Host.Clock.FrameCount - firstFrame, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - firstBytes);
+    }
+
+    private static double BareFrames(int frames)
+    {
+        var host = new HeadlessHost(new Log(null, null));
+        UiSystem.Install(host.World);
+        var watch = Stopwatch.StartNew();
+        host.StepFrames(frames, FRAME_SECONDS);
+        watch.Stop();
+        host.Quit();
+        return watch.Elapsed.TotalSeconds;
+    }
+}
