@@ -72,6 +72,8 @@ public sealed class WindowPlayer
     /// <summary>No change at all in the map this long after a click: the click was lost, click again.</summary>
     private static readonly TimeSpan NoAnswer = TimeSpan.FromSeconds(4);
     private const int CLICK_ATTEMPTS = 3;
+    /// <summary>The smallest region whose change counts as an answer (20 x 20 window pixels).</summary>
+    private const int MIN_REGION_PIXELS = 400;
 
     private readonly DesktopSession _session;
     private readonly GameWindow _game;
@@ -146,7 +148,8 @@ public sealed class WindowPlayer
                     region = where(button, map);
                     needed = (int)(region.Width * region.Height * share);
                     changed = Changed(now, region);
-                    if (changed >= needed) return done = true;
+                    // A dialog still growing in lists its button a few pixels wide: that proves nothing yet.
+                    if (region.Width * region.Height >= MIN_REGION_PIXELS && changed >= Math.Max(needed, 1)) return done = true;
                 }
                 // Nothing at all changed: the press never reached the game.
                 lost = map.Sequence == sequence && clicked.Elapsed > NoAnswer && Changed(now, button.Rect) < button.Rect.Width * button.Rect.Height / 100;
