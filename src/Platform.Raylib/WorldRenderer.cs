@@ -114,18 +114,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int vy = framebufferHeight - (int)MathF.Round(viewport.Y * pixelRatio) - vh;
         Rlgl.Viewport(vx, vy, vw, vh);
 
-        var projection = _projection.Projection;
-        var view = _projection.View;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
-        Rlgl.EnableDepthTest();
-        // The z flip of the view mirrors the winding, and the shapes are closed: draw both sides.
-        Rlgl.DisableBackfaceCulling();
+        BeginCamera(_projection.Projection, _projection.View);
 
         SortRenderers();
         if (_lit != null) DrawLit();
@@ -389,6 +378,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private sealed record EncodedText(string Source, byte[] Bytes);
+
+    /// <summary>Loads the camera's projection (pushed, for the caller to pop) and view, with the depth test on and both faces drawn.</summary>
+    internal static void BeginCamera(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        // The z flip of the view mirrors the winding, and the shapes are closed: draw both sides.
+        Rlgl.DisableBackfaceCulling();
+    }
 }
 
 /// <summary>Counts of one frame's world pass.</summary>

@@ -33,8 +33,7 @@ public static class ParticleLooks
             EndColor = end,
             Gravity = new Vector3(0f, -9f, 0f),
         };
-        obj.AddComponent(s);
-        return s;
+        return Attach(obj, s);
     }
 
     public static ParticleSystem MuzzleFlash(GameObject obj)
@@ -55,9 +54,7 @@ public static class ParticleLooks
             EndColor = Color.FromHex("#FF9F1C").WithAlpha(0f),
             Gravity = Vector3.Zero,
         };
-        // Set up before it is added: an active object enables it at once, and it plays on enable.
-        obj.AddComponent(s);
-        return s;
+        return Attach(obj, s);
     }
 
     /// <summary>A steady glow at the muzzle while the beam is on.</summary>
@@ -80,9 +77,7 @@ public static class ParticleLooks
             EndColor = beam.WithAlpha(0f),
             Gravity = Vector3.Zero,
         };
-        // Set up before it is added: an active object enables it at once, and it plays on enable.
-        obj.AddComponent(s);
-        return s;
+        return Attach(obj, s);
     }
 
     /// <summary>Sparks spraying where the beam touches.</summary>
@@ -104,7 +99,12 @@ public static class ParticleLooks
             EndColor = beam.WithAlpha(0f),
             Gravity = new Vector3(0f, -5f, 0f),
         };
-        // Set up before it is added: an active object enables it at once, and it plays on enable.
+        return Attach(obj, s);
+    }
+
+    // Set up before it is added: an active object enables it at once, and it plays on enable.
+    private static ParticleSystem Attach(GameObject obj, ParticleSystem s)
+    {
         obj.AddComponent(s);
         return s;
     }

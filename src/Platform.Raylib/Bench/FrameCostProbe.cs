@@ -146,18 +146,8 @@ public sealed unsafe class FrameCostProbe : IDisposable
             var t = camera.Transform;
             // The game's own view and projection (with its lens shift), so both sides cover the same pixels.
             Rlgl.DrawRenderBatchActive();
-            var projection = _renderer.Projection.Projection;
-            var view = _renderer.Projection.View;
             Rlgl.Viewport((int)viewport.X, _height - (int)viewport.Y - (int)viewport.Height, (int)viewport.Width, (int)viewport.Height);
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(&projection.M11);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(&view.M11);
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableBackfaceCulling();
+            WorldRenderer.BeginCamera(_renderer.Projection.Projection, _renderer.Projection.View);
             var look = _world.Look;
             _bareShader?.SetFrame(Vector3.Normalize(new Vector3(0.55f, -0.75f, 0.35f)), Vector3.One, new Vector3(0.42f, 0.45f, 0.52f), t.Position,
                 look.FogEnabled, new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B), look.FogStart, look.FogEnd);
