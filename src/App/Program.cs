@@ -18,6 +18,8 @@ public static class Program
     public const int EXIT_OK = 0;
     public const int EXIT_CRASH = 1;
     public const int EXIT_USAGE = 2;
+    /// <summary>A shipped content file is missing or wrong; the message names file and field.</summary>
+    public const int EXIT_CONFIG = 3;
     public const string LOG_FILE_NAME = "anvil-rider.log";
     /// <summary>How long a windowed run with a screenshot lasts when no time is given.</summary>
     public const double DEFAULT_SCREENSHOT_SECONDS = 3;
@@ -26,8 +28,12 @@ public static class Program
     /// <summary>2026-01-01 00:00 UTC, the clock of every simulated run.</summary>
     public const long SIMULATION_START_TICKS = 639_028_224_000_000_000;
 
+    // Taken first thing: a stop asked for while the game is still starting must end it the normal way.
+    private static ShutdownSignals? s_earlySignals;
+
     public static int Main(string[] args)
     {
+        s_earlySignals = new ShutdownSignals();
         WindowsConsole.AttachToParent();
         return Run(args, Console.Out, Console.Error);
     }
@@ -211,20 +217,32 @@ public static class Program
             }
             log = new Log(folder.LogFile, stderr);
         }
+        catch (DataFolderNotWritableException e)
+        {
+            stderr.WriteLine(e.Message);
+            return EXIT_USAGE;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"The data folder '{options.DataDirectory}' cannot be used: {e.Message}");
             return EXIT_USAGE;
         }
 
+        var signals = Interlocked.Exchange(ref s_earlySignals, null) ?? new ShutdownSignals();
         using (folderLock)
         using (log)
-        using (var signals = new ShutdownSignals())
+        using (signals)
         {
             log.Info($"[App] {AppVersion.Describe(options.Headless)}");
             if (options.DataDirectoryIsTemporary)
                 log.Info($"[App] A headless run without --data-dir keeps its save, log and analytics in the temporary folder '{folder.Path}'.");
             World? world = null;
+            if (signals.Requested)
+            {
+                // Nothing was loaded yet, so nothing is saved: the save stays as it was.
+                log.Info("[App] Stopped by a signal before the game started.");
+                return EXIT_OK;
+            }
             try
             {
                 IRandom random = options.Seed is int s ? new SeededRandom(s) : new SeededRandom();
@@ -289,11 +307,11 @@ public static class Program
                 log.Error($"[App] The game cannot start. {unusable.Message}");
                 return EXIT_USAGE;
             }
-            catch (AnvilRider.Game.Data.ConfigException e)
+            catch (Exception e) when (FindInChain<AnvilRider.Game.Data.ConfigException>(e) is { } config)
             {
                 // Authored tuning that cannot be read: refuse to start rather than run on half of it.
-                log.Error($"[App] The game cannot start. {e.Message}");
-                return EXIT_CRASH;
+                log.Error($"[App] The game cannot start. {config.Message}");
+                return EXIT_CONFIG;
             }
             catch (Exception e)
             {

@@ -74,7 +74,7 @@ public static class SaveTransferCommand
             var store = new StoredSettings(folder, log);
             return action(store);
         }
-        catch (StoreUnusableException e)
+        catch (Exception e) when (e is StoreUnusableException or DataFolderNotWritableException)
         {
             stderr.WriteLine(e.Message);
             return Program.EXIT_USAGE;

@@ -195,16 +195,47 @@ public static class SaveDataJson
         into.Clear();
         if (value.ValueKind == JsonValueKind.Null) return;
         if (value.ValueKind != JsonValueKind.Array) throw new FormatException($"'{name}' is a JSON {Kind(value)}, not an array.");
-        int index = 0;
+        // A damaged list may hold thousands of bad entries: each field is told once, with a count.
+        var entryWarnings = new List<string>();
+        int index = 0, nulls = 0, firstNull = 0;
         foreach (var element in value.EnumerateArray())
         {
             string path = $"{name}[{index++}]";
             // A null entry carries nothing to restore.
-            if (element.ValueKind == JsonValueKind.Null) continue;
+            if (element.ValueKind == JsonValueKind.Null)
+            {
+                if (nulls++ == 0) firstNull = index - 1;
+                continue;
+            }
             if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"'{path}' is a JSON {Kind(element)}, not an object.");
-            into.Add(readElement(element, path, w));
+            into.Add(readElement(element, path, entryWarnings));
         }
+        if (nulls > 0)
+            w.Add($"'{name}' holds {Entries(nulls)} that are null (the first at index {firstNull}); they are left out.");
+        FoldEntryWarnings(name, entryWarnings, w);
     }
+
+    /// <summary>Keeps the first warning of each field of a list's entries and says how many more entries had the same change.</summary>
+    private static void FoldEntryWarnings(string name, List<string> entryWarnings, List<string> w)
+    {
+        if (entryWarnings.Count == 0) return;
+        var fields = new List<(string Field, string First, int Count)>();
+        foreach (var warning in entryWarnings)
+        {
+            // "'Inventory[12].Level' holds …": the field is what follows the index.
+            int dot = warning.IndexOf("].", name.Length, StringComparison.Ordinal);
+            int end = dot < 0 ? -1 : warning.IndexOf('\'', dot);
+            string field = dot < 0 || end < 0 ? warning : warning[(dot + 2)..end];
+            int at = fields.FindIndex(f => f.Field == field);
+            if (at < 0) fields.Add((field, warning, 1));
+            else fields[at] = (field, fields[at].First, fields[at].Count + 1);
+        }
+        foreach (var (field, first, count) in fields)
+            w.Add(count == 1 ? first : $"{first} The same was done to '{field}' in {count - 1} more {(count == 2 ? "entry" : "entries")}.");
+    }
+
+    private static string Entries(int count) =>
+        count == 1 ? "1 entry" : count.ToString(CultureInfo.InvariantCulture) + " entries";
 
     private static int ReadInt(JsonElement value, string name, List<string> warnings)
     {

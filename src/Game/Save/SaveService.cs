@@ -33,6 +33,7 @@ public sealed class SaveService : ISaveService
     private readonly SaveServiceTutorialState _tutorialState = new();
     private readonly SaveStatus _status;
     private readonly List<string> _readWarnings = new();
+    private readonly TierUpgradeSO? _tierUpgradeConfig;
 
     private SaveData? _pendingGameData;
     private bool _hasLoadedSave;
@@ -51,8 +52,10 @@ public sealed class SaveService : ISaveService
         StoredSettings settings,
         IClock clock,
         ILog log,
-        SaveStatus? status = null)
+        SaveStatus? status = null,
+        TierUpgradeSO? tierUpgradeConfig = null)
     {
+        _tierUpgradeConfig = tierUpgradeConfig;
         _status = status ?? new SaveStatus();
         _gatherer = gatherer;
         _inventoryRestorer = inventoryRestorer;
@@ -131,6 +134,7 @@ public sealed class SaveService : ISaveService
         try
         {
             data = SaveDataJson.Read(text, _readWarnings);
+            SaveDataCheck.Correct(data, _tierUpgradeConfig, _readWarnings);
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
         {

@@ -9,7 +9,8 @@ namespace AnvilRider.Tests.Game.Save;
 
 public class InventoryRestorerTests
 {
-    private readonly GameEventBus _bus = new(new CapturingLog());
+    private readonly CapturingLog _log = new();
+    private readonly GameEventBus _bus;
     private readonly List<string> _events = new();
     private readonly InventoryService _inventory;
     private readonly InventoryRestorer _restorer;
@@ -21,8 +22,9 @@ public class InventoryRestorerTests
 
     public InventoryRestorerTests()
     {
+        _bus = new GameEventBus(_log);
         _inventory = new InventoryService(_bus);
-        _restorer = new InventoryRestorer(_bus);
+        _restorer = new InventoryRestorer(_bus, _log);
         _bus.Subscribe<ItemForgedEvent>(e => _events.Add("forged " + e.Item.Name + " " + e.Item.Level));
         _bus.Subscribe<ItemEquippedEvent>(e => _events.Add("equipped " + e.Item.Name));
         _bus.Subscribe<InventoryRestoredEvent>(_ => _events.Add("restored"));
@@ -82,5 +84,38 @@ public class InventoryRestorerTests
 
         Assert.Empty(_inventory.GetAll());
         Assert.Equal(new[] { "restored" }, _events);
+    }
+
+    [Fact]
+    public void A_list_far_longer_than_the_slots_fills_each_slot_once_and_tells_each_kind_of_drop_once()
+    {
+        // What a damaged or hand-edited save may hold: the same few items over and over, among junk.
+        var saved = new List<SavedItemData>();
+        for (int i = 0; i < 50_000; i++)
+        {
+            saved.Add(Saved(i % 2 == 0 ? Bow : Helmet, 1 + i % 7));
+            saved.Add(new() { Owner = 2, Type = 4, Tier = 9, Variant = 4, Level = 3 });
+            saved.Add(Saved(Bow, 0));
+        }
+
+        _restorer.Restore(_inventory, _database, saved);
+
+        Assert.Equal(new[] { "bow", "helmet" }, _inventory.GetAll().Select(i => i.Name));
+        Assert.Equal(new[] { 1, 2 }, _inventory.GetAll().Select(i => i.Level));
+        Assert.Equal(new[] { "forged bow 1", "equipped bow", "forged helmet 2", "equipped helmet", "restored" }, _events);
+        Assert.Equal(149_998, _restorer.LastDroppedCount);
+        Assert.Collection(_log.Warnings,
+            w => Assert.Contains("'Inventory' lists 49998 entries for a slot that an earlier entry already fills (the first at index 6 of 150000)", w),
+            w => Assert.Contains("'Inventory' holds 50000 entries with a level of 0 or less (the first at index 2)", w),
+            w => Assert.Contains("'Inventory' holds 50000 entries that match no item of the game (the first at index 1)", w));
+    }
+
+    [Fact]
+    public void A_clean_list_logs_nothing()
+    {
+        _restorer.Restore(_inventory, _database, new List<SavedItemData> { Saved(Bow, 3), Saved(Helmet, 4) });
+
+        Assert.Empty(_log.Warnings);
+        Assert.Equal(0, _restorer.LastDroppedCount);
     }
 }

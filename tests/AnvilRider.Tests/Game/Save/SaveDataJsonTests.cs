@@ -124,6 +124,24 @@ public class SaveDataJsonTests
     }
 
     [Fact]
+    public void Many_entries_with_the_same_correction_give_one_warning_per_field_with_the_first_values_and_a_count()
+    {
+        var text = new System.Text.StringBuilder("{\"Inventory\":[");
+        for (int i = 0; i < 5000; i++) text.Append(i == 0 ? "" : ",").Append(i % 2 == 0 ? "{\"Level\":2.5,\"Tier\":9e12}" : "null");
+        text.Append("],\"SlotLevels\":[{\"Level\":-7.25}]}");
+        var warnings = new List<string>();
+
+        var data = SaveDataJson.Read(text.ToString(), warnings);
+
+        Assert.Equal(2500, data.Inventory.Count);
+        Assert.Collection(warnings,
+            w => Assert.Equal("'Inventory' holds 2500 entries that are null (the first at index 1); they are left out.", w),
+            w => Assert.Equal("'Inventory[0].Level' holds 2.5, which is out of range or not whole for it; 3 is used. The same was done to 'Level' in 2499 more entries.", w),
+            w => Assert.StartsWith("'Inventory[0].Tier' holds 9e12, which is out of range or not whole for it; 2147483647 is used. The same was done to 'Tier' in 2499", w),
+            w => Assert.Equal("'SlotLevels[0].Level' holds -7.25, which is out of range or not whole for it; -7 is used.", w));
+    }
+
+    [Fact]
     public void Assigning_null_to_a_list_leaves_it_empty()
     {
         var data = new SaveData { Inventory = null!, SlotLevels = null!, ItemLevelBiases = null! };
