@@ -67,10 +67,43 @@ public sealed class AssetCatalog
             foreach (var file in Directory.GetFiles(typeDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
             {
                 var relative = $"{CONFIG_FOLDER}/{typeName}/{Path.GetFileName(file)}";
-                loaded.Add(LoadText(type, Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), relative));
+                loaded.Add(LoadText(type, Path.GetFileNameWithoutExtension(file), ReadText(file, relative), relative));
             }
         }
         Finish(loaded);
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A file's text, read as strict UTF-8: a damaged byte must not turn into a silent replacement character.</summary>
+    public static string ReadText(string file, string relative)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ConfigException(relative, "$", $"the file cannot be read ({e.Message}).", e);
+        }
+        int start = bytes.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }) ? 3 : 0;
+        try
+        {
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            string at = e.Index >= 0 ? $" (byte {e.Index + start})" : "";
+            throw new ConfigException(relative, "$", $"the file is not UTF-8 text{at}; save it as UTF-8.", e);
+        }
+    }
+
+    /// <summary>Stops the start when an asset the game cannot do without is not loaded, naming the file it comes from.</summary>
+    public void Require(Type type, string key)
+    {
+        if (!_assets.ContainsKey((type, key)))
+            throw new ConfigException($"{CONFIG_FOLDER}/{type.Name}/{key}.json", "$", "the file is missing; the game cannot start without it.");
     }
 
     /// <summary>Loads assets from texts given as (type name, key, json); for tests and tools.</summary>
@@ -90,6 +123,7 @@ public sealed class AssetCatalog
     private ConfigAsset LoadText(Type type, string key, string json, string relative)
     {
         ConfigAsset asset;
+        if (string.IsNullOrWhiteSpace(json)) throw new ConfigException(relative, "$", "the file is empty; it must hold one JSON object.");
         try
         {
             asset = (ConfigAsset?)JsonSerializer.Deserialize(json, type, Options)
@@ -97,6 +131,8 @@ public sealed class AssetCatalog
         }
         catch (JsonException e)
         {
+            if (MissingInPlaceOfUnknown(type, json, e) is { } missing)
+                throw new ConfigException(relative, missing.Field, missing.Problem, e);
             throw new ConfigException(relative, FieldOf(e), Describe(e), e);
         }
         asset.AssetKey = key;
@@ -208,8 +244,37 @@ public sealed class AssetCatalog
 
     private static string Camel(string name) => JsonNamingPolicy.CamelCase.ConvertName(name);
 
+    /// <summary>
+    /// An unknown top-level field while a required field of the asset is absent is most likely that
+    /// field misspelt or renamed: the absent one is the field at fault.
+    /// </summary>
+    private static (string Field, string Problem)? MissingInPlaceOfUnknown(Type type, string json, JsonException e)
+    {
+        if (UnmappedField(e) is not { } unknown || (e.Path is { } at && at != "$" && at != "$." + unknown)) return null;
+        try
+        {
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var present = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in document.RootElement.EnumerateObject()) present.Add(property.Name);
+            foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+            {
+                // Only a field the asset cannot do without: an optional one may well be left out.
+                if (property.SetMethod == null || property.GetCustomAttribute<JsonRequiredAttribute>() == null) continue;
+                var name = property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? Camel(property.Name);
+                if (!present.Contains(name))
+                    return (name, $"the field is missing, and the file has the unknown field '{unknown}' (misspelt or renamed?).");
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return null;
+    }
+
     private static string FieldOf(JsonException e)
     {
+        if (MissingRequired(e) is { } missing) return missing;
         var path = e.Path;
         if (string.IsNullOrEmpty(path) || path == "$") return UnmappedField(e) ?? "$";
         return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
@@ -227,8 +292,23 @@ public sealed class AssetCatalog
         return end > start ? message[start..end] : null;
     }
 
+    // "JSON deserialization for type 'X' was missing required properties including: 'waves'."
+    private static string? MissingRequired(JsonException e)
+    {
+        const string marker = "missing required properties including: '";
+        int start = e.Message.IndexOf(marker, StringComparison.Ordinal);
+        if (start < 0) return null;
+        start += marker.Length;
+        int end = e.Message.IndexOf('\'', start);
+        if (end <= start) return null;
+        string name = e.Message[start..end];
+        var path = e.Path;
+        return string.IsNullOrEmpty(path) || path == "$" ? name : $"{(path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path)}.{name}";
+    }
+
     private static string Describe(JsonException e)
     {
+        if (MissingRequired(e) != null) return "the field is missing; the file needs it.";
         var message = e.Message;
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut > 0) message = message[..cut];

@@ -24,8 +24,16 @@ public sealed class SellCoinsFormulaSO : ConfigAsset
         return null;
     }
 
+    /// <summary>No negative prices.</summary>
+    public static readonly IReadOnlyList<ConfigRule<SellCoinsFormulaSO>> Rules = new[]
+    {
+        ConfigRules.AtLeast<SellCoinsFormulaSO>("baseSellValue", f => f.BaseSellValue, 0),
+        ConfigRules.AtLeast<SellCoinsFormulaSO>("levelMultiplierPerLevel", f => f.LevelMultiplierPerLevel, 0),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
+        ConfigRules.Check(this, Rules, context);
         if (SellViewPrices == null) context.Fail("sellViewPrices", "must be a list.");
         for (int i = 0; i < SellViewPrices!.Count; i++)
         {

@@ -27,6 +27,32 @@ public sealed class GameConfigSO : ConfigAsset
     public float PowerCritChanceMod { get; init; } = 15f;
     public float PowerRegenMod { get; init; } = 8f;
 
+    /// <summary>What the game can play: no negative amounts, limits, rates or weights; a chance within 0 … 100.</summary>
+    public static readonly IReadOnlyList<ConfigRule<GameConfigSO>> Rules = new[]
+    {
+        ConfigRules.AtLeast<GameConfigSO>("startCoins", c => c.StartCoins, 0),
+        ConfigRules.AtLeast<GameConfigSO>("startHammers", c => c.StartHammers, 0),
+        ConfigRules.AtLeast<GameConfigSO>("testStartCoins", c => c.TestStartCoins, 0),
+        ConfigRules.AtLeast<GameConfigSO>("testStartHammers", c => c.TestStartHammers, 0),
+        ConfigRules.AtLeast<GameConfigSO>("hammerCountToShowOfflineNotification", c => c.HammerCountToShowOfflineNotification, 0),
+        ConfigRules.AtLeast<GameConfigSO>("minOfflineMinutesThreshold", c => c.MinOfflineMinutesThreshold, 0),
+        ConfigRules.AtLeast<GameConfigSO>("maxOfflineSeconds", c => c.MaxOfflineSeconds, 0),
+        ConfigRules.AtLeast<GameConfigSO>("offlineMultiplier1Hour", c => c.OfflineMultiplier1Hour, 0),
+        ConfigRules.AtLeast<GameConfigSO>("offlineMultiplier2To3Hours", c => c.OfflineMultiplier2To3Hours, 0),
+        ConfigRules.AtLeast<GameConfigSO>("offlineMultiplier4To6Hours", c => c.OfflineMultiplier4To6Hours, 0),
+        ConfigRules.AtLeast<GameConfigSO>("tierCheatMultiplier", c => c.TierCheatMultiplier, 0),
+        ConfigRules.Between<GameConfigSO>("baseCritChancePercent", c => c.BaseCritChancePercent, 0, 100),
+        ConfigRules.AtLeast<GameConfigSO>("critDamageBonusPercent", c => c.CritDamageBonusPercent, 0),
+        ConfigRules.AtLeast<GameConfigSO>("baseRegenPercent", c => c.BaseRegenPercent, 0),
+        ConfigRules.AtLeast<GameConfigSO>("baseRegenCooldownSeconds", c => c.BaseRegenCooldownSeconds, 0),
+        ConfigRules.AtLeast<GameConfigSO>("powerHpMod", c => c.PowerHpMod, 0),
+        ConfigRules.AtLeast<GameConfigSO>("powerDamageMod", c => c.PowerDamageMod, 0),
+        ConfigRules.AtLeast<GameConfigSO>("powerCritChanceMod", c => c.PowerCritChanceMod, 0),
+        ConfigRules.AtLeast<GameConfigSO>("powerRegenMod", c => c.PowerRegenMod, 0),
+    };
+
+    protected internal override void OnLoaded(AssetLoadContext context) => ConfigRules.Check(this, Rules, context);
+
     /// <summary>The zone name shown for level n (counted from 1); empty when no names are authored.</summary>
     public string ZoneNameForLevel(int level)
     {

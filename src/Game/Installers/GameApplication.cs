@@ -1,8 +1,17 @@
+using AnvilRider.Game.Craft;
 using AnvilRider.Game.Data;
+using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Game;
+using AnvilRider.Game.Items;
+using AnvilRider.Game.Level;
 using AnvilRider.Game.Models;
+using AnvilRider.Game.Pooling;
 using AnvilRider.Game.Scenes;
 using AnvilRider.Game.Tier;
+using AnvilRider.Game.Tutorial;
+using AnvilRider.Game.UI;
+using AnvilRider.Game.Units;
+using AnvilRider.Game.Units.Mounts;
 using AnvilRider.Platform.Analytics;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Logging;
@@ -84,6 +93,7 @@ public sealed class GameApplication : IDisposable
     {
         var assets = new AssetCatalog();
         assets.LoadFolder(options.AssetsRoot);
+        foreach (var (type, key) in AssetKeys.Required) assets.Require(type, key);
         var models = ModelCatalog.LoadFolder(options.AssetsRoot);
         var app = new GameApplication(world, options, assets, models);
         app.Compose();
@@ -177,4 +187,25 @@ public static class AssetKeys
     public const string TUTORIAL_HAND_PATHS = "TutorialHandPaths";
     public const string POOL_SETTINGS = "PoolSettings";
     public const string LEVEL_SEQUENCE = "LevelSequence";
+
+    /// <summary>Every asset the composition and the scene take by name; a missing file stops the start.</summary>
+    public static readonly IReadOnlyList<(Type Type, string Key)> Required = new[]
+    {
+        (typeof(GameConfigSO), GAME_CONFIG),
+        (typeof(TierUpgradeSO), TIER_UPGRADE),
+        (typeof(CraftSettingsSO), CRAFT_SETTINGS),
+        (typeof(ItemDatabaseSO), ITEM_DATABASE),
+        (typeof(MountDatabaseSO), MOUNT_DATABASE),
+        (typeof(CraftSlotsListSO), CRAFT_SLOTS),
+        (typeof(SellCoinsFormulaSO), SELL_COINS_FORMULA),
+        (typeof(TierVisualDatabaseSO), TIER_VISUALS),
+        (typeof(TutorialHandPathsSO), TUTORIAL_HAND_PATHS),
+        (typeof(PoolSettingsSO), POOL_SETTINGS),
+        (typeof(LevelSequenceConfigSO), LEVEL_SEQUENCE),
+        (typeof(DialogConfigSO), Location1Scene.TIER_DIALOG_CONFIG),
+        (typeof(DialogConfigSO), Location1Scene.SETTINGS_DIALOG_CONFIG),
+        (typeof(DialogConfigSO), Location1Scene.KEYS_DIALOG_CONFIG),
+        (typeof(MaterialsSettings), MaterialsSettings.ASSET_KEY),
+        (typeof(UnitConfigSO), Location1Scene.HERO_CONFIG),
+    };
 }

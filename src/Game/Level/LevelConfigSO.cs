@@ -12,6 +12,7 @@ public sealed class LevelConfigSO : ConfigAsset
     public int LevelId { get; init; }
 
     /// <summary>The waves, fought in list order.</summary>
+    [System.Text.Json.Serialization.JsonRequired]
     public IReadOnlyList<WaveConfig> Waves { get; init; } = Array.Empty<WaveConfig>();
 
     protected internal override void OnLoaded(AssetLoadContext context)

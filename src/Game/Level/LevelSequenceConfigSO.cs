@@ -8,6 +8,7 @@ public sealed class LevelSequenceConfigSO : ConfigAsset
     /// <summary>After the last level play goes on from the fourth, so fewer would not loop.</summary>
     public const int MIN_LEVELS = 4;
 
+    [System.Text.Json.Serialization.JsonRequired]
     public IReadOnlyList<AssetRef<LevelConfigSO>?> Levels { get; init; } = Array.Empty<AssetRef<LevelConfigSO>?>();
 
     protected internal override void OnLoaded(AssetLoadContext context)

@@ -35,7 +35,7 @@ public sealed class ModelCatalog
             throw new ConfigException(MODELS_FOLDER, "-", $"the models folder is missing (looked in {folder}).");
         var sources = Directory.GetFiles(folder, "*.json")
             .OrderBy(f => f, StringComparer.Ordinal)
-            .Select(f => (Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+            .Select(f => (Path.GetFileNameWithoutExtension(f), AssetCatalog.ReadText(f, $"{MODELS_FOLDER}/{Path.GetFileName(f)}")));
         return LoadTexts(sources);
     }
 

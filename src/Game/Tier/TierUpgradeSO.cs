@@ -82,6 +82,9 @@ public sealed class TierUpgradeSO : ConfigAsset
             int cost = entry.UpgradeCost;
             if (cost <= 0)
                 context.Fail($"levelConfigs[{i}].upgradeCost", $"the upgrade to level {i + 1} must cost more than 0 coins, or the forge stops at level {fromLevel}.");
+            float duration = entry.UpgradeDurationSeconds;
+            if (!(duration >= 0f) || float.IsInfinity(duration))
+                context.Fail($"levelConfigs[{i}].upgradeDurationSeconds", $"must be 0 or more seconds, not {duration.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
             if (fromLevel >= PARTIAL_PAYMENT_FROM_LEVEL && TierUpgradeService.LastPart(cost) <= 0)
                 context.Fail($"levelConfigs[{i}].upgradeCost",
                     $"the upgrade to level {i + 1} is paid in three parts and {cost} leaves nothing for the last one; use 3 or at least 5.");

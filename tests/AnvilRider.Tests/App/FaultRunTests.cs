@@ -108,6 +108,23 @@ public sealed class FaultRunTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_read_only_folder_that_holds_a_lock_file_is_called_not_writable_not_a_running_game()
+    {
+        string point = MountSmallFileSystem(512);
+        string data = Path.Combine(point, "data");
+        Assert.Equal(Program.EXIT_OK, RunGame(new[] { "--headless", "--seconds", "0.5", "--data-dir", data }).Code);
+        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.LOCK_FILE_NAME)));
+        var (remount, output) = RunTool("mount", "-o", "remount,ro", point);
+        Skip.If(remount != 0, $"this system does not allow a read-only remount: {output}");
+
+        var (code, errors) = RunGame(new[] { "--headless", "--seconds", "0.5", "--data-dir", data });
+
+        Assert.Equal(Program.EXIT_USAGE, code);
+        Assert.Contains($"The data folder '{data}' cannot be written", errors);
+        Assert.DoesNotContain("already running", errors);
+    }
+
+    [SkippableFact]
     public void On_a_full_disk_the_game_plays_on_reports_the_log_failure_once_and_keeps_the_old_save()
     {
         string data = Path.Combine(MountSmallFileSystem(512), "data");

@@ -99,3 +99,31 @@ public class SaveSafetyTests
         Assert.Contains("composition broke", File.ReadAllText(Path.Combine(data.Path, Program.LOG_FILE_NAME)));
     }
 }
+
+/// <summary>Broken content stops the start with its own exit code and a message, never a stack trace.</summary>
+public class ConfigErrorExitTests
+{
+    [Fact]
+    public void A_configuration_error_exits_with_its_own_code_and_one_message_naming_file_and_field()
+    {
+        using var data = new TempFolder();
+        var stderr = new StringWriter();
+
+        int code = Program.Run(new[] { "--headless", "--seconds", "1", "--data-dir", data.Path }, new StringWriter(), stderr, _ =>
+            throw new Autofac.Core.DependencyResolutionException("resolving failed",
+                new AnvilRider.Game.Data.ConfigException("Config/GameConfigSO/GameConfig.json", "maxOfflineSeconds", "must be 0 or more, not -1.")));
+
+        Assert.Equal(Program.EXIT_CONFIG, code);
+        Assert.Contains("Configuration error in Config/GameConfigSO/GameConfig.json, field 'maxOfflineSeconds': must be 0 or more, not -1.", stderr.ToString());
+        Assert.DoesNotContain("   at ", stderr.ToString());
+    }
+
+    [Fact]
+    public void Only_a_refused_lock_counts_as_a_running_game()
+    {
+        int wouldBlock = OperatingSystem.IsLinux() ? 11 : 35;
+        Assert.True(DataFolderLock.IsHeldElsewhere(new IOException("in use", OperatingSystem.IsWindows() ? unchecked((int)0x80070020) : wouldBlock)));
+        // EROFS, EIO, EACCES: the folder's trouble, not another game's.
+        foreach (int errno in new[] { 30, 5, 13 }) Assert.False(DataFolderLock.IsHeldElsewhere(new IOException("not writable", errno)));
+    }
+}
