@@ -142,7 +142,7 @@ public static class SaveDataJson
         foreach (var property in element.EnumerateObject())
         {
             if (property.Value.ValueKind == JsonValueKind.Null) continue;
-            string name = path + "." + property.Name;
+            var name = new EntryField(path, property.Name);
             switch (property.Name)
             {
                 case "Owner": item.Owner = ReadInt(property.Value, name, w); break;
@@ -161,7 +161,7 @@ public static class SaveDataJson
         foreach (var property in element.EnumerateObject())
         {
             if (property.Value.ValueKind == JsonValueKind.Null) continue;
-            string name = path + "." + property.Name;
+            var name = new EntryField(path, property.Name);
             switch (property.Name)
             {
                 case "Owner": slot.Owner = ReadInt(property.Value, name, w); break;
@@ -178,7 +178,7 @@ public static class SaveDataJson
         foreach (var property in element.EnumerateObject())
         {
             if (property.Value.ValueKind == JsonValueKind.Null) continue;
-            string name = path + "." + property.Name;
+            var name = new EntryField(path, property.Name);
             switch (property.Name)
             {
                 case "Owner": bias.Owner = ReadInt(property.Value, name, w); break;
@@ -236,6 +236,18 @@ public static class SaveDataJson
 
     private static string Entries(int count) =>
         count == 1 ? "1 entry" : count.ToString(CultureInfo.InvariantCulture) + " entries";
+
+    /// <summary>The name of an entry's field, made only when a warning needs it: a long list reads without building one per value.</summary>
+    private readonly record struct EntryField(string Path, string Field)
+    {
+        public override string ToString() => Path + "." + Field;
+    }
+
+    private static int ReadInt(JsonElement value, EntryField name, List<string> warnings) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int result) ? result : ReadInt(value, name.ToString(), warnings);
+
+    private static float ReadFloat(JsonElement value, EntryField name, List<string> warnings) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float result) && float.IsFinite(result) ? result : ReadFloat(value, name.ToString(), warnings);
 
     private static int ReadInt(JsonElement value, string name, List<string> warnings)
     {
