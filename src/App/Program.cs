@@ -53,6 +53,7 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_WIDTH, HelpName = "PIXELS" };
         var exportSave = new Option<string?>("--export-save") { Description = "Write the save of the data folder to FILE as one line of text, then exit.", HelpName = "FILE" };
         var importSave = new Option<string?>("--import-save") { Description = "Replace the save of the data folder with the text in FILE (the old save is kept as a backup), then exit.", HelpName = "FILE" };
+        var restorePrevious = new Option<bool>("--restore-previous-game") { Description = "Bring back the game that the last import replaced (the current one is kept in its place), then exit." };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
         var simulate = new Option<double?>("--simulate") { Description = "Run headless for this many simulated seconds with a greedy player pressing through the screens, and print a pacing report per hour.", HelpName = "SECONDS" };
         var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
@@ -90,7 +91,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, exportSave, importSave, simulate,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, exportSave, importSave, restorePrevious, simulate,
         };
         // The stock version action prints the entry assembly's version, which is the test host's under tests.
         foreach (var option in root.Options)
@@ -106,6 +107,8 @@ public static class Program
             if (parse.GetValue(screenshot) != null) errors.Add("--screenshot needs the window; it cannot be used with --simulate.");
         }
         if (errors.Count == 0) CheckTransfer(parse, exportSave, importSave, errors);
+        if (errors.Count == 0 && parse.GetValue(restorePrevious) && (parse.GetResult(exportSave) != null || parse.GetResult(importSave) != null))
+            errors.Add("--restore-previous-game cannot be used with --export-save or --import-save.");
         if (errors.Count > 0)
         {
             foreach (var message in errors) stderr.WriteLine(message);
@@ -124,6 +127,11 @@ public static class Program
             if (result.GetValue(importSave) is string importFile)
             {
                 exitCode = SaveTransferCommand.Import(Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()), Path.GetFullPath(importFile), stdout, stderr);
+                return exitCode;
+            }
+            if (result.GetValue(restorePrevious))
+            {
+                exitCode = SaveTransferCommand.RestorePrevious(Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDirectory()), stdout, stderr);
                 return exitCode;
             }
             var shot = result.GetValue(screenshot);

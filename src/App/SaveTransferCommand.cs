@@ -1,3 +1,4 @@
+using AnvilRider.Game.Data;
 using AnvilRider.Game.Save;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
@@ -34,7 +35,20 @@ public static class SaveTransferCommand
             stderr.WriteLine($"The file '{file}' cannot be read: {e.Message}");
             return Program.EXIT_USAGE;
         }
-        if (!SaveTransfer.TryDecode(text, out string save, out string problem))
+        SaveImportLimits limits;
+        try
+        {
+            // The same content the game plays with: the forge's timers and the items that exist.
+            var assets = new AssetCatalog();
+            assets.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets"));
+            limits = SaveImportLimits.From(assets);
+        }
+        catch (ConfigException e)
+        {
+            stderr.WriteLine($"Nothing was imported. {e.Message}");
+            return Program.EXIT_CONFIG;
+        }
+        if (!SaveTransfer.TryDecode(text, limits, out string save, out string problem))
         {
             stderr.WriteLine($"Nothing was imported. {problem}");
             return Program.EXIT_USAGE;
@@ -42,6 +56,8 @@ public static class SaveTransferCommand
         return WithStore(dataDirectory, stderr, store =>
         {
             bool hadSave = store.HasKey(SaveService.SAVE_KEY);
+            stdout.WriteLine($"The imported game holds {SaveTransfer.Describe(save)}.");
+            if (hadSave) stdout.WriteLine($"The game it replaces holds {SaveTransfer.Describe(store.GetString(SaveService.SAVE_KEY))}.");
             try
             {
                 SaveTransfer.Replace(store, save);
@@ -52,11 +68,40 @@ public static class SaveTransferCommand
                 return Program.EXIT_USAGE;
             }
             stdout.WriteLine(hadSave
-                ? $"Imported the save from '{file}' into '{dataDirectory}'; the save it replaced is kept under the key \"{SaveTransfer.BACKUP_KEY}\"."
+                ? $"Imported the save from '{file}' into '{dataDirectory}'; the save it replaced is kept under the key \"{SaveTransfer.BACKUP_KEY}\" " +
+                  "(--restore-previous-game, or \"Restore the previous game\" in the settings, brings it back)."
                 : $"Imported the save from '{file}' into '{dataDirectory}'.");
             return Program.EXIT_OK;
         });
     }
+
+    /// <summary>Brings back the game kept under the backup key; the current one becomes the backup in its turn.</summary>
+    public static int RestorePrevious(string dataDirectory, TextWriter stdout, TextWriter stderr) =>
+        WithStore(dataDirectory, stderr, store =>
+        {
+            string backup = store.GetString(SaveTransfer.BACKUP_KEY, string.Empty);
+            if (backup.Length == 0)
+            {
+                stderr.WriteLine($"{SaveTransfer.NO_BACKUP_MESSAGE} ('{dataDirectory}' keeps no \"{SaveTransfer.BACKUP_KEY}\".)");
+                return Program.EXIT_USAGE;
+            }
+            string current = store.GetString(SaveService.SAVE_KEY, string.Empty);
+            stdout.WriteLine($"The previous game holds {SaveTransfer.Describe(backup)}.");
+            if (current.Length > 0) stdout.WriteLine($"The game it replaces holds {SaveTransfer.Describe(current)}.");
+            try
+            {
+                SaveTransfer.RestoreBackup(store);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Nothing was changed: the save file '{store.FilePath}' cannot be written ({e.Message}).");
+                return Program.EXIT_USAGE;
+            }
+            stdout.WriteLine(current.Length > 0
+                ? $"The previous game is back in '{dataDirectory}'; the game it replaced is now kept as the previous one."
+                : $"The previous game is back in '{dataDirectory}'.");
+            return Program.EXIT_OK;
+        });
 
     // The folder lock as for a game: a running game would write its own save over the import.
     private static int WithStore(string dataDirectory, TextWriter stderr, Func<StoredSettings, int> action)

@@ -113,6 +113,71 @@ public sealed class SaveTransferFlagTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(storeFile));
     }
 
+    private static string Changed(Action<SaveData> change)
+    {
+        var data = SaveDataJson.Read(SaveWithUnicode());
+        data.Inventory.Add(new SavedItemData { Owner = 0, Type = 0, Tier = 2, Variant = 1, Level = 5 });
+        change(data);
+        return SaveTransfer.Encode(SaveDataJson.Write(data));
+    }
+
+    public static TheoryData<string, string> TextsALoadWouldChange() => new()
+    {
+        { SaveTransfer.Encode("{}"), "it has no 'Coins'" },
+        { SaveTransfer.Encode(SaveWithUnicode().Replace(",\"GlobalLevel\":1", "")), "it has no 'GlobalLevel'" },
+        { Changed(d => { for (int i = 0; i < 100_000; i++) d.Inventory.Add(new SavedItemData { Owner = 0, Type = 1, Tier = 0, Variant = 0, Level = 3 }); }), "'Inventory' lists 100001 items" },
+        { Changed(d => { d.IsTierUpgradeInProgress = true; d.TierUpgradeRemainingSeconds = 1e30f; }), "'TierUpgradeRemainingSeconds' holds 1E+30" },
+        { Changed(d => d.Coins = -5), "'Coins' holds -5" },
+        { Changed(d => d.TierLevel = 1_000_000_000), "'TierLevel' holds 1000000000" },
+        { Changed(d => d.Inventory.Add(new SavedItemData { Owner = 0, Type = 0, Tier = 0, Variant = 0, Level = 2 })), "'Inventory[1]' is a second item for a slot" },
+        { Changed(d => d.Inventory[0].Level = 0), "'Inventory[0].Level' holds 0" },
+        { Changed(d => d.Inventory[0].Tier = 42), "'Inventory[0]' matches no item of the game" },
+        { SaveTransfer.Encode(SaveWithUnicode().Replace("\"Hammers\":42", "\"Hammers\":4.5")), "'Hammers' holds 4.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextsALoadWouldChange))]
+    public void A_text_that_a_load_would_correct_is_refused_naming_the_change_and_the_data_folder_is_left_byte_for_byte(string text, string change)
+    {
+        string folder = Folder("game"), file = Path.Combine(_temp.Path, "changed.txt");
+        PutSave(folder, SaveWithUnicode());
+        byte[] before = File.ReadAllBytes(new DataFolder(folder).StoreFile);
+        File.WriteAllText(file, text);
+
+        var run = Run("--import-save", file, "--data-dir", folder);
+
+        Assert.Equal(Program.EXIT_USAGE, run.Code);
+        Assert.Contains(change, run.Err);
+        Assert.Equal(before, File.ReadAllBytes(new DataFolder(folder).StoreFile));
+    }
+
+    [Fact]
+    public void An_import_says_what_both_games_hold_and_restore_previous_game_swaps_them_back()
+    {
+        string folder = Folder("game"), file = Path.Combine(_temp.Path, "save.txt");
+        string old = SaveDataJson.Write(new SaveData { Coins = 7, Hammers = 1, TierLevel = 2, GlobalLevel = 3, ViewSubLevel = 4, LastPlayTimeTicks = 638_700_000_000_000_000L });
+        PutSave(folder, old);
+        File.WriteAllText(file, SaveTransfer.Encode(SaveWithUnicode()));
+
+        var import = Run("--import-save", file, "--data-dir", folder);
+        Assert.Equal(0, import.Code);
+        Assert.Contains("The imported game holds 123456 coins, 42 hammers, forge level 7, zone 1 level 1, 0 items.", import.Out);
+        Assert.Contains("The game it replaces holds 7 coins, 1 hammers, forge level 2, zone 3 level 4, 0 items.", import.Out);
+
+        var restore = Run("--restore-previous-game", "--data-dir", folder);
+        Assert.Equal(0, restore.Code);
+        Assert.Contains("The previous game holds 7 coins", restore.Out);
+        Assert.Equal(old, ReadSave(folder));
+        var store = new StoredSettings(new DataFolder(folder), new CapturingLog());
+        Assert.Equal(SaveWithUnicode(), store.GetString(SaveTransfer.BACKUP_KEY));
+        Assert.Equal("{\"muted\":true}", store.GetString("PlayerSettings"));
+
+        string fresh = Folder("fresh");
+        var nothing = Run("--restore-previous-game", "--data-dir", fresh);
+        Assert.Equal(Program.EXIT_USAGE, nothing.Code);
+        Assert.Contains(SaveTransfer.NO_BACKUP_MESSAGE, nothing.Err);
+    }
+
     [Fact]
     public void Flags_that_cannot_work_say_why_and_exit_with_2()
     {

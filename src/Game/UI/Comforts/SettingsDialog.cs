@@ -24,6 +24,7 @@ public sealed class SettingsDialog : DialogControl
     private SaveTransferService? _transfer;
     private IDialogManager? _dialogManager;
     private string? _pendingImport;
+    private bool _pendingRestore;
 
     public Button? VolumeDown { get; set; }
     public Button? VolumeUp { get; set; }
@@ -41,6 +42,7 @@ public sealed class SettingsDialog : DialogControl
     public Label? TierText { get; set; }
     public Button? CopyButton { get; set; }
     public Button? PasteButton { get; set; }
+    public Button? RestoreButton { get; set; }
     public Button? KeysButton { get; set; }
     public Label? MessageText { get; set; }
     public ConfirmRow? Confirm { get; set; }
@@ -51,8 +53,8 @@ public sealed class SettingsDialog : DialogControl
     /// <summary>The panel's top above the canvas's middle; it stays put while the panel grows downwards.</summary>
     public float PanelTop { get; set; }
 
-    /// <summary>A checked paste waits for the player's yes.</summary>
-    public bool IsConfirming => _pendingImport != null;
+    /// <summary>A checked paste, or the previous game's return, waits for the player's yes.</summary>
+    public bool IsConfirming => _pendingImport != null || _pendingRestore;
 
     public void Construct(PlayerSettingsService settings, SaveTransferService transfer, IDialogManager dialogManager)
     {
@@ -74,6 +76,7 @@ public sealed class SettingsDialog : DialogControl
         TierUp?.OnClick.AddListener(() => ChangeTier(1));
         CopyButton?.OnClick.AddListener(CopySave);
         PasteButton?.OnClick.AddListener(PasteSave);
+        RestoreButton?.OnClick.AddListener(RestorePrevious);
         KeysButton?.OnClick.AddListener(ShowKeys);
         Confirm?.Yes?.OnClick.AddListener(ConfirmImport);
         Confirm?.No?.OnClick.AddListener(CancelImport);
@@ -134,7 +137,7 @@ public sealed class SettingsDialog : DialogControl
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, KeysButton, Confirm?.Yes, Confirm?.No })
+        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, RestoreButton, KeysButton, Confirm?.Yes, Confirm?.No })
             button?.OnClick.RemoveAllListeners();
     }
 
@@ -162,8 +165,25 @@ public sealed class SettingsDialog : DialogControl
             Say(problem);
             return;
         }
+        CancelImport();
         _pendingImport = json;
-        Say(SaveTransferService.CONFIRM_MESSAGE);
+        Say(_transfer.ConfirmPasteMessage(json));
+        Confirm?.GameObject.SetActive(true);
+        LayOut();
+    }
+
+    /// <summary>"Restore": asks before the previous game (the one the last paste or restore replaced) comes back.</summary>
+    public void RestorePrevious()
+    {
+        if (_transfer == null) return;
+        CancelImport();
+        if (_transfer.ConfirmRestoreMessage() is not { } question)
+        {
+            Say(SaveTransfer.NO_BACKUP_MESSAGE);
+            return;
+        }
+        _pendingRestore = true;
+        Say(question);
         Confirm?.GameObject.SetActive(true);
         LayOut();
     }
@@ -172,9 +192,11 @@ public sealed class SettingsDialog : DialogControl
     public void ConfirmImport()
     {
         var json = _pendingImport;
-        if (json == null || _transfer == null) return;
+        bool restore = _pendingRestore;
+        if ((json == null && !restore) || _transfer == null) return;
         CancelImport();
-        if (!_transfer.Apply(json, out string message))
+        string message;
+        if (!(restore ? _transfer.RestorePrevious(out message) : _transfer.Apply(json!, out message)))
         {
             Say(message);
             return;
@@ -185,8 +207,9 @@ public sealed class SettingsDialog : DialogControl
     public void CancelImport()
     {
         // The question goes with the paste it asked about.
-        if (_pendingImport != null && MessageText != null) MessageText.Text = string.Empty;
+        if (IsConfirming && MessageText != null) MessageText.Text = string.Empty;
         _pendingImport = null;
+        _pendingRestore = false;
         Confirm?.GameObject.SetActive(false);
         LayOut();
     }

@@ -172,7 +172,9 @@ public sealed class ComfortsFlowTests : IDisposable
         _desktop.CopyText(copied);
         Tap(Settings.PasteButton.GameObject);
         Assert.True(Settings.IsConfirming);
-        Assert.Equal(SaveTransferService.CONFIRM_MESSAGE, Settings.MessageText.Text);
+        // The question says what each game holds.
+        Assert.StartsWith("Replace your game (5777 coins, ", Settings.MessageText.Text);
+        Assert.Contains("with the pasted one (5000 coins, ", Settings.MessageText.Text);
         Assert.Equal(5777, coins.Current);
         // Space confirms the focused choice, as the "Replace" button would.
         Press(Key.Space);
@@ -180,9 +182,35 @@ public sealed class ComfortsFlowTests : IDisposable
 
         Assert.Equal(5000, coins.Current);
         Assert.False(Dialogs.IsShown || Settings.IsVisible);
-        Assert.Equal(saveBefore, store.GetString(SaveTransfer.BACKUP_KEY));
+        // The backup is the game as it was at the question, not the older save.
+        Assert.StartsWith("{\"Coins\":5777,", store.GetString(SaveTransfer.BACKUP_KEY));
         Assert.NotNull(World.Find(ComfortsLayout.SETTINGS_BUTTON));
         Assert.Empty(_game.Log.Errors);
+
+        // "Restore the previous game" brings the replaced game back, and keeps this one in its place.
+        Dialogs.Show(DialogType.Settings);
+        _game.Host.StepSeconds(0.5);
+        Tap(Settings.RestoreButton!.GameObject);
+        Assert.True(Settings.IsConfirming);
+        Assert.StartsWith("Bring back the previous game (5777 coins, ", Settings.MessageText.Text);
+        Tap(Settings.Confirm!.Yes!.GameObject);
+        _game.Host.StepSeconds(4);
+        Assert.Equal(5777, coins.Current);
+        Assert.StartsWith("{\"Coins\":5000,", store.GetString(SaveTransfer.BACKUP_KEY));
+        Assert.Empty(_game.Log.Errors);
+    }
+
+    [Fact]
+    public void Restore_the_previous_game_without_one_says_so_and_changes_nothing()
+    {
+        RunUntilBattle();
+        Dialogs.Show(DialogType.Settings);
+        _game.Host.StepSeconds(0.5);
+
+        Tap(Settings.RestoreButton!.GameObject);
+
+        Assert.False(Settings.IsConfirming);
+        Assert.Equal(SaveTransfer.NO_BACKUP_MESSAGE, Settings.MessageText!.Text);
     }
 
     /// <summary>The element's laid-out rectangle on screen (pixels, y up).</summary>
@@ -220,7 +248,7 @@ public sealed class ComfortsFlowTests : IDisposable
         if (state == "cancelled") Tap(Settings.Confirm!.No!.GameObject);
         Assert.Equal(question, Settings.IsConfirming);
 
-        var parts = new List<GameObject> { Part("Sound"), Part("Motion"), Part("CraftSpeed"), Part("AutoSell"), Part("AutoSellHint"), Part("Save") };
+        var parts = new List<GameObject> { Part("Sound"), Part("Motion"), Part("CraftSpeed"), Part("AutoSell"), Part("AutoSellHint"), Part("Save"), Part("PreviousGame") };
         var messagePart = Settings.MessageText!.GameObject;
         Assert.Equal(message, messagePart.ActiveInHierarchy && Settings.MessageText.Text.Length > 0);
         if (message) parts.Add(messagePart);
