@@ -107,6 +107,36 @@ public sealed class FaultRunTests : IDisposable
         return filler;
     }
 
+    [SkippableTheory]
+    [InlineData(40)]
+    [InlineData(80)]
+    [InlineData(120)]
+    [InlineData(250)]
+    public async Task A_stop_signal_while_the_game_starts_ends_it_with_0_and_keeps_the_save(int delayMs)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no SIGTERM on Windows");
+        string data = Path.Combine(_temp.Path, "data");
+        var played = new SaveData { Coins = 321, Hammers = 4, TierLevel = 2, LastPlayTimeTicks = DateTime.UtcNow.Ticks, TutorialStepIndex = 5, TutorialCraftStep = 3 };
+        played.Inventory.Add(new SavedItemData { Owner = 0, Type = 0, Tier = 1, Variant = 0, Level = 4 });
+        var store = new StoredSettings(new DataFolder(data), new AnvilRider.Platform.Logging.CapturingLog());
+        store.SetString(SaveService.SAVE_KEY, SaveDataJson.Write(played));
+        store.Save();
+
+        using var game = StartGame(new[] { "--headless", "--seconds", "30", "--data-dir", data });
+        var errors = game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync();
+        // From the runtime's start through the flags, the folder's lock and the composition.
+        Thread.Sleep(delayMs);
+        RunTool("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(game.WaitForExit(60_000), "the game did not end");
+        string said = await errors + await output;
+        Assert.True(game.ExitCode == Program.EXIT_OK, $"exit {game.ExitCode}: {said}");
+        var after = SaveDataJson.Read(new StoredSettings(new DataFolder(data), new AnvilRider.Platform.Logging.CapturingLog()).GetString(SaveService.SAVE_KEY));
+        Assert.Equal((321, 4, 2), (after.Coins, after.Hammers, after.TierLevel));
+        Assert.Equal(4, Assert.Single(after.Inventory).Level);
+    }
+
     [SkippableFact]
     public void A_read_only_folder_that_holds_a_lock_file_is_called_not_writable_not_a_running_game()
     {
