@@ -64,7 +64,7 @@ public static class ComfortsLayout
         (dialog.CopyButton, _) = Wide(saves, "CopySave", new Vector2(LABEL_WIDTH + 20f, 0f), 220f, "Copy save");
         (dialog.PasteButton, _) = Wide(saves, "PasteSave", new Vector2(LABEL_WIDTH + 260f, 0f), 220f, "Paste save");
         y -= ROW_HEIGHT;
-        (dialog.RestoreButton, _) = Wide(Row(panel, "PreviousGame", "Previous game", y), "RestorePrevious", new Vector2(LABEL_WIDTH + 20f, 0f), 460f, "Restore the previous game");
+        (dialog.RestoreButton, _) = Wide(Row(panel, "PreviousGame", "Previous game", y), "RestorePrevious", new Vector2(LABEL_WIDTH + 20f, 0f), 220f, "Restore");
 
         // Below the last row the dialog lays out what it has to show itself (SettingsDialog.LayOut):
         // the save's message and its question only while there is one, then the key list's button.
@@ -76,10 +76,10 @@ public static class ComfortsLayout
 
         var confirm = UiBuild.Element(panel, "Confirm", UiBuild.Top, Vector2.Zero, new Vector2(800f, SettingsDialog.CONFIRM_HEIGHT));
         var yes = UiBuild.PressButton(confirm, "Replace", SpriteLibrary.Panel, UiStyle.Ember, new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 96f));
-        UiBuild.Stretched(yes.GameObject, "Caption").AddLabel("Replace", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
+        var yesText = UiBuild.Stretched(yes.GameObject, "Caption").AddLabel(SettingsDialog.REPLACE_CAPTION, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         var no = UiBuild.PressButton(confirm, "CancelButton", SpriteLibrary.Panel, UiStyle.Rim, new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(260f, 96f));
         UiBuild.Stretched(no.GameObject, "Caption").AddLabel("Cancel", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
-        dialog.Confirm = confirm.AddComponent(new ConfirmRow { Yes = yes, No = no });
+        dialog.Confirm = confirm.AddComponent(new ConfirmRow { Yes = yes, YesText = yesText, No = no });
         confirm.SetActive(false);
 
         var keys = UiBuild.PressButton(panel, "ShowKeys", SpriteLibrary.Panel, UiStyle.Rim, UiBuild.Top, Vector2.Zero, new Vector2(360f, SettingsDialog.KEYS_HEIGHT));

@@ -19,6 +19,8 @@ public sealed class SettingsDialog : DialogControl
     public const float KEYS_HEIGHT = 96f;
     public const float GAP = 20f;
     public const float BOTTOM_MARGIN = 50f;
+    public const string REPLACE_CAPTION = "Replace";
+    public const string RESTORE_CAPTION = "Restore";
 
     private PlayerSettingsService? _settings;
     private SaveTransferService? _transfer;
@@ -167,6 +169,7 @@ public sealed class SettingsDialog : DialogControl
         }
         CancelImport();
         _pendingImport = json;
+        if (Confirm?.YesText != null) Confirm.YesText.Text = REPLACE_CAPTION;
         Say(_transfer.ConfirmPasteMessage(json));
         Confirm?.GameObject.SetActive(true);
         LayOut();
@@ -183,6 +186,7 @@ public sealed class SettingsDialog : DialogControl
             return;
         }
         _pendingRestore = true;
+        if (Confirm?.YesText != null) Confirm.YesText.Text = RESTORE_CAPTION;
         Say(question);
         Confirm?.GameObject.SetActive(true);
         LayOut();
@@ -252,5 +256,6 @@ public sealed class SettingsDialog : DialogControl
 public sealed class ConfirmRow : AnvilRider.Platform.Core.Behaviour
 {
     public Button? Yes { get; set; }
+    public Label? YesText { get; set; }
     public Button? No { get; set; }
 }
