@@ -1,5 +1,6 @@
 using System.Globalization;
 using AnvilRider.Game.Craft;
+using AnvilRider.Game.Items;
 using AnvilRider.Game.Tier;
 using AnvilRider.Game.Tutorial;
 
@@ -42,6 +43,21 @@ public static class SaveDataCheck
         if (data.TutorialStepIndex != TutorialProgress.StepNone)
             data.TutorialStepIndex = Within(data.TutorialStepIndex, TutorialProgress.StepCraftButton, TutorialProgress.StepCompleted, "TutorialStepIndex", warnings);
         data.TutorialCraftStep = Within(data.TutorialCraftStep, 0, TutorialCraftSequence.SCRIPTED_CRAFT_STEPS_COUNT, "TutorialCraftStep", warnings);
+
+        // The bias table has one entry per owner, slot and tier; any other entry is left out at load.
+        var biases = data.ItemLevelBiases;
+        int outside = 0, firstOutside = 0;
+        for (int i = 0; i < biases.Count; i++)
+        {
+            var bias = biases[i];
+            if ((uint)bias.Owner < (uint)ItemOwnerType.None && (uint)bias.Type < (uint)ItemType.None && (uint)bias.Tier <= (uint)ItemTier.Tier10) continue;
+            if (outside++ == 0) firstOutside = i;
+        }
+        if (outside > 0)
+        {
+            biases.RemoveAll(b => (uint)b.Owner >= (uint)ItemOwnerType.None || (uint)b.Type >= (uint)ItemType.None || (uint)b.Tier > (uint)ItemTier.Tier10);
+            warnings.Add($"'ItemLevelBiases' holds {Int(outside)} {(outside == 1 ? "entry" : "entries")} for no owner, slot and tier of the game (the first at index {Int(firstOutside)}); they are left out.");
+        }
 
         float accumulated = data.PendingAccumulatedSeconds;
         if (accumulated < 0f)

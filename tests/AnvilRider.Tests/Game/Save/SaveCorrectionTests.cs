@@ -108,6 +108,18 @@ public sealed class SaveCorrectionTests : IDisposable
     }
 
     [Fact]
+    public void Bias_entries_for_no_owner_slot_and_tier_are_left_out_with_one_warning_and_a_count()
+    {
+        var data = Played();
+        data.ItemLevelBiases.Add(new SavedItemLevelBias { Owner = 1, Type = 2, Tier = 3, Bias = 2.5f });
+        for (int i = 0; i < 1000; i++) data.ItemLevelBiases.Add(new SavedItemLevelBias { Owner = 7, Type = i % 9, Tier = 3, Bias = 2f });
+
+        Load(data);
+
+        Assert.Equal("[SaveService] 'ItemLevelBiases' holds 1000 entries for no owner, slot and tier of the game (the first at index 1); they are left out.", Assert.Single(_log.Warnings));
+    }
+
+    [Fact]
     public void A_record_within_range_loads_without_a_word()
     {
         var data = Played();
