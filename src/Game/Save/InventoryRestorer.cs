@@ -80,11 +80,11 @@ public sealed class InventoryRestorer
 
         LastDroppedCount = badLevel.Count + unknown.Count + duplicate.Count;
         if (duplicate.Count > 0)
-            Warn($"lists {Entries(duplicate.Count)} for a slot that an earlier entry already fills (the first at index {Number(duplicate.First)} of {Number(savedInventory.Count)}); they were dropped.");
+            Warn($"lists {Entries(duplicate.Count)} for a slot that an earlier entry already fills (the first at index {Number(duplicate.First)} of {Number(savedInventory.Count)}); dropped.");
         if (badLevel.Count > 0)
-            Warn($"holds {Entries(badLevel.Count)} with a level of 0 or less (the first at index {Number(badLevel.First)}); they were dropped.");
+            Warn($"holds {Entries(badLevel.Count)} with a level of 0 or less (the first at index {Number(badLevel.First)}); dropped.");
         if (unknown.Count > 0)
-            Warn($"holds {Entries(unknown.Count)} that match no item of the game (the first at index {Number(unknown.First)}); they were dropped.");
+            Warn($"holds {Entries(unknown.Count)} that match no item of the game (the first at index {Number(unknown.First)}); dropped.");
         _eventBus.Raise(new InventoryRestoredEvent());
     }
 

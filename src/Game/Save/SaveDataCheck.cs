@@ -56,7 +56,7 @@ public static class SaveDataCheck
         if (outside > 0)
         {
             biases.RemoveAll(b => (uint)b.Owner >= (uint)ItemOwnerType.None || (uint)b.Type >= (uint)ItemType.None || (uint)b.Tier > (uint)ItemTier.Tier10);
-            warnings.Add($"'ItemLevelBiases' holds {Int(outside)} {(outside == 1 ? "entry" : "entries")} for no owner, slot and tier of the game (the first at index {Int(firstOutside)}); they are left out.");
+            warnings.Add($"'ItemLevelBiases' holds {Int(outside)} {(outside == 1 ? "entry" : "entries")} for no owner, slot and tier of the game (the first at index {Int(firstOutside)}); left out.");
         }
 
         float accumulated = data.PendingAccumulatedSeconds;

@@ -211,7 +211,7 @@ public static class SaveDataJson
             into.Add(readElement(element, path, entryWarnings));
         }
         if (nulls > 0)
-            w.Add($"'{name}' holds {Entries(nulls)} that are null (the first at index {firstNull}); they are left out.");
+            w.Add($"'{name}' holds {Entries(nulls)} set to null (the first at index {firstNull}); left out.");
         FoldEntryWarnings(name, entryWarnings, w);
     }
 

@@ -108,9 +108,9 @@ public sealed class FaultRunTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(40)]
-    [InlineData(80)]
-    [InlineData(120)]
+    [InlineData(0)]
+    [InlineData(30)]
+    [InlineData(100)]
     [InlineData(250)]
     public async Task A_stop_signal_while_the_game_starts_ends_it_with_0_and_keeps_the_save(int delayMs)
     {
@@ -125,7 +125,12 @@ public sealed class FaultRunTests : IDisposable
         using var game = StartGame(new[] { "--headless", "--seconds", "30", "--data-dir", data });
         var errors = game.StandardError.ReadToEndAsync();
         var output = game.StandardOutput.ReadToEndAsync();
-        // From the runtime's start through the flags, the folder's lock and the composition.
+        // The lock file appears as soon as the flags are read: from there through the log, the
+        // composition and the loading screen. (Before the runtime reaches the program no code of
+        // ours can take a signal; the system's default ends the process then.)
+        string lockFile = Path.Combine(data, DataFolderLock.LOCK_FILE_NAME);
+        var wait = Stopwatch.StartNew();
+        while (!File.Exists(lockFile) && !game.HasExited && wait.ElapsedMilliseconds < 30_000) Thread.Sleep(1);
         Thread.Sleep(delayMs);
         RunTool("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

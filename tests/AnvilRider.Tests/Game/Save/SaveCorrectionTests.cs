@@ -116,7 +116,7 @@ public sealed class SaveCorrectionTests : IDisposable
 
         Load(data);
 
-        Assert.Equal("[SaveService] 'ItemLevelBiases' holds 1000 entries for no owner, slot and tier of the game (the first at index 1); they are left out.", Assert.Single(_log.Warnings));
+        Assert.Equal("[SaveService] 'ItemLevelBiases' holds 1000 entries for no owner, slot and tier of the game (the first at index 1); left out.", Assert.Single(_log.Warnings));
     }
 
     [Fact]

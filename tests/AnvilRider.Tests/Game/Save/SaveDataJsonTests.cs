@@ -135,7 +135,7 @@ public class SaveDataJsonTests
 
         Assert.Equal(2500, data.Inventory.Count);
         Assert.Collection(warnings,
-            w => Assert.Equal("'Inventory' holds 2500 entries that are null (the first at index 1); they are left out.", w),
+            w => Assert.Equal("'Inventory' holds 2500 entries set to null (the first at index 1); left out.", w),
             w => Assert.Equal("'Inventory[0].Level' holds 2.5, which is out of range or not whole for it; 3 is used. The same was done to 'Level' in 2499 more entries.", w),
             w => Assert.StartsWith("'Inventory[0].Tier' holds 9e12, which is out of range or not whole for it; 2147483647 is used. The same was done to 'Tier' in 2499", w),
             w => Assert.Equal("'SlotLevels[0].Level' holds -7.25, which is out of range or not whole for it; -7 is used.", w));
