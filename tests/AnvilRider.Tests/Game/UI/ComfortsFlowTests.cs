@@ -201,6 +201,27 @@ public sealed class ComfortsFlowTests : IDisposable
     }
 
     [Fact]
+    public void Paste_save_refuses_a_save_that_a_load_would_correct_and_names_the_change()
+    {
+        RunUntilBattle();
+        var store = _game.App.ApplicationScope.Resolve<StoredSettings>();
+        Dialogs.Show(DialogType.Settings);
+        _game.Host.StepSeconds(0.5);
+        Tap(Settings.CopyButton!.GameObject);
+        var data = SaveDataJson.Read(store.GetString(SaveService.SAVE_KEY));
+        data.IsTierUpgradeInProgress = true;
+        data.TierUpgradeRemainingSeconds = 1e30f;
+        _desktop.CopyText(SaveTransfer.Encode(SaveDataJson.Write(data)));
+        string saveBefore = store.GetString(SaveService.SAVE_KEY);
+
+        Tap(Settings.PasteButton!.GameObject);
+
+        Assert.False(Settings.IsConfirming);
+        Assert.StartsWith(SaveTransfer.CHANGED_MESSAGE_PREFIX + "'TierUpgradeRemainingSeconds' holds 1E+30", Settings.MessageText!.Text);
+        Assert.Equal(saveBefore, store.GetString(SaveService.SAVE_KEY));
+    }
+
+    [Fact]
     public void Restore_the_previous_game_without_one_says_so_and_changes_nothing()
     {
         RunUntilBattle();
