@@ -19,8 +19,17 @@ public sealed class ItemDefinitionSO : ConfigAsset
     public float MaxStatValue { get; init; }
     public IReadOnlyList<ItemStatRange>? AdditionalStats { get; init; }
 
+    /// <summary>Levels a crafted item can have: a level below 1 is an item the save would drop.</summary>
+    public static readonly IReadOnlyList<ConfigRule<ItemDefinitionSO>> Rules = new[]
+    {
+        ConfigRules.AtLeast<ItemDefinitionSO>("minLevel", d => d.MinLevel, 1),
+        ConfigRules.AtLeast<ItemDefinitionSO>("maxLevel", d => d.MaxLevel, 1),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
+        ConfigRules.Check(this, Rules, context);
+        if (MaxLevel < MinLevel) context.Fail("maxLevel", $"must not be below minLevel ({MinLevel}).");
         if (AdditionalStats == null) return;
         for (int i = 0; i < AdditionalStats.Count; i++)
             if (AdditionalStats[i] == null) context.Fail($"additionalStats[{i}]", "an entry is empty.");

@@ -102,6 +102,9 @@ public sealed class ItemTable
 
     private void Validate(AssetLoadContext context, string field)
     {
+        // A level below 1 is an item the save would drop at the next start.
+        if (MinLevel < 1)
+            context.Fail($"{field}.minLevel", $"must be 1 or more, not {MinLevel}.");
         if (MinLevel > MaxLevel)
             context.Fail($"{field}.maxLevel", $"must not be below minLevel ({MinLevel}).");
         if (!(TierMultiplier > 0f))

@@ -61,6 +61,7 @@ public sealed class DamagedContentTests : IDisposable
         { "Config/SellCoinsFormulaSO/SellCoinsFormula.json", "baseSellValue=-100", "baseSellValue", "must be 0 or more" },
         { "Config/TierUpgradeSO/TierUpgrade.json", "levelConfigs[1].upgradeDurationSeconds=-60", "levelConfigs[1].upgradeDurationSeconds", "must be 0 or more seconds" },
         { "Config/TierUpgradeSO/TierUpgrade.json", "levelConfigs[1].upgradeCost=-10", "levelConfigs[1].upgradeCost", "must cost more than 0" },
+        { "Config/ItemDatabaseSO/ItemDatabase.json", "generator.minLevel=0", "generator.minLevel", "must be 1 or more, not 0" },
         { "Config/UnitConfigSO/Grunt.json", "hp=-1", "hp", "must be above 0" },
         { "Config/UnitConfigSO/Grunt.json", "priceCount=-3", "priceCount", "must not be negative" },
         { "Config/ProjectileConfigSO/Arrow.json", "speed=0", "speed", "must be above 0" },
