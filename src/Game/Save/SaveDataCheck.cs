@@ -39,6 +39,11 @@ public static class SaveDataCheck
             data.TierUpgradeRemainingSeconds = usedRemaining;
         }
 
+        // Enemies grow with the levels completed and the zone picks the look: neither counts below its start.
+        data.TotalSubLevel = AtLeast(data.TotalSubLevel, 0, "TotalSubLevel", warnings);
+        data.GlobalLevel = AtLeast(data.GlobalLevel, 1, "GlobalLevel", warnings);
+        data.ViewSubLevel = AtLeast(data.ViewSubLevel, 0, "ViewSubLevel", warnings);
+
         // 0 means "never set" and is no correction; the tutorial starts at its first step then.
         if (data.TutorialStepIndex != TutorialProgress.StepNone)
             data.TutorialStepIndex = Within(data.TutorialStepIndex, TutorialProgress.StepCraftButton, TutorialProgress.StepCompleted, "TutorialStepIndex", warnings);

@@ -66,6 +66,8 @@ public sealed class SaveCorrectionTests : IDisposable
         { "TutorialStepIndex", 9, 5 },
         { "TutorialStepIndex", -2, 1 },
         { "TutorialCraftStep", 4, 3 },
+        { "TotalSubLevel", -1, 0 },
+        { "GlobalLevel", 0, 1 },
     };
 
     [Theory]
