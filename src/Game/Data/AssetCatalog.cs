@@ -146,7 +146,18 @@ public sealed class AssetCatalog
     {
         foreach (var asset in loaded) ResolveReferences(asset, asset, "$", _files[asset]);
         // Assets may add generated assets while they finish; those are resolved as they are added.
-        foreach (var asset in loaded) asset.OnLoaded(new AssetLoadContext(this, _files[asset]));
+        foreach (var asset in loaded)
+        {
+            try
+            {
+                asset.OnLoaded(new AssetLoadContext(this, _files[asset]));
+            }
+            catch (Exception e) when (e is not ConfigException)
+            {
+                // A check that trips over the file's content is still the file's fault, not a crash.
+                throw new ConfigException(_files[asset], "$", $"the file's content could not be checked ({e.GetType().Name}: {e.Message}).", e);
+            }
+        }
     }
 
     internal void AddGenerated(ConfigAsset asset, string key, string file)

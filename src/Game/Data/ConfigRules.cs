@@ -29,5 +29,7 @@ public static class ConfigRules
         }
     }
 
-    private static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+    // A value read into a float prints as the float it is (1E+30, not 1.0000000150474662E+30).
+    private static string Number(double value) =>
+        (double)(float)value == value ? ((float)value).ToString("R", CultureInfo.InvariantCulture) : value.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -61,8 +61,18 @@ public sealed class UnitConfigSO : ConfigAsset, IPoolData, IPoolSource
     int IPoolSource.PoolInitialSize => InitialPoolSize;
     IPoolData? IPoolSource.PoolData => this;
 
+    /// <summary>Sizes the physics can hold and speeds the road can show; the checks below cover the rest.</summary>
+    public static readonly IReadOnlyList<ConfigRule<UnitConfigSO>> Rules = new[]
+    {
+        ConfigRules.Between<UnitConfigSO>("colliderRadius", u => u.ColliderRadius, 0, 50),
+        ConfigRules.Between<UnitConfigSO>("colliderHeight", u => u.ColliderHeight, 0, 50),
+        ConfigRules.Between<UnitConfigSO>("hoverHeight", u => u.HoverHeight, 0, 100),
+        ConfigRules.Between<UnitConfigSO>("moveSpeed", u => u.MoveSpeed, 0, 1000),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
+        ConfigRules.Check(this, Rules, context);
         if (string.IsNullOrWhiteSpace(ModelKey)) context.Fail("modelKey", "every unit needs the key of its model.");
         if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
         if (HP <= 0f) context.Fail("hp", "must be above 0.");

@@ -27,6 +27,10 @@ public sealed class MountDatabaseSO : ConfigAsset
             if (string.IsNullOrWhiteSpace(Mounts[i].Id)) context.Fail($"mounts[{i}].id", "every mount needs an id.");
             if (Mounts[i].UnitConfig == null) context.Fail($"mounts[{i}].unitConfig", "every mount needs its unit configuration.");
         }
+        // Every game starts riding it; without it the hero would fight on foot and alone.
+        bool hasStart = false;
+        for (int i = 0; i < Mounts.Count; i++) hasStart |= Mounts[i].Id == Level.LevelManager.START_MOUNT_ID;
+        if (!hasStart) context.Fail("mounts", $"the mount '{Level.LevelManager.START_MOUNT_ID}' that every game starts on is missing.");
     }
 }
 
