@@ -9,12 +9,11 @@ namespace AnvilRider.Game.Save;
 /// The settings dialog's "Copy save" and "Paste save": the save goes to the clipboard as one line,
 /// and a pasted line is checked before anything changes. A good one is applied only once the
 /// player confirms: the current save is kept under a backup key, replaced, and the game scene
-/// starts again from the new save.
+/// starts again from the new save. "Restore the previous game" swaps the two back.
 /// </summary>
 public sealed class SaveTransferService
 {
     public const string COPIED_MESSAGE = "The save is on the clipboard.";
-    public const string CONFIRM_MESSAGE = "Replace your game with the pasted save? Your current save is kept as a backup.";
     public const string IMPORTED_MESSAGE = "The pasted save is loaded.";
     public const string RESTORED_MESSAGE = "The previous game is back.";
 
