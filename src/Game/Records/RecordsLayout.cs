@@ -138,11 +138,11 @@ public static class RecordsLayout
                 var counts = new Label[ForgeBook.TIERS];
                 for (int t = 0; t < counts.Length; t++)
                 {
-                    var cell = UiBuild.Element(totals, $"TierCount{t}", UiBuild.Top, new Vector2(-320f + t % 5 * 160f, y - t / 5 * 44f), new Vector2(150f, 42f));
-                    UiBuild.Element(cell, "Tier", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 42f))
+                    var cell = UiBuild.Element(totals, $"TierCount{t}", UiBuild.Top, new Vector2(-320f + t % 5 * 160f, y - t / 5 * 44f), new Vector2(156f, 42f));
+                    UiBuild.Element(cell, "Tier", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(70f, 42f))
                         .AddLabel(UI.CraftPanel.CraftTierLooks.ShortName((Items.ItemTier)t), UiStyle.CAPTION_SIZE,
                             UI.CraftPanel.CraftTierLooks.Get((Items.ItemTier)t)!.BackColor, bold: true, HorizontalAlignment.Left);
-                    counts[t] = UiBuild.Element(cell, "Count", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 42f))
+                    counts[t] = UiBuild.Element(cell, "Count", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(82f, 42f))
                         .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, horizontal: HorizontalAlignment.Left);
                 }
                 dialog.TierCounts = counts;
