@@ -13,8 +13,6 @@ public static class RecordsLayout
     public const string BOOK_TITLE = "Forge book";
     public const string STATISTICS_BUTTON = "StatisticsButton";
     public const string BOOK_BUTTON = "ForgeBookButton";
-    public const string STATISTICS_ROLE = "Statistics";
-    public const string BOOK_ROLE = "ForgeBook";
 
     public const float PANEL_HEIGHT = 1640f;
     public const float CELL_WIDTH = 136f;
@@ -30,10 +28,8 @@ public static class RecordsLayout
     {
         var stats = SmallButton(ui, STATISTICS_BUTTON, new Vector2(24f, -168f), RecordSprites.Statistics);
         stats.GameObject.AddComponent(new UI.Comforts.OpenDialogButton { Type = Managers.DialogType.Statistics, Button = stats });
-        UiRole.Mark(stats.GameObject, STATISTICS_ROLE);
         var book = SmallButton(ui, BOOK_BUTTON, new Vector2(24f + SMALL_BUTTON + 16f, -168f), RecordSprites.Book);
         book.GameObject.AddComponent(new UI.Comforts.OpenDialogButton { Type = Managers.DialogType.ForgeBook, Button = book });
-        UiRole.Mark(book.GameObject, BOOK_ROLE);
     }
 
     public static ForgeBookDialog BuildBook(GameObject layer)

@@ -162,6 +162,29 @@ public sealed class RecordPagesTests : IDisposable
         Assert.Equal("Nothing forged yet", Statistics.BestRows.First(r => r.Slot!.Text == "Hero \u00b7 Charm").Item!.Text);
     }
 
+    [Fact]
+    public void A_pasted_save_brings_its_record_and_the_open_book_shows_it()
+    {
+        RunUntilBattle();
+        var transfer = _game.App.ApplicationScope.Resolve<AnvilRider.Game.Save.SaveTransferService>();
+        int cell = ForgeBook.Index(ItemOwnerType.Player, ItemType.Head, ItemTier.Tier1, ItemVariant.Variant1);
+        Records.Statistics.WavesWon = 77;
+        Records.Book.Set(cell, 5, 638_712_000_000_000_000L);
+        transfer.CopyToClipboard();
+        Records.Statistics.WavesWon = 3;
+        Records.Book.Set(cell, 0, 0);
+
+        Assert.True(transfer.TryReadClipboard(out string json, out string problem), problem);
+        Assert.True(transfer.Apply(json, out string message), message);
+        _game.Host.StepSeconds(4);
+
+        Assert.Equal(77, Records.Statistics.WavesWon);
+        Assert.Equal(5, Records.Book.Count(cell));
+        Press(Key.B);
+        Assert.Equal("1 of 550 looks forged (0%)", Book.Summary!.Text);
+        Assert.Empty(_game.Log.Errors);
+    }
+
     [Theory]
     [InlineData(Key.B)]
     [InlineData(Key.T)]
