@@ -93,6 +93,15 @@ public sealed class RecordInGameTests : IDisposable
             Assert.InRange(stats.PlayedSeconds, 20 * 60 - 5, 20 * 60 + 60);
             Assert.True(stats.HighestZone >= 1 && stats.HighestLevel >= 2, $"zone {stats.HighestZone}, level {stats.HighestLevel}");
             Assert.Contains(stats.BestItems, b => b != null);
+            // The pacing report gives the book's completion at each snapshot, the last one as it is now.
+            var cells = new ForgeBookCells(s.Game.App.SceneScope!.Resolve<AnvilRider.Game.Items.ItemDatabaseSO>());
+            int forged = cells.Forged(s.Records.Book);
+            Assert.True(forged > 3, $"{forged} looks forged");
+            Assert.Equal($"{forged}/550 {forged * 100 / 550}%", GreedyPlayer.BookFigure(last));
+            var lines = s.Player.Report().Split('\n');
+            Assert.Contains("book", lines[0]);
+            Assert.Contains($" {forged}/550 {forged * 100 / 550}% ", lines[s.Player.Hours.Count]);
+            Assert.True(s.Player.Hours[0].BookForged <= forged && s.Player.Hours[0].BookForged > 0);
             atQuit = s.Record();
         }
 
