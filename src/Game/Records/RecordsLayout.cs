@@ -57,7 +57,7 @@ public static class RecordsLayout
         {
             var button = UiBuild.PressButton(panel, $"Slot{i}", SpriteLibrary.Panel, UiStyle.Rim, UiBuild.Top, new Vector2(0f, -304f), new Vector2(150f, 132f));
             var tab = button.GameObject.AddComponent(new BookTabView { Button = button, Face = button.GameObject.GetComponent<Image>() });
-            var picture = UiBuild.Element(button.GameObject, "Picture", UiBuild.Top, new Vector2(0f, -4f), new Vector2(74f, 74f)).AddImage(null, Color.White);
+            var picture = UiBuild.Element(button.GameObject, "Picture", UiBuild.Top, new Vector2(0f, -4f), new Vector2(66f, 66f)).AddImage(null, Color.White);
             picture.ReceivesPointer = false;
             tab.Picture = picture;
             tab.Caption = UiBuild.Element(button.GameObject, "Caption", UiBuild.Top, new Vector2(0f, -74f), new Vector2(146f, 30f))
