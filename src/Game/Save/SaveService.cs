@@ -4,6 +4,7 @@ using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Records;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
@@ -34,6 +35,7 @@ public sealed class SaveService : ISaveService
     private readonly SaveStatus _status;
     private readonly List<string> _readWarnings = new();
     private readonly TierUpgradeSO? _tierUpgradeConfig;
+    private readonly PlayerRecordService? _records;
 
     private SaveData? _pendingGameData;
     private bool _hasLoadedSave;
@@ -53,8 +55,10 @@ public sealed class SaveService : ISaveService
         IClock clock,
         ILog log,
         SaveStatus? status = null,
+        PlayerRecordService? records = null,
         TierUpgradeSO? tierUpgradeConfig = null)
     {
+        _records = records;
         _tierUpgradeConfig = tierUpgradeConfig;
         _status = status ?? new SaveStatus();
         _gatherer = gatherer;
@@ -124,6 +128,7 @@ public sealed class SaveService : ISaveService
         _offlineEarningStartTicks = data.OfflineEarningStartTicks != 0 ? data.OfflineEarningStartTicks : _lastPlayTimeTicks;
         _pendingAccumulatedSeconds = data.PendingAccumulatedSeconds;
         _tutorialState.LoadFrom(data);
+        _records?.LoadFromSave(data);
         _pendingGameData = data;
         _hasLoadedSave = true;
     }
@@ -159,6 +164,7 @@ public sealed class SaveService : ISaveService
             PendingAccumulatedSeconds = _pendingAccumulatedSeconds,
         };
         _tutorialState.ResetToDefault();
+        _records?.Reset();
         _hasLoadedSave = false;
     }
 
