@@ -44,8 +44,12 @@ public sealed class CraftPanelEquipSellFlow
         _applySale = ApplySale;
     }
 
+    /// <summary>True from a choice until it has been applied: a further choice is ignored meanwhile.</summary>
+    public bool IsApplying => _pending != null;
+
     public void RunEquip(ItemInstance item, Transform fromSlot)
     {
+        if (_pending != null) return;
         _pending = item;
         if (_resultHandler.GetCoinsAmountIfEquip(item) > 0) PlayCoins(item, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
@@ -54,6 +58,7 @@ public sealed class CraftPanelEquipSellFlow
 
     public void RunSell(ItemInstance item, Transform fromSlot)
     {
+        if (_pending != null) return;
         _pending = item;
         if (_resultHandler.GetCoinsAmountIfSell(item) > 0) PlayCoins(item, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
