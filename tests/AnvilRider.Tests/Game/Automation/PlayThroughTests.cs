@@ -126,6 +126,9 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal(2, s.Forge.TierLevel);
 
             atQuit = s.State();
+            // Pressed as a hand presses: held presses, double taps, drag-offs and instant clicks all came up.
+            foreach (var shape in Enum.GetValues<PressShape>())
+                Assert.True(driver.PressesOfShape(shape) > 0, $"No press of the shape {shape} in the play-through.");
         }
 
         using (var s = new Session(_folder))
