@@ -270,7 +270,14 @@ public sealed class CraftPanelPresenter : Behaviour
         });
     }
 
-    private void EquipCraftedItem(ItemInstance item) => _equipSellFlow?.RunEquip(item, CraftedItemIconTransform!);
+    /// <summary>The log line of each choice taken, so tools driving the window can tell which card a press chose.</summary>
+    public const string CHOSE_NEW = "[Craft] Chosen: the new item, ";
+    public const string CHOSE_EQUIPPED = "[Craft] Chosen: the equipped item, sold the new ";
+
+    private void EquipCraftedItem(ItemInstance item)
+    {
+        if (_equipSellFlow != null && _equipSellFlow.RunEquip(item, CraftedItemIconTransform!)) World.Log.Info(CHOSE_NEW + item.Name);
+    }
 
     private void OnSellCraftedItemByHand(ItemInstance item)
     {
@@ -283,7 +290,10 @@ public sealed class CraftPanelPresenter : Behaviour
         _selectionHandler?.TrySell(item, () => SellCraftedItem(item), _disableArrows);
     }
 
-    private void SellCraftedItem(ItemInstance item) => _equipSellFlow?.RunSell(item, CraftedItemIconTransform!);
+    private void SellCraftedItem(ItemInstance item)
+    {
+        if (_equipSellFlow != null && _equipSellFlow.RunSell(item, CraftedItemIconTransform!)) World.Log.Info(CHOSE_EQUIPPED + item.Name);
+    }
 
     private void ShowDetailsForSlot(ItemOwnerType owner, ItemType type)
     {
