@@ -214,6 +214,46 @@ public sealed class PressShapeTests : IDisposable
         Assert.Empty(s.Game.Log.Errors);
     }
 
+    [Fact]
+    public void Under_the_crafted_item_dialog_the_hud_buttons_are_dimmed_with_the_rest_and_take_no_press()
+    {
+        var s = Start(restored: false);
+        var hud = s.World.FindComponent<UIManager>(includeInactive: true)!;
+        hud.OfflineEarningButton!.Transform.Parent!.GameObject.SetActive(true);
+        s.LabButton.SetActive(true);
+        s.Hammers.Add(1);
+        s.CraftAndOpenDialog();
+        var dialogs = s.World.FindComponent<DialogManager>(includeInactive: true)!;
+        var offline = s.World.FindComponent<OfflineEarningDialog>(includeInactive: true)!;
+        var blackout = s.Dialog.Blackout!.Transform;
+        foreach (var button in new[] { s.LabButton, hud.OfflineEarningButton.GameObject, s.Find(ComfortsLayout.SETTINGS_BUTTON), s.Find(ComfortsLayout.KEYS_BUTTON) })
+        {
+            Assert.True(DrawnBelow(button.Transform, blackout), $"'{button.Name}' is drawn above the crafted item's dimming");
+            Press(button, Shape.Held150);
+            s.StepSeconds(0.5);
+            Assert.False(dialogs.IsShown, $"'{button.Name}' opened a dialog over the crafted item");
+            Assert.False(offline.IsVisible, $"'{button.Name}' opened the reward over the crafted item");
+        }
+        Assert.True(s.Presenter.IsCrafted);
+    }
+
+    // Whether a is drawn before b: the first differing ancestor comes earlier among its siblings.
+    private static bool DrawnBelow(Transform a, Transform b)
+    {
+        var pathA = Path(a);
+        var pathB = Path(b);
+        int i = 0;
+        while (i < pathA.Count && i < pathB.Count && pathA[i] == pathB[i]) i++;
+        return i < pathA.Count && i < pathB.Count && pathA[i].SiblingIndex < pathB[i].SiblingIndex;
+    }
+
+    private static List<Transform> Path(Transform t)
+    {
+        var path = new List<Transform>();
+        for (var at = t; at != null; at = at.Parent) path.Insert(0, at);
+        return path;
+    }
+
     // A first craft goes into an empty slot, as every new game's does: the result dialog's first
     // showing is its new-item page. A restored game starts from the save of such a session.
     private CraftScreenHarness Start(bool restored)
