@@ -72,9 +72,6 @@ public sealed class UiDriver
         _random = new SeededRandom(seed);
     }
 
-    /// <summary>Every press an instant click (press and release in one frame) instead of a person's presses.</summary>
-    public bool InstantPresses { get; set; }
-
     /// <summary>How many presses were made in the shape.</summary>
     public int PressesOfShape(PressShape shape) => _shapesUsed[(int)shape];
 
@@ -243,7 +240,6 @@ public sealed class UiDriver
 
     private PressShape NextShape()
     {
-        if (InstantPresses) return PressShape.Instant;
         float roll = _random.RandomValue;
         if (roll < INSTANT_SHARE) return PressShape.Instant;
         if (roll < INSTANT_SHARE + DOUBLE_TAP_SHARE) return PressShape.DoubleTap;
