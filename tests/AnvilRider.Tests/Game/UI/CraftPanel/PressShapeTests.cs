@@ -27,7 +27,7 @@ public sealed class PressShapeTests : IDisposable
 
     public enum Role
     {
-        Craft, NewItemCard, KeepNewCard, KeepEquippedCard, WeakerConfirm,
+        Craft, NewItemCard, KeepNewCard, KeepEquippedCard, WeakerConfirm, InfoCard, InfoClose,
         ForgeBuy, ForgeInstant, ForgePart, ForgeClaim, ForgeClose,
         OfflineCollect, OfflineClose, Settings, Keys,
     }
@@ -146,6 +146,22 @@ public sealed class PressShapeTests : IDisposable
                 Assert.Equal(acts, s.Inventory.GetAll().Contains(crafted));
                 Assert.Equal(acts ? coins + paysForBetter : coins, s.Coins.Current);
                 Assert.Equal(!acts, s.Popup.IsShown);
+                break;
+
+            case Role.InfoCard:
+            case Role.InfoClose:
+                // A slot's item shown on its own: its card takes no action, the close button closes.
+                var worn = s.Equip(ItemOwnerType.Player, ItemType.Body, ItemTier.Tier3, ItemVariant.Variant2, 10, 5f);
+                s.Tap(s.SlotView(ItemOwnerType.Player, ItemType.Body));
+                s.StepSeconds(0.8);
+                Assert.True(s.Dialog.IsOpen);
+                coins = s.Coins.Current;
+                Press(role == Role.InfoCard ? s.EquippedView.GameObject : s.Dialog.CloseBtn!.GameObject, shape);
+                s.StepSeconds(1);
+                Assert.Equal(role == Role.InfoCard || !acts, s.Dialog.IsOpen);
+                Assert.Contains(worn, s.Inventory.GetAll());
+                Assert.Equal(coins, s.Coins.Current);
+                Assert.Empty(_sales);
                 break;
 
             case Role.ForgeBuy:
