@@ -15,6 +15,7 @@ public static class KeyBindings
         ("M", "Sound on or off"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
+        ("F11 / Alt+Enter", "Fullscreen on or off"),
     };
 
     public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.Escape, Key.F1 };

@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+
+namespace AnvilRider.Platform.Raylib;
+
+/// <summary>
+/// Asks the system whether a window can be made before the windowing library tries: on X a
+/// connection to the display, on Windows a hidden window of our own. The library itself ends the
+/// process (or crashes inside its start) when it cannot, so its own failure report never comes.
+/// </summary>
+public static class WindowPrecheck
+{
+    public const string WHAT_TO_DO = "Start the game from a desktop session, or run it with --headless.";
+
+    public const string NOT_OPENED = "The window could not be opened: the display gave no OpenGL 3.3 context (is a graphics driver, or Mesa, installed?). " + WHAT_TO_DO;
+
+    /// <summary>Why no window can be opened, or null when one probably can.</summary>
+    public static string? Problem()
+    {
+        if (OperatingSystem.IsLinux()) return LinuxProblem();
+        if (OperatingSystem.IsWindows()) return WindowsProblem();
+        return null;
+    }
+
+    private static string? LinuxProblem()
+    {
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            // A Wayland desktop is left to the library to try.
+            if (!string.IsNullOrEmpty(wayland)) return null;
+            return "There is no display to open the window on (DISPLAY is not set). " + WHAT_TO_DO;
+        }
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return $"The display '{x}' cannot be reached (it is not running, or this user may not use it). " + WHAT_TO_DO;
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "The X library (libX11.so.6) is not installed, so no window can be opened. Install libx11-6, or run with --headless.";
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    private static string? WindowsProblem()
+    {
+        try
+        {
+            // A message-only window, as the windowing library makes first.
+            var window = CreateWindowEx(0, "STATIC", "", 0, 0, 0, 1, 1, HWND_MESSAGE, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+            if (window == IntPtr.Zero)
+                return $"No window can be made on this desktop (error {Marshal.GetLastPInvokeError()}). " + WHAT_TO_DO;
+            DestroyWindow(window);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly IntPtr HWND_MESSAGE = new(-3);
+
+    [DllImport("user32.dll", EntryPoint = "CreateWindowExW", CharSet = CharSet.Unicode, SetLastError = true)]
+    private static extern IntPtr CreateWindowEx(uint exStyle, string className, string windowName, uint style,
+        int x, int y, int width, int height, IntPtr parent, IntPtr menu, IntPtr instance, IntPtr param);
+
+    [DllImport("user32.dll")]
+    private static extern bool DestroyWindow(IntPtr window);
+}
