@@ -55,10 +55,14 @@ public static class WindowPrecheck
     {
         try
         {
-            // A message-only window, as the windowing library makes first.
-            var window = CreateWindowEx(0, "STATIC", "", 0, 0, 0, 1, 1, HWND_MESSAGE, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+            // A hidden top-level window, as the windowing library makes first (a message-only one
+            // can be made even where no desktop is reachable).
+            var window = CreateWindowEx(0, "STATIC", "", WS_CLIPSIBLINGS | WS_CLIPCHILDREN, 0, 0, 1, 1, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
             if (window == IntPtr.Zero)
-                return $"No window can be made on this desktop (error {Marshal.GetLastPInvokeError()}). " + WHAT_TO_DO;
+            {
+                int error = Marshal.GetLastPInvokeError();
+                return "No window can be made: no desktop can be reached" + (error != 0 ? $" (system error {error})" : "") + ". " + WHAT_TO_DO;
+            }
             DestroyWindow(window);
             return null;
         }
@@ -68,7 +72,7 @@ public static class WindowPrecheck
         }
     }
 
-    private static readonly IntPtr HWND_MESSAGE = new(-3);
+    private const uint WS_CLIPSIBLINGS = 0x04000000, WS_CLIPCHILDREN = 0x02000000;
 
     [DllImport("user32.dll", EntryPoint = "CreateWindowExW", CharSet = CharSet.Unicode, SetLastError = true)]
     private static extern IntPtr CreateWindowEx(uint exStyle, string className, string windowName, uint style,
