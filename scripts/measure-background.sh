@@ -2,11 +2,16 @@
 # Measures the window's CPU cost in each state (focused, unfocused, minimised) on a private virtual
 # display with openbox, for the game as built and for the same build held at its full frame rate in
 # every state (ANVIL_RIDER_BACKGROUND_RATE=full), and prints % of one core for each.
-# Usage: scripts/measure-background.sh [seconds per state, default 10]
-# Needs Xvfb, openbox, xdotool and xev (x11-utils); draws with Mesa's software renderer.
+# Usage: scripts/measure-background.sh [seconds per state, default 10] [game flags...]
+# The game flags default to a small window without multisampling, so that Mesa's software renderer
+# (which draws on the CPU) keeps up with 60 frames a second and the frame rate, not the renderer,
+# decides the cost. Needs Xvfb, openbox, xdotool and xev (x11-utils).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 SECONDS_PER_STATE="${1:-10}"
+[ $# -gt 0 ] && shift
+GAME_FLAGS=("$@")
+[ ${#GAME_FLAGS[@]} -gt 0 ] || GAME_FLAGS=(--width 270 --height 480 --no-multisampling)
 say() { echo "measure-background: $*" >&2; }
 # shellcheck source=scripts/setup-common.sh
 . scripts/setup-common.sh
@@ -32,7 +37,8 @@ Xvfb ":$number" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
 XVFB_PID=$!
 for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${number}" ] && break; sleep 0.1; done
 [ -e "/tmp/.X11-unix/X${number}" ] || { say "Xvfb did not start"; exit 1; }
-export DISPLAY=":$number" LIBGL_ALWAYS_SOFTWARE=1
+# One rasteriser thread: the cost is the game's own frames, not how many cores the renderer spreads over.
+export DISPLAY=":$number" LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS="${LP_NUM_THREADS:-1}"
 openbox --sm-disable >/dev/null 2>&1 &
 WM_PID=$!
 sleep 1
@@ -51,7 +57,7 @@ cpu() {
 measure() {
     local rate="$1" window
     rm -rf "$WORK/data"
-    ANVIL_RIDER_BACKGROUND_RATE="$rate" dotnet "$APP" --data-dir "$WORK/data" >/dev/null 2>&1 &
+    ANVIL_RIDER_BACKGROUND_RATE="$rate" dotnet "$APP" --data-dir "$WORK/data" "${GAME_FLAGS[@]}" >/dev/null 2>&1 &
     GAME_PID=$!
     for _ in $(seq 1 100); do
         window="$(xdotool search --onlyvisible --name "Anvil Rider" 2>/dev/null | head -1 || true)"
@@ -59,17 +65,19 @@ measure() {
         sleep 0.2
     done
     [ -n "$window" ] || { say "the game's window did not appear"; exit 1; }
-    # Past the loading screen, into the battle.
-    sleep 6
+    # Past the loading screen, into the battle, and the first drawing of every sprite.
+    sleep 10
     xdotool windowactivate --sync "$window" >/dev/null 2>&1 || true
     focused="$(cpu)"
     xev -name AnvilRiderOtherWindow -geometry 200x200+10+10 >/dev/null 2>&1 &
     OTHER_PID=$!
     sleep 1.5
+    grep -q "Focus lost" "$WORK/data/anvil-rider.log" || say "($rate) the other window did not take the focus"
     unfocused="$(cpu)"
     kill "$OTHER_PID"; wait "$OTHER_PID" 2>/dev/null || true; OTHER_PID=""
     xdotool windowminimize --sync "$window" >/dev/null 2>&1 || true
     sleep 1
+    grep -q "Minimised" "$WORK/data/anvil-rider.log" || say "($rate) the window was not minimised"
     minimised="$(cpu)"
     kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true; GAME_PID=""
     echo "$focused $unfocused $minimised"
@@ -77,7 +85,7 @@ measure() {
 
 read -r full_focused full_unfocused full_minimised <<<"$(measure full)"
 read -r quiet_focused quiet_unfocused quiet_minimised <<<"$(measure quiet)"
-echo "% of one core over ${SECONDS_PER_STATE} s in each state (software GL, $(nproc) cores):"
+echo "% of one core over ${SECONDS_PER_STATE} s in each state (${GAME_FLAGS[*]}; software GL with $LP_NUM_THREADS rasteriser thread(s); $(nproc) cores, load average $(cut -d' ' -f1 /proc/loadavg) at the end):"
 printf '%-12s %18s %18s\n' "state" "60 fps throughout" "quiet background"
 printf '%-12s %18s %18s\n' "focused" "$full_focused" "$quiet_focused"
 printf '%-12s %18s %18s\n' "unfocused" "$full_unfocused" "$quiet_unfocused"

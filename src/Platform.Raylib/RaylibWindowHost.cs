@@ -150,7 +150,8 @@ public sealed class RaylibWindowHost
         {
             double left = step - _sinceStep.Elapsed.TotalSeconds;
             if (left <= 0) break;
-            RL.WaitTime(Math.Min(left, NAP_SECONDS));
+            // A plain sleep: the library's own wait spins through the last part of every wait.
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, NAP_SECONDS)));
             RL.PollInputEvents();
             if (!RL.IsWindowMinimized() || RL.WindowShouldClose()) break;
         }
