@@ -62,6 +62,7 @@ public sealed class RaylibWindowHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(_options.Width, WindowSizing.MIN_WIDTH), Math.Max(_options.Height, WindowSizing.MIN_HEIGHT), _options.Title);
+        WindowPrecheck.Release();
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException(WindowPrecheck.NOT_OPENED);
         DisplayLossGuard.Install(_world);

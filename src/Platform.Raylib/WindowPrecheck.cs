@@ -36,13 +36,25 @@ public static class WindowPrecheck
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return $"The display '{x}' cannot be reached (it is not running, or this user may not use it). " + WHAT_TO_DO;
-            XCloseDisplay(display);
+            // Kept open until the window has its own connection: an X server whose last client leaves
+            // starts over, and refuses connections for a moment while it does.
+            _probe = display;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "The X library (libX11.so.6) is not installed, so no window can be opened. Install libx11-6, or run with --headless.";
         }
+    }
+
+    private static IntPtr _probe;
+
+    /// <summary>Lets go of what the check held open; call once the window is open (or failed to).</summary>
+    public static void Release()
+    {
+        if (_probe == IntPtr.Zero) return;
+        XCloseDisplay(_probe);
+        _probe = IntPtr.Zero;
     }
 
     [DllImport("libX11.so.6")]

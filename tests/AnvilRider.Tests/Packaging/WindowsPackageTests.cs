@@ -57,6 +57,10 @@ public partial class PackageTests
             // No browser engine is needed: the prefix is made without asking for one. (The .NET
             // loader stays: Wine loads the runtime's assemblies through it.)
             ["WINEDLLOVERRIDES"] = "mshtml=",
+            // Under Wine the runtime's write-xor-execute code pages now and then crash its finalizer
+            // thread ("Internal CLR error", about one run in eight here, with or without the game's
+            // input hook); without them no run crashed. Windows itself is not affected.
+            ["DOTNET_EnableWriteXorExecute"] = "0",
         };
         try
         {
