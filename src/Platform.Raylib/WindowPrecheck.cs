@@ -39,7 +39,7 @@ public static class WindowPrecheck
             // Kept open until the window has its own connection: an X server whose last client leaves
             // starts over, and refuses connections for a moment while it does.
             _probe = display;
-            return null;
+            return OpenGlProblem(display, x);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -56,6 +56,24 @@ public static class WindowPrecheck
         XCloseDisplay(_probe);
         _probe = IntPtr.Zero;
     }
+
+    // The window draws with OpenGL through GLX; without it the library crashes inside its start.
+    private static string? OpenGlProblem(IntPtr display, string name)
+    {
+        try
+        {
+            if (!GlxQueryExtension(display, out _, out _))
+                return $"The display '{name}' offers no OpenGL (its X server has no GLX). Start the X server with GLX, or run with --headless.";
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "OpenGL is not installed (libGL.so.1 is missing), so no window can be drawn. Install libgl1 and libgl1-mesa-dri, or run with --headless.";
+        }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glXQueryExtension")]
+    private static extern bool GlxQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);

@@ -7,12 +7,58 @@ namespace AnvilRider.Tests.App;
 public class NoWindowTests
 {
     [SkippableTheory]
-    [InlineData("no display", null)]
-    [InlineData("a display that is not there", ":987")]
-    public void Without_a_reachable_display_the_game_says_so_in_one_line_and_exits_with_its_code(string why, string? display)
+    [InlineData("no display", null, "DISPLAY")]
+    [InlineData("a display that is not there", ":987", ":987")]
+    [InlineData("a display without OpenGL", "no-glx", "no OpenGL")]
+    public void Without_a_usable_display_the_game_says_so_in_one_line_and_exits_with_its_code(string why, string? display, string named)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display is an X display on Linux.");
-        Skip.If(display != null && File.Exists($"/tmp/.X11-unix/X{display[1..]}"), $"Display {display} exists here.");
+        Skip.If(display == ":987" && File.Exists("/tmp/.X11-unix/X987"), $"Display {display} exists here.");
+        Process? server = null;
+        if (display == "no-glx")
+        {
+            server = StartServerWithoutGlx(out display);
+            Skip.If(server == null, "Xvfb is not installed.");
+        }
+        try
+        {
+            Run(why, display, named);
+        }
+        finally
+        {
+            if (server != null && !server.HasExited) server.Kill();
+            server?.WaitForExit(5_000);
+            server?.Dispose();
+        }
+    }
+
+    private static Process? StartServerWithoutGlx(out string display)
+    {
+        display = "";
+        try
+        {
+            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp", "-extension", "GLX" }) info.ArgumentList.Add(arg);
+            var server = Process.Start(info)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+            {
+                server.Kill();
+                return null;
+            }
+            display = ":" + number;
+            return server;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    private static void Run(string why, string? display, string named)
+    {
         using var data = new TempFolder();
         var info = new ProcessStartInfo(Support.ChildProbe.DotnetHost())
         {
@@ -34,7 +80,7 @@ public class NoWindowTests
         var errors = output.Split('\n').Where(l => l.Contains("ERROR")).ToList();
         Assert.True(errors.Count == 1, $"{why}: {errors.Count} error lines: {output}");
         Assert.Contains("--headless", errors[0]);
-        Assert.Contains(display ?? "DISPLAY", errors[0]);
+        Assert.Contains(named, errors[0]);
         Assert.DoesNotContain("   at ", output);
         Assert.DoesNotContain("Exception", output);
         // Nothing was played, so nothing was saved.

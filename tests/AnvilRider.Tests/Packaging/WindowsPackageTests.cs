@@ -119,18 +119,12 @@ public partial class PackageTests
         string data = Path.Combine(scratch, "shot-data");
         string shot = Path.Combine(scratch, "shot.png");
         using var game = desktop.Start(environment, wine, exe, "--seconds", "9", "--screenshot", WindowsPath(shot), "--data-dir", WindowsPath(data));
-        // The window opens at the size asked for and is fitted at once: its size is the last one seen.
+        // The window opens at the size asked for and is fitted before its first frame is drawn.
+        string logFile = Path.Combine(data, Program.LOG_FILE_NAME);
+        DesktopSession.WaitUntil(() => game.HasExited || (File.Exists(logFile) && Log(data).Contains(FirstFrameReport.MESSAGE_PREFIX)), TimeSpan.FromSeconds(60));
         (int X, int Y, int Width, int Height) geometry = default;
-        Assert.True(DesktopSession.WaitUntil(() =>
-        {
-            if (FindWindow(desktop) is { } id)
-            {
-                try { geometry = Geometry(desktop, id); }
-                catch (FormatException) { }
-            }
-            return game.HasExited;
-        }, TimeSpan.FromSeconds(90)), "The windowed run did not end after its seconds.");
-        game.WaitForExit();
+        if (!game.HasExited && FindWindow(desktop) is { } id) geometry = Geometry(desktop, id);
+        Assert.True(game.WaitForExit(90_000), "The windowed run did not end after its seconds.");
         string log = File.ReadAllText(Path.Combine(data, Program.LOG_FILE_NAME));
         Say($"windowed run on 1366 x 768: exit {game.ExitCode}, window {geometry.Width} x {geometry.Height}");
         Assert.True(game.ExitCode == 0, log);
