@@ -19,8 +19,8 @@ namespace AnvilRider.Tests.Packaging;
 /// <summary>
 /// The Windows package itself, unpacked and run under Wine in a prefix of its own: the version, a
 /// headless run that saves in the Windows data folder and loads again, and the window on a private
-/// 1366 x 768 desktop with openbox: its screenshot, instant and held clicks, and the two ways of
-/// closing it, each saving at once. Skipped, saying why, where Wine is not installed.
+/// 1366 x 768 desktop with openbox: its screenshot, instant and held clicks, F11, and the two ways
+/// of closing it, each saving at once. Skipped, saying why, where Wine is not installed.
 /// </summary>
 public partial class PackageTests
 {
@@ -185,6 +185,17 @@ public partial class PackageTests
                 Assert.True(opened, $"The {how} on '?' did not open the keys list. " + Log(dataFolder));
                 desktop.Run("xdotool", "key", "Escape");
                 Assert.True(DesktopSession.WaitUntil(() => CraftReachable(map) == true, TimeSpan.FromSeconds(3)), "Esc did not close the keys list.");
+            }
+
+            if (closeWith == "close button")
+            {
+                // Fullscreen on Windows too: F11 fills the monitor, and again gives the window back.
+                desktop.Run("xdotool", "key", "F11");
+                bool full = DesktopSession.WaitUntil(() => Geometry(desktop, id) is var g && (g.Width, g.Height) == (1366, 768), TimeSpan.FromSeconds(5));
+                desktop.Run("xdotool", "key", "F11");
+                bool back = DesktopSession.WaitUntil(() => Geometry(desktop, id) == window, TimeSpan.FromSeconds(5));
+                Say($"F11: fullscreen {(full ? "filled the screen" : "did not fill the screen")}; again: {(back ? "the window as it was" : $"{Geometry(desktop, id)}")}");
+                Assert.True(full && back, "F11 did not switch fullscreen on and off. " + Log(dataFolder));
             }
 
             string store = new DataFolder(dataFolder).StoreFile;
