@@ -73,7 +73,7 @@ public static class Location1Scene
         var tierVisuals = assets.Get<TierVisualDatabaseSO>(AssetKeys.TIER_VISUALS);
         CraftPanelLayout.Build(hud.CraftPanelLayer,
             hammerCounter: hud.HudLayer.Transform.Find(HudLayout.HAMMER_COUNTER),
-            tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
+            tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t, world.Log) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
         AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.HudLayer);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
         AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
