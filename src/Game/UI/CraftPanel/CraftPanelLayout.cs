@@ -251,27 +251,35 @@ public static class CraftPanelLayout
         var glow = At(root, "Glow", 10f, 10f, 400f, 400f).AddImage(SpriteLibrary.Glow, Color.White);
         var tierBg = At(root, "TierBg", 70f, 70f, 280f, 280f).AddImage(SpriteLibrary.TierBack, Color.White);
         var icon = At(root, "Icon", 95f, 95f, 230f, 230f).AddImage(null, Color.White);
+        // Whose item it is, over the picture: the owner's head and "Dino · Armour".
+        var ownerIcon = At(root, "OwnerIcon", 18f, 14f, 52f, 52f).AddImage(null, Color.White);
+        ownerIcon.Enabled = false;
+        var owner = At(root, "Owner", 78f, 14f, 326f, 52f)
+            .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
+        owner.WordWrap = false;
         var tier = At(root, "Tier", 20f, 360f, 380f, 50f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         var nameLabel = At(root, "Name", 20f, 415f, 380f, 100f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         nameLabel.WordWrap = true;
         var statName = At(root, "StatName", 20f, 520f, 380f, 80f).AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, bold: true);
         statName.WordWrap = true;
-        var statValue = At(root, "StatValue", 20f, 600f, 300f, 90f).AddLabel(string.Empty, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
-        var green = At(root, "GreenArrow", 310f, 605f, 80f, 80f);
+        // Centred on the card like the texts above it; the arrow keeps to the right edge beside it.
+        var statValue = At(root, "StatValue", 20f, 600f, CardSize.X - 40f, 90f).AddLabel(string.Empty, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+        var green = At(root, "GreenArrow", 326f, 610f, 70f, 70f);
         green.AddImage(SpriteLibrary.ArrowUp, CraftPanelStyle.Positive).ReceivesPointer = false;
         green.AddComponent<GreenIconPulseAnimation>();
         green.SetActive(false);
-        var red = At(root, "RedArrow", 310f, 605f, 80f, 80f);
+        var red = At(root, "RedArrow", 326f, 610f, 70f, 70f);
         red.AddImage(SpriteLibrary.ArrowDown, CraftPanelStyle.Negative).ReceivesPointer = false;
         red.SetActive(false);
         At(root, "LevelCaption", 60f, 705f, 160f, 60f).AddLabel("Level", UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, horizontal: HorizontalAlignment.Right);
         var level = At(root, "LevelValue", 235f, 700f, 140f, 70f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
-        foreach (var image in new[] { glow, tierBg, icon }) image.ReceivesPointer = false;
+        foreach (var image in new[] { glow, tierBg, icon, ownerIcon }) image.ReceivesPointer = false;
 
         var view = root.AddComponent(new T
         {
             Button = button, Icon = icon, TierBg = tierBg, GreenArrow = green, RedArrow = red,
             ItemNameText = nameLabel, StatNameText = statName, StatValueText = statValue, LevelText = level, TierText = tier,
+            OwnerText = owner, OwnerIcon = ownerIcon,
         });
         view.LightGlows.Add(glow);
         return view;
