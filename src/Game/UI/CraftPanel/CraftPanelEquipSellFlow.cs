@@ -47,7 +47,8 @@ public sealed class CraftPanelEquipSellFlow
     public void RunEquip(ItemInstance item, Transform fromSlot)
     {
         _pending = item;
-        if (_resultHandler.GetCoinsAmountIfEquip(item) > 0) PlayCoins(item, fromSlot);
+        int coins = _resultHandler.GetCoinsAmountIfEquip(item);
+        if (coins > 0) PlayCoins(item, coins, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
         Hide(_applyEquip);
     }
@@ -55,7 +56,8 @@ public sealed class CraftPanelEquipSellFlow
     public void RunSell(ItemInstance item, Transform fromSlot)
     {
         _pending = item;
-        if (_resultHandler.GetCoinsAmountIfSell(item) > 0) PlayCoins(item, fromSlot);
+        int coins = _resultHandler.GetCoinsAmountIfSell(item);
+        if (coins > 0) PlayCoins(item, coins, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
         Hide(_applySale);
     }
@@ -66,11 +68,12 @@ public sealed class CraftPanelEquipSellFlow
         else apply();
     }
 
-    // A tier without a display range shows no labels; the payment is not affected.
-    private void PlayCoins(ItemInstance item, Transform fromSlot)
+    // The labels add up to what the choice pays. A tier without a display range shows no labels;
+    // the payment is not affected.
+    private void PlayCoins(ItemInstance item, int coins, Transform fromSlot)
     {
         if (_sellCoinsFormula.GetViewPriceForTier(item.Tier) is not { } price) return;
-        _animationPlayer.PlayPriceCoinsAnimation(fromSlot, price.MinValue, price.MaxValue);
+        _animationPlayer.PlayPriceCoinsAnimation(fromSlot, coins, price.MinValue, price.MaxValue);
     }
 
     private void ApplyEquip()
