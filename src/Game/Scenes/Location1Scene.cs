@@ -82,6 +82,8 @@ public static class Location1Scene
             assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
         });
         hud.Manager.OfflineEarningDialog = OfflineEarningDialogLayout.Build(installer.DialogManager.GameObject);
+        // The forge's own coin label, beside its price: the HUD's counter lies under the dimming.
+        hud.Manager.CoinLabCounterText = installer.DialogManager.Presenter?.TierDialog?.UpgradePanel?.BalanceText;
 
         var hand = TutorialLayout.Build(ui);
         var tutorial = installer.TutorialManager;
