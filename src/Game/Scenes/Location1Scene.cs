@@ -76,7 +76,6 @@ public static class Location1Scene
             tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t, world.Log) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
         AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.HudLayer);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
-        AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[]
         {
             assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
@@ -97,6 +96,8 @@ public static class Location1Scene
 
         LoadingScreenLayout.Build(ui);
         SaveNotice.Build(ui);
+        // Last, so a note draws over the dialogs' blackouts (and keeps clear of their buttons).
+        AnvilRider.Game.UI.Comforts.AutoSellNote.Build(AnvilRider.Game.UI.Comforts.ScreenNote.Build(ui));
 
         installer.CraftSettings = assets.Get<CraftSettingsSO>(AssetKeys.CRAFT_SETTINGS);
         installer.ItemDatabase = assets.Get<ItemDatabaseSO>(AssetKeys.ITEM_DATABASE);

@@ -39,6 +39,12 @@ public sealed class SettingsDialog : DialogControl
     public Button? TierDown { get; set; }
     public Button? TierUp { get; set; }
     public Label? TierText { get; set; }
+
+    /// <summary>The switches that show each toggle's state in shape as well as colour and word.</summary>
+    public ToggleSwitch? MuteToggle { get; set; }
+    public ToggleSwitch? MotionToggle { get; set; }
+    public ToggleSwitch? SpeedToggle { get; set; }
+    public ToggleSwitch? AutoSellToggle { get; set; }
     public Button? CopyButton { get; set; }
     public Button? PasteButton { get; set; }
     public Button? KeysButton { get; set; }
@@ -217,10 +223,11 @@ public sealed class SettingsDialog : DialogControl
         if (_settings == null) return;
         var s = _settings.Current;
         if (VolumeText != null) VolumeText.Text = ((int)MathF.Round(s.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-        if (MuteText != null) MuteText.Text = s.Muted ? "Muted" : "Mute";
-        if (MotionText != null) MotionText.Text = s.ReducedMotion ? "Reduced" : "Full";
-        if (SpeedText != null) SpeedText.Text = s.CraftSpeed.ToString();
-        if (AutoSellText != null) AutoSellText.Text = s.AutoSellEnabled ? "On" : "Off";
+        // The sound's switch is on while the sound plays.
+        MuteToggle?.Set(!s.Muted);
+        MotionToggle?.Set(s.ReducedMotion);
+        SpeedToggle?.Choose((int)s.CraftSpeed, s.CraftSpeed.ToString());
+        AutoSellToggle?.Set(s.AutoSellEnabled);
         if (TierText != null) TierText.Text = "Tier " + s.AutoSellBelowTier.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -141,11 +141,11 @@ public static class CraftPanelLayout
         root.AddComponent<ButtonPressEffect>();
         UiRole.Mark(root, UiRoles.CRAFT);
         UiBuild.Element(root, "Caption", UiBuild.Centre, new Vector2(0f, 30f), new Vector2(400f, 80f))
-            .AddLabel("Craft", UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+            .AddLabel("Craft", UiStyle.TITLE_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var cost = UiBuild.Element(root, "Cost", UiBuild.Centre, new Vector2(0f, -48f), new Vector2(160f, 64f));
         UiBuild.Element(cost, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 60f)).AddImage(SpriteLibrary.Hammer, Color.White).ReceivesPointer = false;
         var amount = UiBuild.Element(cost, "Amount", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 64f))
-            .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
+            .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true, horizontal: HorizontalAlignment.Left);
         return (button, amount);
     }
 
@@ -300,10 +300,10 @@ public static class CraftPanelLayout
         body.WordWrap = true;
         var confirm = UiBuild.PressButton(root, "ConfirmButton", SpriteLibrary.ButtonFace, UiStyle.Ember, new Vector2(0.5f, 0f), new Vector2(-190f, 50f), new Vector2(320f, 150f));
         UiRole.Mark(confirm.GameObject, UiRoles.CONFIRM);
-        UiBuild.Stretched(confirm.GameObject, "Caption").AddLabel("Yes, keep", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
+        UiBuild.Stretched(confirm.GameObject, "Caption").AddLabel("Yes, keep", UiStyle.BODY_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var cancel = UiBuild.PressButton(root, "CancelButton", SpriteLibrary.ButtonFace, CraftPanelStyle.HammerSteel, new Vector2(0.5f, 0f), new Vector2(190f, 50f), new Vector2(320f, 150f));
         UiRole.Mark(cancel.GameObject, UiRoles.CANCEL);
-        UiBuild.Stretched(cancel.GameObject, "Caption").AddLabel("No", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
+        UiBuild.Stretched(cancel.GameObject, "Caption").AddLabel("No", UiStyle.BODY_SIZE, UiStyle.TextOn(CraftPanelStyle.HammerSteel), bold: true);
         return root.AddComponent(new SelectedWeakerPopup { ConfirmButton = confirm, CancelButton = cancel, Blackout = blackout });
     }
 }

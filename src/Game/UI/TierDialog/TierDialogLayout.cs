@@ -125,9 +125,9 @@ public static class TierDialogLayout
         var action = UiBuild.PressButton(panel, "UpgradeButton", SpriteLibrary.ButtonFace, UiStyle.Ember, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 170f));
         UiRole.Mark(action.GameObject, UiRoles.FORGE_ACTION);
         var caption = UiBuild.Element(action.GameObject, "Caption", UiBuild.Centre, new Vector2(0f, 22f), new Vector2(480f, 80f))
-            .AddLabel(TierUpgradePanel.UPGRADE_CAPTION, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+            .AddLabel(TierUpgradePanel.UPGRADE_CAPTION, UiStyle.TITLE_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var levelOnButton = UiBuild.Element(action.GameObject, "Level", UiBuild.Centre, new Vector2(0f, -42f), new Vector2(480f, 50f))
-            .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.Text);
+            .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.TextOn(UiStyle.Ember));
 
         var upgradePanel = body.AddComponent(new TierUpgradePanel
         {
