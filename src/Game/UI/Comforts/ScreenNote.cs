@@ -16,7 +16,8 @@ public sealed class ScreenNote : Behaviour
 {
     public const float SHOWN_SECONDS = 2.5f;
     public const float FADE_SECONDS = 0.3f;
-    public static readonly Vector2 Size = new(860f, 90f);
+    public static readonly Vector2 Size = new(960f, 90f);
+    public const float MIN_WIDTH = 300f;
 
     /// <summary>Its middle's height above the bottom of the screen, with the screen clear and under a dialog.</summary>
     public const float REST_HEIGHT = 845f;
@@ -46,12 +47,23 @@ public sealed class ScreenNote : Behaviour
     {
         if (Text == null || Group == null) return;
         Text.Text = text;
+        FitWidth(text);
         Group.GameObject.SetActive(true);
         Place();
         World.Tweens.KillTarget(Group);
         Group.Alpha = 1f;
         _hideTween.Kill();
         _hideTween = World.Tweens.CallLater(SHOWN_SECONDS, _hide).LinkTo(GameObject);
+    }
+
+    // The pill hugs its words: "Sound off" in a pill across the screen looks lost.
+    private void FitWidth(string text)
+    {
+        var measurer = World.FindSystem<UiSystem>()?.TextMeasurer ?? HeadlessTextMeasurer.Instance;
+        float width = 0f;
+        for (int i = 0; i < text.Length; i++) width += measurer.Advance(text[i], Text!.FontSize, Text.Bold);
+        var rect = Group!.GameObject.Rect();
+        rect.SizeDelta = new Vector2(Math.Clamp(width + 96f, MIN_WIDTH, Size.X), Size.Y);
     }
 
     // A dialog may open or close while the note is up.
