@@ -17,6 +17,7 @@ public sealed class RaylibWindowHost
     private readonly RaylibWindowOptions _options;
     private readonly List<IRaylibLayer> _layers = new();
     private readonly WindowStateTracker _windowState;
+    private ScreenAwakeKeeper? _screenAwake;
     private volatile bool _stopRequested;
     private WorldRenderer? _renderer;
     private int _appliedFrameRate;
@@ -82,11 +83,14 @@ public sealed class RaylibWindowHost
             ApplyFrameRate();
             if (_options.Icon != null) SetIcon(_options.Icon);
             _renderer = new WorldRenderer(_world, _world.Log.Warning);
+            _screenAwake = new ScreenAwakeKeeper(ScreenAwakeKeeper.ForThisSystem(), _world.Log);
             Loop();
         }
         finally
         {
             if (!_world.IsQuitting) _world.Quit();
+            _screenAwake?.Dispose();
+            _screenAwake = null;
             _renderer?.Dispose();
             _renderer = null;
             GlfwEventHooks.Uninstall();
@@ -104,6 +108,9 @@ public sealed class RaylibWindowHost
             if (_world.Application.QuitRequested) { EndReason = "quit requested"; break; }
 
             _windowState.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
+            // The game's "never sleep" holds the screen saver off while the player is looking at the game.
+            _screenAwake?.Update(_world.Application.SleepTimeout == ApplicationSettings.SLEEP_NEVER,
+                _windowState.IsFocused && !_windowState.IsMinimised, runTime.Elapsed.TotalSeconds);
             var viewport = FillContext();
             Context.Inputs = GlfwEventHooks.IsInstalled ? GlfwEventHooks.Queue : null;
             for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeFrame(Context);
