@@ -63,9 +63,16 @@ public sealed class KeyboardShortcuts : Behaviour
         foreach (var key in KeyBindings.Handled)
         {
             if (!_keyboard.WasPressed(key)) continue;
-            Handle(key);
+            if (!Handle(key)) SayNothingToDo(key);
             return;
         }
+    }
+
+    private void SayNothingToDo(Key key)
+    {
+        if (!KeyBindings.NothingToDo.TryGetValue(key, out var text)) return;
+        _note ??= World.FindComponent<ScreenNote>(includeInactive: true);
+        _note?.Show(text);
     }
 
     /// <summary>Does what the key does now; true when something was pressed.</summary>

@@ -58,6 +58,22 @@ public sealed class ScreenNoteTests : IDisposable
         Assert.Equal(string.Empty, Note.Shown);
     }
 
+    // key pressed on the idle craft screen of a new game → what the note says (empty: nothing).
+    [Theory]
+    [InlineData(Key.E, "E: no crafted item to equip")]
+    [InlineData(Key.S, "S: no crafted item to sell")]
+    [InlineData(Key.F1, "")]                                // it opens the key list: that shows itself
+    [InlineData(Key.Space, "")]                             // pressed at any moment: never a note
+    [InlineData(Key.Escape, "")]
+    public void A_key_that_finds_nothing_to_press_says_so_in_a_note(Key key, string said)
+    {
+        var keyboard = KeyboardInput.Install(_screen.World);
+        keyboard.Queue((int)key, down: true);
+        keyboard.Queue((int)key, down: false);
+        _screen.Step(2);
+        Assert.Equal(said, Note.Shown);
+    }
+
     public static TheoryData<string> Dialogs => new() { "forge", "settings", "keys", "offline", "craft result", "weaker item" };
 
     [Theory]
