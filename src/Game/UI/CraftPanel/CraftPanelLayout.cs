@@ -39,12 +39,12 @@ public static class CraftPanelLayout
         panel.AddImage(SpriteLibrary.PanelTop, UiStyle.Panel);
 
         var views = new List<InventoryResultView>();
-        Caption(panel, "HeroCaption", "Hero", 0f, 12f, 1080f);
+        Caption(panel, "HeroCaption", "Hero", 0f, 12f, 1080f, ItemOwnerType.Player);
         float heroStart = (1080f - (5 * SLOT_SIZE + 4 * 18f)) / 2f;
         for (int i = 0; i < HeroSlots.Length; i++)
             views.Add(Slot(panel, HeroSlots[i].Owner, HeroSlots[i].Type, heroStart + i * (SLOT_SIZE + 18f), 52f));
-        Caption(panel, "DinoCaption", "Dino", 60f, 196f, 422f);
-        Caption(panel, "MammothCaption", "Mammoth", 598f, 196f, 422f);
+        Caption(panel, "DinoCaption", "Dino", 60f, 196f, 422f, ItemOwnerType.Dino);
+        Caption(panel, "MammothCaption", "Mammoth", 598f, 196f, 422f, ItemOwnerType.Mammoth);
         for (int i = 0; i < MountSlots.Length; i++)
         {
             views.Add(Slot(panel, ItemOwnerType.Dino, MountSlots[i], 60f + i * (SLOT_SIZE + 16f), 236f));
@@ -94,8 +94,17 @@ public static class CraftPanelLayout
         return UiBuild.Element(parent, name, UiBuild.Centre, new Vector2(x + w / 2f - size.X / 2f, size.Y / 2f - (y + h / 2f)), new Vector2(w, h));
     }
 
-    private static Label Caption(GameObject parent, string name, string text, float x, float y, float w) =>
-        At(parent, name, x, y, w, 40f).AddLabel(text, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, bold: true);
+    // A group's caption with the owner's small head before it, the same head the result cards show.
+    private static Label Caption(GameObject parent, string name, string text, float x, float y, float w, ItemOwnerType owner)
+    {
+        var label = At(parent, name, x, y, w, 40f).AddLabel(text, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, bold: true);
+        float textWidth = 0f;
+        foreach (char c in text) textWidth += HeadlessTextMeasurer.Instance.Advance(c, UiStyle.CAPTION_SIZE, bold: true);
+        var head = UiBuild.Element(label.GameObject, "Head", UiBuild.Centre, new Vector2(-textWidth / 2f - 26f, 0f), new Vector2(38f, 38f))
+            .AddImage(OwnerIcons.Get(owner), Color.White.WithAlpha(0.85f));
+        head.ReceivesPointer = false;
+        return label;
+    }
 
     private static InventoryResultView Slot(GameObject panel, ItemOwnerType owner, ItemType type, float x, float y)
     {
