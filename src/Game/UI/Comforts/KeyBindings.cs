@@ -13,11 +13,14 @@ public static class KeyBindings
         ("F", "Open the forge"),
         ("O", "Open the offline reward"),
         ("M", "Sound on or off"),
+        ("T", "Show the statistics"),
+        ("B", "Open the forge book"),
+        ("Arrows, Tab", "Browse the forge book"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
     };
 
-    public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.Escape, Key.F1 };
+    public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.T, Key.B, Key.Escape, Key.F1 };
 
     /// <summary>
     /// What the note says when a key finds nothing to press, so a key never seems to be ignored. Space,
@@ -29,6 +32,8 @@ public static class KeyBindings
         [Key.S] = "S: no crafted item to sell",
         [Key.F] = "F: the forge can't be opened now",
         [Key.O] = "O: the reward for time away can't be opened now",
+        [Key.T] = "T: the statistics can't be opened now",
+        [Key.B] = "B: the forge book can't be opened now",
         [Key.F1] = "F1: close the dialog first",
     };
 }

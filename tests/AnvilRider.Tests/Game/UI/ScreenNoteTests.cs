@@ -74,7 +74,7 @@ public sealed class ScreenNoteTests : IDisposable
         Assert.Equal(said, Note.Shown);
     }
 
-    public static TheoryData<string> Dialogs => new() { "forge", "settings", "keys", "offline", "craft result", "weaker item" };
+    public static TheoryData<string> Dialogs => new() { "forge", "settings", "keys", "statistics", "forge book", "offline", "craft result", "weaker item" };
 
     [Theory]
     [MemberData(nameof(Dialogs))]
@@ -95,6 +95,14 @@ public sealed class ScreenNoteTests : IDisposable
             case "keys":
                 dialogs.Show(DialogType.Keys);
                 panel = _screen.World.FindComponent<KeysDialog>(includeInactive: true)!.GameObject;
+                break;
+            case "statistics":
+                dialogs.Show(DialogType.Statistics);
+                panel = _screen.World.FindComponent<AnvilRider.Game.Records.StatisticsDialog>(includeInactive: true)!.GameObject;
+                break;
+            case "forge book":
+                dialogs.Show(DialogType.ForgeBook);
+                panel = _screen.World.FindComponent<AnvilRider.Game.Records.ForgeBookDialog>(includeInactive: true)!.GameObject;
                 break;
             case "offline":
                 _screen.World.FindComponent<UIManager>(includeInactive: true)!.ShowOfflineEarningDialog(new OfflineReward(100, 2));
