@@ -7,9 +7,9 @@ public static class KeyBindings
 {
     public static readonly IReadOnlyList<(string Keys, string Action)> List = new[]
     {
-        ("Space / Enter", "Craft, or confirm the choice"),
-        ("E", "Equip the crafted item"),
-        ("S", "Sell the crafted item"),
+        ("Space / Enter", "Craft, or the dialog's main button"),
+        ("E", "Keep the new item"),
+        ("S", "Keep the equipped item"),
         ("F", "Open the forge"),
         ("O", "Open the offline reward"),
         ("M", "Sound on or off"),
@@ -28,8 +28,8 @@ public static class KeyBindings
     /// </summary>
     public static readonly IReadOnlyDictionary<Key, string> NothingToDo = new Dictionary<Key, string>
     {
-        [Key.E] = "E: no crafted item to equip",
-        [Key.S] = "S: no crafted item to sell",
+        [Key.E] = "E: no new item to keep",
+        [Key.S] = "S: no new item to choose from",
         [Key.F] = "F: the forge can't be opened now",
         [Key.O] = "O: the reward for time away can't be opened now",
         [Key.T] = "T: the statistics can't be opened now",

@@ -60,8 +60,8 @@ public sealed class ScreenNoteTests : IDisposable
 
     // key pressed on the idle craft screen of a new game → what the note says (empty: nothing).
     [Theory]
-    [InlineData(Key.E, "E: no crafted item to equip")]
-    [InlineData(Key.S, "S: no crafted item to sell")]
+    [InlineData(Key.E, "E: no new item to keep")]
+    [InlineData(Key.S, "S: no new item to choose from")]
     [InlineData(Key.F1, "")]                                // it opens the key list: that shows itself
     [InlineData(Key.Space, "")]                             // pressed at any moment: never a note
     [InlineData(Key.Escape, "")]
