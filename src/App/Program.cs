@@ -50,6 +50,7 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
         var simulate = new Option<double?>("--simulate") { Description = "Run headless for this many simulated seconds with a greedy player pressing through the screens, and print a pacing report per hour.", HelpName = "SECONDS" };
         var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
+        var multisampling = new Option<bool>("--multisampling") { Description = "Draw with 4x multisampling even on a software renderer (where it is off by default)." };
 
         seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
         {
@@ -84,7 +85,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, exportSave, importSave, simulate,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, multisampling, exportSave, importSave, simulate,
         };
         // The stock version action prints the entry assembly's version, which is the test host's under tests.
         foreach (var option in root.Options)
@@ -99,6 +100,7 @@ public static class Program
             if (!(sim > 0) || double.IsInfinity(sim)) errors.Add("--simulate must be a positive number of seconds.");
             if (parse.GetValue(screenshot) != null) errors.Add("--screenshot needs the window; it cannot be used with --simulate.");
         }
+        if (parse.GetValue(multisampling) && parse.GetValue(noMultisampling)) errors.Add("--multisampling and --no-multisampling cannot be used together.");
         if (errors.Count == 0) CheckTransfer(parse, exportSave, importSave, errors);
         if (errors.Count > 0)
         {
@@ -135,7 +137,7 @@ public static class Program
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
                 WindowSizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
-                Multisampling = !result.GetValue(noMultisampling),
+                Multisampling = result.GetValue(multisampling) ? true : result.GetValue(noMultisampling) ? false : null,
             };
             exitCode = RunGame(options, stdout, stderr, compose);
             return exitCode;
@@ -260,7 +262,7 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
-                        Antialiasing = options.Multisampling,
+                        Antialiasing = options.Multisampling ?? EdgeSmoothingChoice.Read(folder) ?? !GraphicsRenderer.SoftwareRequested(),
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                         WindowOpened = () =>
                         {

@@ -39,6 +39,8 @@ public sealed class UiSystem : IFrameSystem
         return ui;
     }
 
+    public World World => _world;
+
     /// <summary>Measures text for layout; the window swaps in its real font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
 

@@ -50,6 +50,8 @@ public static class ComfortsLayout
         y -= ROW_HEIGHT;
         (dialog.SpeedButton, dialog.SpeedText) = Wide(Row(panel, "CraftSpeed", "Craft speed", y), "SpeedToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f);
         y -= ROW_HEIGHT;
+        (dialog.EdgesButton, dialog.EdgesText) = Wide(Row(panel, "Edges", "Smooth edges", y), "EdgesToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f);
+        y -= ROW_HEIGHT;
 
         var autoSell = Row(panel, "AutoSell", "Auto-sell", y);
         (dialog.AutoSellButton, dialog.AutoSellText) = Wide(autoSell, "AutoSellToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 150f);

@@ -32,6 +32,8 @@ public sealed class SettingsDialog : DialogControl
     public Label? MuteText { get; set; }
     public Button? MotionButton { get; set; }
     public Label? MotionText { get; set; }
+    public Button? EdgesButton { get; set; }
+    public Label? EdgesText { get; set; }
     public Button? SpeedButton { get; set; }
     public Label? SpeedText { get; set; }
     public Button? AutoSellButton { get; set; }
@@ -68,6 +70,7 @@ public sealed class SettingsDialog : DialogControl
         VolumeUp?.OnClick.AddListener(() => ChangeVolume(VOLUME_STEP));
         MuteButton?.OnClick.AddListener(ToggleMute);
         MotionButton?.OnClick.AddListener(() => Apply(s => s with { ReducedMotion = !s.ReducedMotion }));
+        EdgesButton?.OnClick.AddListener(ChangeEdges);
         SpeedButton?.OnClick.AddListener(() => Apply(s => s with { CraftSpeed = (CraftSpeed)(((int)s.CraftSpeed + 1) % 3) }));
         AutoSellButton?.OnClick.AddListener(() => Apply(s => s with { AutoSellEnabled = !s.AutoSellEnabled }));
         TierDown?.OnClick.AddListener(() => ChangeTier(-1));
@@ -134,7 +137,7 @@ public sealed class SettingsDialog : DialogControl
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, KeysButton, Confirm?.Yes, Confirm?.No })
+        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, EdgesButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, KeysButton, Confirm?.Yes, Confirm?.No })
             button?.OnClick.RemoveAllListeners();
     }
 
@@ -200,6 +203,13 @@ public sealed class SettingsDialog : DialogControl
 
     private void Close() => _dialogManager?.Hide();
 
+    private void ChangeEdges()
+    {
+        Apply(s => s with { EdgeSmoothing = (EdgeSmoothing)(((int)s.EdgeSmoothing + 1) % 3) });
+        // The window's pixel format is chosen as it opens.
+        Say("Smooth edges change the next time the game starts.");
+    }
+
     private void Apply(Func<PlayerSettings, PlayerSettings> change)
     {
         if (_settings == null) return;
@@ -220,6 +230,7 @@ public sealed class SettingsDialog : DialogControl
         if (MuteText != null) MuteText.Text = s.Muted ? "Muted" : "Mute";
         if (MotionText != null) MotionText.Text = s.ReducedMotion ? "Reduced" : "Full";
         if (SpeedText != null) SpeedText.Text = s.CraftSpeed.ToString();
+        if (EdgesText != null) EdgesText.Text = s.EdgeSmoothing.ToString();
         if (AutoSellText != null) AutoSellText.Text = s.AutoSellEnabled ? "On" : "Off";
         if (TierText != null) TierText.Text = "Tier " + s.AutoSellBelowTier.ToString(CultureInfo.InvariantCulture);
     }
