@@ -28,9 +28,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Phases = new StartupPhases();
         WindowsConsole.AttachToParent();
         return Run(args, Console.Out, Console.Error);
     }
+
+    /// <summary>The start-up's phases of this process; none when the game runs inside another program (tests).</summary>
+    internal static StartupPhases? Phases { get; private set; }
 
     /// <summary>Parses the command line and runs the game; returns the process exit code.</summary>
     /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
@@ -254,7 +258,13 @@ public static class Program
                     var context = new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers };
                     // The game is built on a worker while the window opens: each takes a good part of
                     // the start-up, and nothing touches the world until the window waits for it.
-                    var composing = Task.Run(() => compose(context));
+                    var phases = Phases;
+                    phases?.Mark("flags, log and data folder");
+                    var composing = Task.Run(() =>
+                    {
+                        compose(context);
+                        phases?.MarkWorker("game built");
+                    });
                     RaylibWindowHost? windowHost = null;
                     windowHost = new RaylibWindowHost(world, new RaylibWindowOptions
                     {
@@ -266,9 +276,11 @@ public static class Program
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                         WindowOpened = () =>
                         {
+                            phases?.Mark("window opened");
                             composing.GetAwaiter().GetResult();
+                            phases?.Mark("waited for the game");
                             foreach (var layer in layers) windowHost!.AddLayer(layer);
-                            windowHost!.AddLayer(new FirstFrameReport(log));
+                            windowHost!.AddLayer(new FirstFrameReport(log, phases));
                         },
                     });
                     signals.OnRequest(windowHost.RequestStop);
