@@ -34,7 +34,8 @@ public static class GameStartup
 
         var dataFolder = new DataFolder(context.Options.DataDirectory);
         // Made here, not in the container, so a save file that cannot be used stops the start with its own message.
-        var settings = new StoredSettings(dataFolder, context.Log);
+        // A simulation's saves are the game's own steps, but no one needs them to outlive a power cut.
+        var settings = new StoredSettings(dataFolder, context.Log, durable: context.Options.SimulateSeconds == null);
         var clock = world.Clock;
         var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
 
