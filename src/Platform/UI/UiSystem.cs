@@ -173,13 +173,14 @@ public sealed class UiSystem : IFrameSystem
         {
             var node = _nodes[n];
             if (!node.BlocksPointer) continue;
-            var graphic = HitGraphicOn(node.GameObject);
+            // Found at the layout: whatever could change it (a switch, a component, a graphic's pointer flag) lays out again.
+            var graphic = node.HitGraphic;
             if (graphic != null && node.Contains(screenPoint)) return graphic;
         }
         return null;
     }
 
-    private static Graphic? HitGraphicOn(GameObject gameObject)
+    internal static Graphic? HitGraphicOn(GameObject gameObject)
     {
         for (int c = 0; c < gameObject.ComponentCount; c++)
             if (gameObject.GetComponentAt(c) is Graphic { ReceivesPointer: true } g && g.IsActiveAndEnabled) return g;
