@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "startup") return StartupHarness.Run(args);
+        if (args.Length > 0 && args[0] == "bare-window") return StartupHarness.BareWindow();
         if (args.Length > 0 && args[0] == "simulate") return SimulationHarness.Run(args);
         if (args.Length > 0 && args[0] == "battle-alloc") return BattleAllocationHarness.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -38,6 +38,7 @@ public static class GameStartup
         var settings = new StoredSettings(dataFolder, context.Log, durable: context.Options.SimulateSeconds == null);
         var clock = world.Clock;
         var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
+        context.Phases?.MarkWorker("UI, save file and analytics");
 
         // Sound and the window's title and clipboard only with a window; headless runs stay silent.
         ISoundOutput? sound = null;
@@ -52,6 +53,7 @@ public static class GameStartup
                 context.WindowLayers.Add(new UiRoleMapLayer(new UiRoleMap(ui, mapPath, context.Log)));
                 context.Log.Info($"[App] The map of pressable elements is kept in '{Path.GetFullPath(mapPath)}' ({UI_MAP_VARIABLE}).");
             }
+            context.Phases?.MarkWorker("sound");
         }
 
         var app = GameApplication.Start(world, new GameApplicationOptions

@@ -255,7 +255,7 @@ public static class Program
                 {
                     world = new World(new FrameClock(new SystemTimeSource()), log);
                     var layers = new List<IRaylibLayer>();
-                    var context = new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers };
+                    var context = new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers, Phases = Phases };
                     // The game is built on a worker while the window opens: each takes a good part of
                     // the start-up, and nothing touches the world until the window waits for it.
                     var phases = Phases;

@@ -132,18 +132,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_camera == null) return;
         Stats.Reset();
 
-        Rlgl.DrawRenderBatchActive();
         var box = ToFramebuffer(viewport, 0f, framebufferHeight, pixelRatio);
-        Rlgl.Viewport(box.X, box.Y, box.Width, box.Height);
         var shown = ToFramebuffer(viewport, hiddenBottom, framebufferHeight, pixelRatio);
+        Stats.HiddenRows = box.Height - shown.Height;
+        // A view the UI covers whole (the loading screen) has no world to draw.
         if (shown.Height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, box.Y, box.Width, box.Height);
         bool clipped = shown.Height < box.Height;
         if (clipped)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(shown.X, shown.Y, shown.Width, shown.Height);
         }
-        Stats.HiddenRows = box.Height - shown.Height;
 
         BeginCamera(_projection.Projection, _projection.View);
         _culling = Culling.None;
