@@ -13,12 +13,13 @@ using AnvilRider.Tools.GameShots;
 // against a bare loop of direct Raylib calls drawing what the screen shows (the same meshes' outward
 // faces above the craft panel, the quads, the UI's rectangles and text runs), in one window with the
 // same multisampling and shader. Run under a display:
-//   FrameBench [--frames N] [--msaa on|off] [--width W] [--height H] [--screenshot FILE]
+//   FrameBench [--frames N] [--msaa on|off] [--width W] [--height H] [--enemies N] [--screenshot FILE]
 int frames = 600;
 // As the game chooses by default: off on a software renderer.
 bool msaa = !AnvilRider.Platform.Raylib.GraphicsRenderer.SoftwareRequested();
 int width = 540, height = 960;
 string? screenshot = null;
+int? enemies = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -28,6 +29,7 @@ for (int i = 0; i < args.Length; i++)
         case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--screenshot": screenshot = Path.GetFullPath(args[++i]); break;
+        case "--enemies": enemies = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown flag {args[i]}"); return 2;
     }
 }
@@ -45,7 +47,7 @@ try
     host.World.CreateObject("Showcase").AddComponent(new WorldShowcase
     {
         App = app,
-        Options = new ShowcaseOptions { Wave = true, WorldSpeed = 1f, GearTier = 5, Weapon = "HeroLaser", HitFlash = true },
+        Options = new ShowcaseOptions { Wave = true, Enemies = enemies, WorldSpeed = 1f, GearTier = 5, Weapon = "HeroLaser", HitFlash = true },
     });
     for (int i = 0; i < 120; i++) probe.GameFrame(() => host.StepFrame());
     if (screenshot != null)
@@ -73,7 +75,7 @@ try
     double Mean(List<FrameCost> list, Func<FrameCost, double> f) => list.Average(f);
     var stats = probe.LastStats;
     var (meshes, vertices, quads, texts, rects) = probe.BareCounts();
-    Console.WriteLine($"window {width}x{height}, multisampling {(msaa ? "4x" : "off")}, {frames} frames a side");
+    Console.WriteLine($"window {width}x{height}, multisampling {(msaa ? "4x" : "off")}, {frames} frames a side, {(enemies is int n ? n.ToString(CultureInfo.InvariantCulture) : "six")} enemies");
     Console.WriteLine($"game frame: {stats}");
     Console.WriteLine($"bare loop:  meshes {meshes}, vertices {vertices}, quads {quads}, UI rectangles {rects}, text runs {texts}");
     double gw = Mean(game, c => c.WallMsPerFrame), bw = Mean(bare, c => c.WallMsPerFrame);
