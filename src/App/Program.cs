@@ -241,7 +241,8 @@ public static class Program
                     world = host.World;
                     var context = new StartupContext { World = world, Options = options, Log = log, Random = random };
                     var app = GameStartup.Start(context);
-                    Simulation.Run(host, app, context.Ui!, simulated, stdout, stderr, signals);
+                    // The player's presses draw from the seed too, on their own sequence.
+                    Simulation.Run(host, app, context.Ui!, simulated, stdout, stderr, signals, options.Seed ?? Environment.TickCount);
                 }
                 else if (options.Headless)
                 {

@@ -7,9 +7,9 @@ public static class KeyBindings
 {
     public static readonly IReadOnlyList<(string Keys, string Action)> List = new[]
     {
-        ("Space / Enter", "Craft, or confirm the choice"),
-        ("E", "Equip the crafted item"),
-        ("S", "Sell the crafted item"),
+        ("Space / Enter", "Craft, or the dialog's main button"),
+        ("E", "Keep the new item"),
+        ("S", "Keep the equipped item"),
         ("F", "Open the forge"),
         ("O", "Open the offline reward"),
         ("M", "Sound on or off"),
