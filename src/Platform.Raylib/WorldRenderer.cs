@@ -102,10 +102,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public Vector2? WorldToScreen(Vector3 world) => _hasCamera ? _projection.WorldToScreen(world) : null;
 
     /// <summary>
-    /// Clears the window: black bars, the viewport in the camera's sky colour. A clear costs a fraction
+    /// Clears the window: black bars (unless the caller drew its own), the viewport in the camera's sky colour. A clear costs a fraction
     /// of a drawn rectangle on a software renderer, and the sky backdrop covers most of it anyway.
     /// </summary>
-    public void Clear(in ViewportLayout viewport, int windowWidth, int windowHeight, float pixelRatio)
+    public void Clear(in ViewportLayout viewport, int windowWidth, int windowHeight, float pixelRatio, bool clearBars = true)
     {
         var sky = ToRaylib(SkyColor);
         var box = ToFramebuffer(viewport, 0f, RL.GetRenderHeight(), pixelRatio);
@@ -115,7 +115,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.ClearBackground(sky);
             return;
         }
-        RL.ClearBackground(RlColor.Black);
+        if (clearBars) RL.ClearBackground(RlColor.Black);
+        // A clear happens at once, batched shapes later: what was drawn into the bars goes first.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
         RL.ClearBackground(sky);

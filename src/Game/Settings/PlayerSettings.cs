@@ -50,6 +50,9 @@ public sealed record PlayerSettings
     /// <summary>Smooth edges in the window; read when the window opens, so a change shows from the next start.</summary>
     public EdgeSmoothing EdgeSmoothing { get; init; } = EdgeSmoothing.Auto;
 
+    /// <summary>The window fills its monitor without a border (F11, Alt+Enter).</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>The window as it was when the last run ended; none before the first windowed run.</summary>
     public WindowPlacement? Window { get; init; }
 

@@ -18,6 +18,7 @@ public static class KeyBindings
         ("Arrows, Tab", "Browse the forge book"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
+        ("F11 / Alt+Enter", "Fullscreen on or off"),
     };
 
     public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.T, Key.B, Key.Escape, Key.F1 };

@@ -69,6 +69,8 @@ public sealed class KeyboardShortcuts : Behaviour
         foreach (var key in KeyBindings.Handled)
         {
             if (!_keyboard.WasPressed(key)) continue;
+            // Alt+Enter is the window's fullscreen switch, not a confirmation.
+            if (key == Key.Enter && _keyboard.WasPressedWithAlt(key) && _keyboard.PressCount(key) == 1) continue;
             Handle(key);
             return;
         }
