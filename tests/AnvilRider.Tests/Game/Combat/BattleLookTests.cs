@@ -188,3 +188,36 @@ public sealed class HitEveryFrameAllocationTests : IDisposable
         Assert.True(once < 1024, $"one window of hits allocated {once} B");
     }
 }
+
+public sealed class HealthBarStackingTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Bars_of_enemies_standing_together_are_lifted_apart_and_settle_back_when_alone()
+    {
+        _game.RunUntilBattle();
+        _game.Host.StepSeconds(1.0);
+        var enemies = _game.App.SceneScope!.Resolve<IEnemyTrackerService>().GetEnemies().Take(2).ToList();
+        Assert.Equal(2, enemies.Count);
+        foreach (var enemy in enemies)
+        {
+            enemy.Transform.GameObject.GetComponent<UnitPresenter>()!.Enabled = false;
+            enemy.Transform.Position = new System.Numerics.Vector3(6f, 0.4f, 1.2f);
+            enemy.TakeDamage(0.01f, isCrit: false);
+        }
+        _game.Host.StepSeconds(0.5);
+        var anchors = enemies.Select(e => ((HealthBarPresenter)e.Context.HealthBarPresenter!).ProgressObject!
+            .GetComponent<AnvilRider.Platform.UI.WorldAnchoredUI>()!).ToList();
+        Assert.All(anchors, a => Assert.True(a.GameObject.ActiveInHierarchy));
+        float apart = MathF.Abs(anchors[0].ScreenOffset.Y - anchors[1].ScreenOffset.Y);
+        Assert.True(apart >= HealthBarStacker.Footprint.Y - 0.5f, $"bars {apart} apart");
+
+        // Far apart on the road, neither needs a lift any more.
+        enemies[1].Transform.Position = new System.Numerics.Vector3(12f, 0.4f, 1.2f);
+        _game.Host.StepSeconds(0.5);
+        Assert.All(anchors, a => Assert.Equal(0f, a.ScreenOffset.Y, 1));
+    }
+}
