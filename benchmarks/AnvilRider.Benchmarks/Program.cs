@@ -6,7 +6,8 @@ public static class Program
 {
     // dotnet run -c Release -- --filter '*Tween*' [--job short]; '*GameFrame*' for a whole game frame;
     // '*BattleStep*' for one fixed step of a wave; '*BattleSimulation*' for ten simulated seconds of the
-    // battle; '*Save*' for one save; '*SpriteRaster*' for the pixels of every built-in sprite;
+    // battle; '*HitFeedback*' for a held battle with every unit hit in every frame against the same frames unhit;
+    // '*Save*' for one save; '*SpriteRaster*' for the pixels of every built-in sprite;
     // dotnet run -c Release -- startup [runs] for process start to the first drawn frame of the window;
     // dotnet run -c Release -- simulate [seconds] [runs] for the scripted player of --simulate against a bare host.
     public static int Main(string[] args)
