@@ -13,8 +13,8 @@ namespace AnvilRider.Game.UI;
 
 /// <summary>
 /// Marks the battle's moments in words over the world: a zone's name when the zone begins, a boss
-/// wave as it starts, and a lost wave over the black cover. Each shows for a couple of seconds on
-/// real time and blocks nothing; with reduced motion it only fades, without the grow.
+/// wave as it starts, and a lost wave over the black cover. Each shows for a couple of seconds and
+/// blocks nothing; with reduced motion it only fades, without the grow.
 /// </summary>
 public sealed class BattleAnnouncer : Behaviour
 {
@@ -163,9 +163,9 @@ public sealed class BattleAnnouncer : Behaviour
 
     protected override void OnUpdate()
     {
-        float dt = World.Clock.UnscaledDeltaTime;
-        Title?.Tick(dt);
-        Defeat?.Tick(dt);
+        Title?.Tick(World.Clock.UnscaledDeltaTime);
+        // On the black cover's own clock, so the words never outlast it.
+        Defeat?.Tick(World.Clock.DeltaTime);
     }
 
     /// <summary>One shown group of words: waits, fades in (growing a little), holds, fades out, hides.</summary>
