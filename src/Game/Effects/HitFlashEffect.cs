@@ -14,8 +14,8 @@ public sealed class HitFlashEffect
 {
     public const float FLASH_DURATION = 0.08f;
     /// <summary>Game seconds after a flash before a hit may flash the unit again.</summary>
-    public const float REST_DURATION = 0.15f;
-    public static readonly Color FlashColor = new(0.35f, 0.35f, 0.35f, 0.35f);
+    public const float REST_DURATION = 0.2f;
+    public static readonly Color FlashColor = new(0.28f, 0.28f, 0.28f, 0.28f);
 
     private readonly Transform _model;
     private readonly ICoroutineRunner? _runner;
