@@ -4,6 +4,7 @@ using AnvilRider.Game.UI;
 using AnvilRider.Game.Units;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
+using AnvilRider.Tests.Game.Data;
 using AnvilRider.Tests.Support;
 using Autofac;
 
@@ -68,6 +69,29 @@ public sealed class BattleAnnouncerTests : IDisposable
         game.Host.StepSeconds(0.5);
         Assert.Contains(game.App.SceneScope!.Resolve<AnvilRider.Game.TrackerServices.IEnemyTrackerService>().GetEnemies(), e => e.Config.IsBoss);
         Assert.Equal((BattleAnnouncer.BOSS_CAPTION, BattleAnnouncer.BOSS_TEXT), Announcer.ShownTitle);
+    }
+
+    [Fact]
+    public void Winning_a_zone_s_tenth_level_brings_the_next_zone_s_mood_and_its_name_at_its_first_battle()
+    {
+        // The tenth level of zone 1, at its boss wave: winning it begins zone 2.
+        var game = Start(level: 10, wave: 2, zone: 1, subLevel: 10);
+        game.RunUntilBattle();
+        var look = game.Host.World.Look;
+        var meadowFog = look.FogColor;
+        var enemies = game.App.SceneScope!.Resolve<AnvilRider.Game.TrackerServices.IEnemyTrackerService>();
+        for (int i = 0; i < 40 && Announcer.ShownTitle is not { Caption: "Zone 2" }; i++)
+        {
+            foreach (var enemy in enemies.GetEnemies().ToList())
+                enemy.Transform.GameObject.GetComponent<AnvilRider.Game.Units.Logic.IDamageable>()!.TakeDamage(enemy.Health.MaxHP + 1f, isCrit: false);
+            game.Host.StepSeconds(0.5);
+        }
+        Assert.Equal(("Zone 2", "Sandy Desert"), Announcer.ShownTitle);
+        var desert = ShippedAssets.Load().Get<AnvilRider.Game.Game.MaterialsSettings>(AnvilRider.Game.Game.MaterialsSettings.ASSET_KEY).LevelSettings![1]!;
+        Assert.Equal(desert.FogColor, look.FogColor);
+        Assert.NotEqual(meadowFog, look.FogColor);
+        Assert.Equal((1, 2), (game.App.SceneScope!.Resolve<AnvilRider.Game.Managers.ILevelManager>().GetProgressData().ViewSubLevel,
+            game.App.SceneScope!.Resolve<AnvilRider.Game.Managers.ILevelManager>().GetProgressData().GlobalLevel));
     }
 
     [Theory]
