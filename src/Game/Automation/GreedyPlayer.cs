@@ -6,6 +6,7 @@ using AnvilRider.Game.Installers;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Level;
+using AnvilRider.Game.Records;
 using AnvilRider.Game.Tier;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
@@ -17,7 +18,7 @@ namespace AnvilRider.Game.Automation;
 /// <summary>One line of the pacing report: the state of the game at the end of a played hour.</summary>
 public sealed record PacingSnapshot(
     int Minute, int ForgeLevel, int Zone, int SubLevel, string BestTiers, int Coins, int Hammers,
-    int WavesWon, int WavesLost, int Crafts, bool Improved);
+    int WavesWon, int WavesLost, int Crafts, bool Improved, int BookForged = 0, int BookTotal = 0);
 
 /// <summary>
 /// A player who takes every gain at once, through the screens alone: crafts while hammers allow,
@@ -294,6 +295,8 @@ public sealed class GreedyPlayer
 
     private readonly Dictionary<(ItemOwnerType, ItemType), ItemTier> _wornAtSnapshot = new();
     private int _zoneAtSnapshot;
+    private ForgeBookCells? _bookCells;
+    private ItemDatabaseSO? _bookDatabase;
 
     // Improved: a forge level, a new zone or a better tier worn in any slot since the last snapshot.
     private PacingSnapshot Snapshot(int minute)
@@ -307,7 +310,23 @@ public sealed class GreedyPlayer
         foreach (var pair in _bestWorn) _wornAtSnapshot[pair.Key] = pair.Value;
         _lastForge = Forge.TierLevel;
         _zoneAtSnapshot = zone;
-        return new PacingSnapshot(minute, Forge.TierLevel, zone, sub, DescribeTiers(), Coins.Current, Hammers.Current, _wavesWon, _wavesLost, Crafts, improved);
+        var (forged, total) = BookCompletion();
+        return new PacingSnapshot(minute, Forge.TierLevel, zone, sub, DescribeTiers(), Coins.Current, Hammers.Current, _wavesWon, _wavesLost, Crafts, improved,
+            forged, total);
+    }
+
+    // The forge book's cells forged, of those the item database holds.
+    private (int Forged, int Total) BookCompletion()
+    {
+        var scope = _app.SceneScope;
+        if (scope == null || !scope.TryResolve<ItemDatabaseSO>(out var database)) return (0, 0);
+        if (_bookCells == null || _bookDatabase != database)
+        {
+            _bookCells = new ForgeBookCells(database);
+            _bookDatabase = database;
+        }
+        var book = _app.ApplicationScope.Resolve<PlayerRecordService>().Book;
+        return (_bookCells.Forged(book), _bookCells.Total);
     }
 
     private string DescribeTiers()
@@ -325,15 +344,20 @@ public sealed class GreedyPlayer
     public string Report()
     {
         var text = new StringBuilder();
-        text.AppendLine("time  forge  zone  sub  coins  hammers  won  lost  crafts  improved  best tier worn per slot");
+        text.AppendLine("time  forge  zone  sub  coins  hammers  won  lost  crafts  improved          book  best tier worn per slot");
         foreach (var h in _hours)
-            text.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,5}  {2,4}  {3,3}  {4,5}  {5,7}  {6,3}  {7,4}  {8,6}  {9,8}  {10}",
-                $"{h.Minute / 60}:{h.Minute % 60:00}", h.ForgeLevel, h.Zone, h.SubLevel, h.Coins, h.Hammers, h.WavesWon, h.WavesLost, h.Crafts, h.Improved ? "yes" : "NO", h.BestTiers));
+            text.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,5}  {2,4}  {3,3}  {4,5}  {5,7}  {6,3}  {7,4}  {8,6}  {9,8}  {10,12}  {11}",
+                $"{h.Minute / 60}:{h.Minute % 60:00}", h.ForgeLevel, h.Zone, h.SubLevel, h.Coins, h.Hammers, h.WavesWon, h.WavesLost, h.Crafts, h.Improved ? "yes" : "NO",
+                BookFigure(h), h.BestTiers));
         text.Append("tutorial done: ").AppendLine(TutorialDoneAt is double t ? Minutes(t) : "not yet");
         text.Append("first forge upgrade bought: ").AppendLine(FirstForgeUpgradeAt is double f ? Minutes(f) : "never");
         text.Append("new zones began at: ").AppendLine(ZoneStarts.Count == 0 ? "none" : string.Join(", ", ZoneStarts.Select(Minutes)));
         return text.ToString();
     }
+
+    /// <summary>The book's completion as "forged/total pp%", or "-" before the item database is known.</summary>
+    public static string BookFigure(PacingSnapshot h) =>
+        h.BookTotal <= 0 ? "-" : string.Format(CultureInfo.InvariantCulture, "{0}/{1} {2}%", h.BookForged, h.BookTotal, h.BookForged * 100 / h.BookTotal);
 
     private static string Minutes(double seconds) => string.Format(CultureInfo.InvariantCulture, "{0:0.0} min", seconds / 60.0);
 }

@@ -39,6 +39,7 @@ public sealed class CraftItemHandler
         }
         _inventory.Add(item);
         _eventBus.Raise(new ItemEquippedEvent(item));
+        _eventBus.Raise(new CraftedItemEquippedEvent(item, old, value));
         return value;
     }
 

@@ -1,4 +1,5 @@
 using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
@@ -29,6 +30,7 @@ public sealed class CraftService : ICraftService
     private readonly IInventoryService _inventory;
     private readonly IHammersService _hammersService;
     private readonly IRandom _random;
+    private readonly IGameEventBus _eventBus;
     private readonly List<(ItemOwnerType Owner, ItemType Type)> _allSlots = new();
     private readonly List<ItemInstance> _currentItems = new(1);
     private readonly CraftRollResult _result;
@@ -52,6 +54,7 @@ public sealed class CraftService : ICraftService
         _hammersService = hammersService;
         _random = random;
         _biasManager = new CraftItemLevelBiasManager();
+        _eventBus = eventBus;
         _itemHandler = new CraftItemHandler(inventory, coinsFromItemCalculator, coinsService, eventBus);
         _rollingEngine = new CraftRollingEngine(
             craftSettings, itemDatabase, tierUpgradeService, tierUpgradeConfig, _biasManager, inventory, slotsList, gameConfig, random, log);
@@ -89,6 +92,7 @@ public sealed class CraftService : ICraftService
         if (!IsCurrent(item)) return;
         coinsPaid = _itemHandler.SelectCraftedItem(item);
         _currentItems.Clear();
+        RaiseCrafted(item);
     }
 
     public void SellCraftedItem(ItemInstance item, out int coinsPaid)
@@ -97,6 +101,7 @@ public sealed class CraftService : ICraftService
         if (!IsCurrent(item)) return;
         coinsPaid = _itemHandler.SellCraftedItem(item);
         _currentItems.Clear();
+        RaiseCrafted(item);
     }
 
     public ItemInstance? GetPendingCraftedItem() => _currentItems.Count > 0 ? _currentItems[0] : null;
@@ -148,6 +153,10 @@ public sealed class CraftService : ICraftService
     public void SetTutorialCraftStep(int step) => _tutorialSequence.SetStep(step);
 
     public bool HasScriptedCraftStepsLeft() => _tutorialSequence.HasStepsLeft;
+
+    // Announced when the item is settled rather than rolled: the tutorial may swap the rolled item
+    // for a better one before the player sees it, and the record counts what the player got.
+    private void RaiseCrafted(ItemInstance item) => _eventBus.Raise(new ItemCraftedEvent(item, LastCraftWasScripted, CraftCost.Cost));
 
     private ItemInstance? CraftRandomItem()
     {

@@ -25,3 +25,21 @@ public readonly record struct ItemSoldEvent(ItemInstance Item, int Coins);
 
 /// <summary>A wave has ended, once per wave: won, or lost.</summary>
 public readonly record struct WaveEndedEvent(bool Won);
+
+/// <summary>A crafted item has been settled, equipped or sold: the craft that made it is done.</summary>
+public readonly record struct ItemCraftedEvent(ItemInstance Item, bool Scripted, int Hammers);
+
+/// <summary>The player equipped a crafted item; <paramref name="Replaced"/> was sold for <paramref name="Coins"/> to make room.</summary>
+public readonly record struct CraftedItemEquippedEvent(ItemInstance Item, ItemInstance? Replaced, int Coins);
+
+/// <summary>An enemy died and paid its coins.</summary>
+public readonly record struct EnemyDefeatedEvent(int Coins, bool IsBoss);
+
+/// <summary>The reward for time away was collected.</summary>
+public readonly record struct TimeAwayCollectedEvent(double Seconds, int Coins, int Hammers);
+
+/// <summary>Coins were paid to the forge; <paramref name="Started"/> when that payment bought the upgrade.</summary>
+public readonly record struct ForgePaidEvent(int Coins, bool Started);
+
+/// <summary>A new game was handed its starting coins and hammers.</summary>
+public readonly record struct StartingGrantEvent(int Coins, int Hammers);

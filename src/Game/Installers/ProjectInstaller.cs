@@ -55,6 +55,7 @@ public sealed class ProjectInstaller
         builder.RegisterInstance(_gameConfig).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_tierUpgradeConfig).AsSelf().ExternallyOwned();
         builder.RegisterType<TierUpgradeService>().As<ITierUpgradeService>().SingleInstance();
+        builder.RegisterType<AnvilRider.Game.Records.PlayerRecordService>().AsSelf().SingleInstance();
         builder.RegisterType<SaveDataGatherer>().AsSelf().SingleInstance();
         builder.RegisterType<InventoryRestorer>().AsSelf().SingleInstance();
         builder.RegisterType<SaveStatus>().AsSelf().SingleInstance();
@@ -75,11 +76,13 @@ public sealed class ProjectInstaller
         builder.Register(c => c.Resolve<SaveTrigger>()).As<IOfflineSecondsProvider>();
         builder.Register(c => ComponentInjector.CreateOnNewObject<AnvilRider.Game.Desktop.DesktopAttention>(world, "DesktopAttention", c.Resolve<IComponentContext>()))
             .AsSelf().SingleInstance();
+        builder.Register(c => ComponentInjector.CreateOnNewObject<AnvilRider.Game.Records.PlayerRecordClock>(world, "PlayerRecordClock", c.Resolve<IComponentContext>()))
+            .AsSelf().SingleInstance();
         builder.RegisterType<PlayerPowerService>().As<IPlayerPowerService>().SingleInstance();
         builder.RegisterType<LogManager>().As<ILogManager>().SingleInstance();
     }
 
     /// <summary>Created when the scope is built, in this order.</summary>
     // The stats services are created before the save is loaded so the restore's equip events reach them.
-    public static readonly Type[] EagerTypes = { typeof(HeroStatsService), typeof(MountStatsService), typeof(GameStateMachine), typeof(ProjectInitializer), typeof(SaveTrigger), typeof(AnvilRider.Game.Audio.GameSounds), typeof(AnvilRider.Game.Desktop.DesktopAttention) };
+    public static readonly Type[] EagerTypes = { typeof(HeroStatsService), typeof(MountStatsService), typeof(GameStateMachine), typeof(ProjectInitializer), typeof(SaveTrigger), typeof(AnvilRider.Game.Audio.GameSounds), typeof(AnvilRider.Game.Desktop.DesktopAttention), typeof(AnvilRider.Game.Records.PlayerRecordClock) };
 }

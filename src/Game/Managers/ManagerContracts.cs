@@ -17,6 +17,12 @@ public enum DialogType
 
     /// <summary>The list of keys.</summary>
     Keys = 2,
+
+    /// <summary>The player's lifetime statistics.</summary>
+    Statistics = 3,
+
+    /// <summary>The forge book of every look forged.</summary>
+    ForgeBook = 4,
 }
 
 /// <summary>Progress of the level manager after every change.</summary>

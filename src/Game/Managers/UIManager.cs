@@ -140,8 +140,11 @@ public sealed class UIManager : Behaviour, IUIManager
         if (_saveService is { HasLoadedSave: false } && _gameConfig != null)
         {
             bool test = _gameConfig.UseTestStartValues;
-            _coinsService?.Add(test ? _gameConfig.TestStartCoins : _gameConfig.StartCoins);
-            _hammersService?.Add(test ? _gameConfig.TestStartHammers : _gameConfig.StartHammers);
+            int coins = test ? _gameConfig.TestStartCoins : _gameConfig.StartCoins;
+            int hammers = test ? _gameConfig.TestStartHammers : _gameConfig.StartHammers;
+            _coinsService?.Add(coins);
+            _hammersService?.Add(hammers);
+            _eventBus?.Raise(new StartingGrantEvent(coins, hammers));
         }
     }
 

@@ -1,4 +1,5 @@
 using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Save;
@@ -25,14 +26,18 @@ public sealed class OfflineEarningService : IOfflineEarningService
     private OfflineReward _reward;
     private TimeSpan _offlineTime;
 
-    public OfflineEarningService(ICoinsService coinsService, IHammersService hammersService, ISaveService saveService, GameConfigSO gameConfig, IClock clock)
+    public OfflineEarningService(ICoinsService coinsService, IHammersService hammersService, ISaveService saveService, GameConfigSO gameConfig, IClock clock,
+        IGameEventBus? eventBus = null)
     {
+        _eventBus = eventBus;
         _coinsService = coinsService;
         _hammersService = hammersService;
         _saveService = saveService;
         _gameConfig = gameConfig;
         _clock = clock;
     }
+
+    private readonly IGameEventBus? _eventBus;
 
     public OfflineReward Reward => _reward;
 
@@ -84,6 +89,7 @@ public sealed class OfflineEarningService : IOfflineEarningService
     {
         if (totalCoins > 0) _coinsService.Add(totalCoins);
         if (totalHammers > 0) _hammersService.Add(totalHammers);
+        _eventBus?.Raise(new TimeAwayCollectedEvent(_offlineTime.TotalSeconds, Math.Max(totalCoins, 0), Math.Max(totalHammers, 0)));
         _reward = default;
         _offlineTime = TimeSpan.Zero;
         _saveService.SetOfflineEarningStartTicks(_clock.UtcNowTicks);

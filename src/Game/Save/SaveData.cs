@@ -10,6 +10,8 @@ public sealed class SaveData
     private List<SavedItemData> _inventory = new();
     private List<SavedSlotLevelData> _slotLevels = new();
     private List<SavedItemLevelBias> _itemLevelBiases = new();
+    private SavedStatistics _statistics = new();
+    private List<SavedBookEntry> _forgeBook = new();
 
     public int Coins { get; set; }
     public int Hammers { get; set; }
@@ -57,6 +59,20 @@ public sealed class SaveData
 
     /// <summary>Seconds earned while playing in the current period.</summary>
     public float PendingAccumulatedSeconds { get; set; }
+
+    /// <summary>The player's lifetime totals; a save from before them reads as zeros.</summary>
+    public SavedStatistics Statistics
+    {
+        get => _statistics;
+        set => _statistics = value ?? new();
+    }
+
+    /// <summary>The forge book's lines, owner, slot and tier in order; empty before anything is forged.</summary>
+    public List<SavedBookEntry> ForgeBook
+    {
+        get => _forgeBook;
+        set => _forgeBook = value ?? new();
+    }
 }
 
 /// <summary>One equipped item, by the numbers of its definition and its level; the stats are recomputed at load.</summary>

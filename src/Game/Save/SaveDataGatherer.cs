@@ -3,6 +3,7 @@ using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Records;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Time;
 
@@ -25,8 +26,11 @@ public sealed class SaveDataGatherer
     private readonly ITierUpgradeService _tierUpgrade;
     private readonly IClock _clock;
 
-    public SaveDataGatherer(ICoinsService coins, IHammersService hammers, ITierUpgradeService tierUpgrade, IClock clock)
+    private readonly PlayerRecordService? _records;
+
+    public SaveDataGatherer(ICoinsService coins, IHammersService hammers, ITierUpgradeService tierUpgrade, IClock clock, PlayerRecordService? records = null)
     {
+        _records = records;
         _coins = coins;
         _hammers = hammers;
         _tierUpgrade = tierUpgrade;
@@ -119,6 +123,16 @@ public sealed class SaveDataGatherer
             data.TotalSubLevel = baseData.TotalSubLevel;
             data.GlobalLevel = baseData.GlobalLevel;
             data.CurrentWaveIndex = baseData.CurrentWaveIndex;
+        }
+
+        if (_records != null)
+        {
+            _records.WriteTo(data);
+        }
+        else if (baseData != null)
+        {
+            data.Statistics = baseData.Statistics;
+            data.ForgeBook = baseData.ForgeBook;
         }
 
         data.LastPlayTimeTicks = _clock.UtcNowTicks;

@@ -9,12 +9,19 @@ namespace AnvilRider.Game.Save;
 /// order. Tick counts are written and read as whole 64-bit integers (they exceed what a double holds
 /// exactly); single-precision numbers are written in their shortest form that reads back to the same
 /// value. Reading keeps the default of every absent key (and of a key holding null), ignores keys it
-/// does not know, reads a null list as empty and clamps numbers out of their field's range; anything
-/// else of the wrong kind fails with a
+/// does not know, reads a null list as empty and clamps numbers out of their field's range; the
+/// player's record is corrected field by field (<see cref="RecordJson"/>); anything else of the
+/// wrong kind fails with a
 /// <see cref="FormatException"/>, a text that is not JSON with a <see cref="JsonException"/>.
 /// </summary>
 public static class SaveDataJson
 {
+    /// <summary>
+    /// The most a save's text may take, in UTF-8 bytes: it is rewritten every minute and pasted as
+    /// one line, so it must stay small. A forge book with every look forged takes about half of it.
+    /// </summary>
+    public const int SIZE_BUDGET_BYTES = 64 * 1024;
+
     // Kept between saves: a save then allocates its text and little else.
     [ThreadStatic] private static StringBuilder? t_builder;
 
@@ -84,6 +91,7 @@ public static class SaveDataJson
         Int(json, "TutorialCraftStep", data.TutorialCraftStep);
         Long(json, "OfflineEarningStartTicks", data.OfflineEarningStartTicks);
         Float(json, "PendingAccumulatedSeconds", data.PendingAccumulatedSeconds);
+        RecordJson.Write(json, data);
         json.Append('}');
         return json.ToString();
     }
@@ -131,6 +139,8 @@ public static class SaveDataJson
                 case "TutorialCraftStep": data.TutorialCraftStep = ReadInt(value, property.Name, w); break;
                 case "OfflineEarningStartTicks": data.OfflineEarningStartTicks = ReadLong(value, property.Name, w); break;
                 case "PendingAccumulatedSeconds": data.PendingAccumulatedSeconds = ReadFloat(value, property.Name, w); break;
+                case RecordJson.STATISTICS_KEY: data.Statistics = RecordJson.ReadStatistics(value, w); break;
+                case RecordJson.BOOK_KEY: RecordJson.ReadBook(value, data.ForgeBook, w); break;
             }
         }
         return data;

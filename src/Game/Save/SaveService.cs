@@ -4,6 +4,7 @@ using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Managers;
+using AnvilRider.Game.Records;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
@@ -33,6 +34,7 @@ public sealed class SaveService : ISaveService
     private readonly SaveServiceTutorialState _tutorialState = new();
     private readonly SaveStatus _status;
     private readonly List<string> _readWarnings = new();
+    private readonly PlayerRecordService? _records;
 
     private SaveData? _pendingGameData;
     private bool _hasLoadedSave;
@@ -51,8 +53,10 @@ public sealed class SaveService : ISaveService
         StoredSettings settings,
         IClock clock,
         ILog log,
-        SaveStatus? status = null)
+        SaveStatus? status = null,
+        PlayerRecordService? records = null)
     {
+        _records = records;
         _status = status ?? new SaveStatus();
         _gatherer = gatherer;
         _inventoryRestorer = inventoryRestorer;
@@ -121,6 +125,7 @@ public sealed class SaveService : ISaveService
         _offlineEarningStartTicks = data.OfflineEarningStartTicks != 0 ? data.OfflineEarningStartTicks : _lastPlayTimeTicks;
         _pendingAccumulatedSeconds = data.PendingAccumulatedSeconds;
         _tutorialState.LoadFrom(data);
+        _records?.LoadFromSave(data);
         _pendingGameData = data;
         _hasLoadedSave = true;
     }
@@ -155,6 +160,7 @@ public sealed class SaveService : ISaveService
             PendingAccumulatedSeconds = _pendingAccumulatedSeconds,
         };
         _tutorialState.ResetToDefault();
+        _records?.Reset();
         _hasLoadedSave = false;
     }
 

@@ -33,6 +33,8 @@ public static class Location1Scene
     public const string TIER_DIALOG_CONFIG = "TierDialog";
     public const string SETTINGS_DIALOG_CONFIG = "SettingsDialog";
     public const string KEYS_DIALOG_CONFIG = "KeysDialog";
+    public const string STATISTICS_DIALOG_CONFIG = "StatisticsDialog";
+    public const string BOOK_DIALOG_CONFIG = "ForgeBookDialog";
 
     public static void Build(World world, AssetCatalog assets, ModelBuilder models, Action<World>? extend)
     {
@@ -78,11 +80,13 @@ public static class Location1Scene
             hammerCounter: hud.HudLayer.Transform.Find(HudLayout.HAMMER_COUNTER),
             tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
         AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.HudLayer);
+        AnvilRider.Game.Records.RecordsLayout.BuildButtons(hud.HudLayer);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
         AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[]
         {
             assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
+            assets.Get<DialogConfigSO>(STATISTICS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(BOOK_DIALOG_CONFIG),
         });
         hud.Manager.OfflineEarningDialog = OfflineEarningDialogLayout.Build(installer.DialogManager.GameObject);
 

@@ -1,4 +1,6 @@
 using AnvilRider.Game.EconomyServices;
+using AnvilRider.Game.Events;
+using AnvilRider.Game.Game;
 
 namespace AnvilRider.Game.Tier;
 
@@ -21,11 +23,14 @@ public sealed class TierUpgradeService : ITierUpgradeService
     // Double: single precision loses frames of 1/60 s against a count of hours and stops moving above 2^19 s.
     private double _upgradeDurationSeconds;
 
-    public TierUpgradeService(TierUpgradeSO config, ICoinsService coins)
+    public TierUpgradeService(TierUpgradeSO config, ICoinsService coins, IGameEventBus? eventBus = null)
     {
+        _eventBus = eventBus;
         _config = config;
         _coins = coins;
     }
+
+    private readonly IGameEventBus? _eventBus;
 
     public event Action? OnUpgradeStarted;
     public event Action? OnUpgradeCompleted;
@@ -51,15 +56,22 @@ public sealed class TierUpgradeService : ITierUpgradeService
     public void UpgradeTier()
     {
         if (!CanUpgradeTier()) return;
-        _coins.Spend(AmountDueNow());
+        int paid = AmountDueNow();
+        _coins.Spend(paid);
 
         if (NeedsPartialPayment)
         {
             _upgradeProgress++;
+            if (_upgradeProgress < TierUpgradeSO.PARTIAL_PAYMENT_PARTS)
+            {
+                _eventBus?.Raise(new ForgePaidEvent(paid, Started: false));
+                OnProgressChanged?.Invoke();
+                return;
+            }
             OnProgressChanged?.Invoke();
-            if (_upgradeProgress < TierUpgradeSO.PARTIAL_PAYMENT_PARTS) return;
             _upgradeProgress = 0;
         }
+        _eventBus?.Raise(new ForgePaidEvent(paid, Started: true));
 
         float duration = GetNextUpgradeDuration();
         if (duration > 0f)

@@ -63,6 +63,11 @@ public static class ComfortsLayout
         var saves = Row(panel, "Save", "Save", y);
         (dialog.CopyButton, _) = Wide(saves, "CopySave", new Vector2(LABEL_WIDTH + 20f, 0f), 220f, "Copy save");
         (dialog.PasteButton, _) = Wide(saves, "PasteSave", new Vector2(LABEL_WIDTH + 260f, 0f), 220f, "Paste save");
+        y -= ROW_HEIGHT;
+
+        var record = Row(panel, "Record", "Record", y);
+        (dialog.StatisticsButton, _) = Wide(record, "ShowStatistics", new Vector2(LABEL_WIDTH + 20f, 0f), 240f, "Statistics");
+        (dialog.BookButton, _) = Wide(record, "ShowForgeBook", new Vector2(LABEL_WIDTH + 280f, 0f), 240f, "Forge book");
 
         // Below the last row the dialog lays out what it has to show itself (SettingsDialog.LayOut):
         // the save's message and its question only while there is one, then the key list's button.

@@ -13,9 +13,12 @@ public static class KeyBindings
         ("F", "Open the forge"),
         ("O", "Open the offline reward"),
         ("M", "Sound on or off"),
+        ("T", "Show the statistics"),
+        ("B", "Open the forge book"),
+        ("Arrows, Tab", "Browse the forge book"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
     };
 
-    public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.Escape, Key.F1 };
+    public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.T, Key.B, Key.Escape, Key.F1 };
 }

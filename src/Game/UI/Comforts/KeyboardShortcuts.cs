@@ -26,6 +26,8 @@ public sealed class KeyboardShortcuts : Behaviour
         [Key.F] = new[] { "LabButton", "ForgeButton" },
         [Key.O] = new[] { "OfflineButton", "OfflineEarningButton" },
         [Key.F1] = new[] { ComfortsLayout.KEYS_BUTTON },
+        [Key.T] = new[] { Records.RecordsLayout.STATISTICS_BUTTON },
+        [Key.B] = new[] { Records.RecordsLayout.BOOK_BUTTON },
     };
 
     /// <summary>What Esc presses, first reachable one wins.</summary>

@@ -42,6 +42,8 @@ public sealed class SettingsDialog : DialogControl
     public Button? CopyButton { get; set; }
     public Button? PasteButton { get; set; }
     public Button? KeysButton { get; set; }
+    public Button? StatisticsButton { get; set; }
+    public Button? BookButton { get; set; }
     public Label? MessageText { get; set; }
     public ConfirmRow? Confirm { get; set; }
 
@@ -75,6 +77,8 @@ public sealed class SettingsDialog : DialogControl
         CopyButton?.OnClick.AddListener(CopySave);
         PasteButton?.OnClick.AddListener(PasteSave);
         KeysButton?.OnClick.AddListener(ShowKeys);
+        StatisticsButton?.OnClick.AddListener(() => ShowInstead(DialogType.Statistics));
+        BookButton?.OnClick.AddListener(() => ShowInstead(DialogType.ForgeBook));
         Confirm?.Yes?.OnClick.AddListener(ConfirmImport);
         Confirm?.No?.OnClick.AddListener(CancelImport);
         if (_settings != null) _settings.Changed += _ => Refresh();
@@ -134,7 +138,7 @@ public sealed class SettingsDialog : DialogControl
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, KeysButton, Confirm?.Yes, Confirm?.No })
+        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, KeysButton, StatisticsButton, BookButton, Confirm?.Yes, Confirm?.No })
             button?.OnClick.RemoveAllListeners();
     }
 
@@ -191,11 +195,13 @@ public sealed class SettingsDialog : DialogControl
         LayOut();
     }
 
-    private void ShowKeys()
+    private void ShowKeys() => ShowInstead(DialogType.Keys);
+
+    private void ShowInstead(DialogType type)
     {
-        // One dialog at a time: this one closes, the key list opens.
+        // One dialog at a time: this one closes, the other opens.
         _dialogManager?.Hide();
-        _dialogManager?.Show(DialogType.Keys);
+        _dialogManager?.Show(type);
     }
 
     private void Close() => _dialogManager?.Hide();

@@ -24,6 +24,8 @@ public static class DialogLayer
         var presenter = layer.AddComponent(new DialogPresenter { Blackout = blackout, TierDialog = BuildTierDialog(layer) });
         presenter.Panels[DialogType.Settings] = Comforts.ComfortsLayout.BuildSettingsDialog(layer);
         presenter.Panels[DialogType.Keys] = Comforts.ComfortsLayout.BuildKeysDialog(layer);
+        presenter.Panels[DialogType.Statistics] = Records.RecordsLayout.BuildStatistics(layer);
+        presenter.Panels[DialogType.ForgeBook] = Records.RecordsLayout.BuildBook(layer);
         return layer.AddComponent(new DialogManager { Configs = configs, Presenter = presenter });
     }
 

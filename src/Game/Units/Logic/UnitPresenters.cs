@@ -404,6 +404,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         if (!_alive || Config == null || _dropController == null) return;
         var (type, amount) = _dropController.CalculateDrop(Config.PriceCount);
         _dropController.ApplyDrop(type, amount);
+        Units?.EventBus.Raise(new EnemyDefeatedEvent(type == CraftCurrencyType.Coins ? amount : 0, Config.IsBoss));
         _diePrice?.Launch(type, Units!.Random);
         _weaponView?.ClearTarget();
         _animationController?.StopFlyingHover();

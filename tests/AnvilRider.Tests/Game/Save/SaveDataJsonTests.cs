@@ -11,16 +11,26 @@ public class SaveDataJsonTests
         "\"IsTierUpgradeInProgress\":false,\"LastPlayTimeTicks\":0,\"Inventory\":[],\"SlotLevels\":[],\"ItemLevelBiases\":[]," +
         "\"LevelIdForConfigs\":0,\"ViewSubLevel\":0,\"TotalSubLevel\":0,\"GlobalLevel\":1,\"CurrentWaveIndex\":0," +
         "\"TutorialStepIndex\":0,\"LabUnlockNotified\":false,\"TutorialCraftStep\":0,\"OfflineEarningStartTicks\":0," +
-        "\"PendingAccumulatedSeconds\":0}";
+        "\"PendingAccumulatedSeconds\":0," + FRESH_RECORD + "}";
+
+    // The player's record comes after the twenty keys of the game's state.
+    private const string FRESH_RECORD =
+        "\"Statistics\":{\"PlayedSeconds\":0,\"AwaySeconds\":0,\"Crafts\":0,\"ItemsEquipped\":0,\"ItemsSold\":0,\"CoinsFromSales\":0," +
+        "\"CoinsFromEnemies\":0,\"CoinsFromTimeAway\":0,\"CoinsFromGifts\":0,\"CoinsSpentOnForge\":0,\"HammersEarned\":0,\"HammersSpent\":0," +
+        "\"WavesWon\":0,\"WavesLost\":0,\"BossesBeaten\":0,\"HighestZone\":0,\"HighestLevel\":0,\"ForgeUpgradesBought\":0," +
+        "\"CraftsPerTier\":[],\"BestItems\":[]},\"ForgeBook\":[]";
 
     [Fact]
-    public void A_fresh_record_is_one_compact_object_with_its_twenty_keys_in_order()
+    public void A_fresh_record_is_one_compact_object_with_its_twenty_keys_in_order_and_the_players_record_after_them()
     {
         string text = SaveDataJson.Write(new SaveData());
 
         Assert.Equal(FRESH, text);
         using var document = JsonDocument.Parse(text);
-        Assert.Equal(20, document.RootElement.EnumerateObject().Count());
+        var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(22, keys.Count);
+        Assert.Equal("PendingAccumulatedSeconds", keys[19]);
+        Assert.Equal(new[] { "Statistics", "ForgeBook" }, keys.Skip(20));
     }
 
     [Fact]

@@ -1,0 +1,58 @@
+namespace AnvilRider.Game.Save;
+
+/// <summary>
+/// The player's lifetime totals as saved under "Statistics": whole numbers, seconds whole too.
+/// The lists are never null.
+/// </summary>
+public sealed class SavedStatistics
+{
+    private List<long> _craftsPerTier = new();
+    private List<SavedItemData> _bestItems = new();
+
+    public long PlayedSeconds { get; set; }
+    public long AwaySeconds { get; set; }
+    public long Crafts { get; set; }
+
+    /// <summary>Tier1 first; missing tiers read as 0.</summary>
+    public List<long> CraftsPerTier
+    {
+        get => _craftsPerTier;
+        set => _craftsPerTier = value ?? new();
+    }
+
+    public long ItemsEquipped { get; set; }
+    public long ItemsSold { get; set; }
+    public long CoinsFromSales { get; set; }
+    public long CoinsFromEnemies { get; set; }
+    public long CoinsFromTimeAway { get; set; }
+    public long CoinsFromGifts { get; set; }
+    public long CoinsSpentOnForge { get; set; }
+    public long HammersEarned { get; set; }
+    public long HammersSpent { get; set; }
+    public long WavesWon { get; set; }
+    public long WavesLost { get; set; }
+    public long BossesBeaten { get; set; }
+    public long HighestZone { get; set; }
+    public long HighestLevel { get; set; }
+    public long ForgeUpgradesBought { get; set; }
+
+    /// <summary>The best item forged per owner and slot, as equipped items are saved.</summary>
+    public List<SavedItemData> BestItems
+    {
+        get => _bestItems;
+        set => _bestItems = value ?? new();
+    }
+}
+
+/// <summary>
+/// One line of the forge book under "ForgeBook": an owner, slot and tier, and per variant how many
+/// were forged and when the first was (UTC ticks, 0 for none). Lines with nothing forged are not written.
+/// </summary>
+public sealed class SavedBookEntry
+{
+    public int Owner { get; set; }
+    public int Type { get; set; }
+    public int Tier { get; set; }
+    public long[] Counts { get; set; } = new long[5];
+    public long[] FirstForgedTicks { get; set; } = new long[5];
+}
