@@ -18,6 +18,7 @@ public sealed class HealthBarStacker : Behaviour
     public static readonly Vector2 Footprint = new(BattleWidgets.HEALTH_BAR_WIDTH + 8f, BattleWidgets.HEALTH_BAR_HEIGHT + 6f);
     private const float HALF_VIEW_HEIGHT = 960f;
     private const float EASE_RATE = 14f;
+    private const float SLACK = 0.01f;
 
     private readonly WorldAnchoredUI[] _bars = new WorldAnchoredUI[MAX_BARS];
     private readonly Vector2[] _at = new Vector2[MAX_BARS];
@@ -35,23 +36,7 @@ public sealed class HealthBarStacker : Behaviour
 
         int count = Collect();
         Sort(count);
-        for (int i = 0; i < count; i++)
-        {
-            float y = _at[i].Y;
-            // Lift above any placed bar it would cover, again until it covers none.
-            for (bool moved = true; moved;)
-            {
-                moved = false;
-                for (int j = 0; j < i; j++)
-                {
-                    float placed = _at[j].Y + _lift[j];
-                    if (MathF.Abs(_at[i].X - _at[j].X) >= Footprint.X || MathF.Abs(y - placed) >= Footprint.Y) continue;
-                    y = placed + Footprint.Y;
-                    moved = true;
-                }
-            }
-            _lift[i] = y - _at[i].Y;
-        }
+        Stack(count, _at, _lift);
         float ease = Math.Min(1f, World.Clock.UnscaledDeltaTime * EASE_RATE);
         for (int i = 0; i < count; i++)
         {
@@ -65,13 +50,42 @@ public sealed class HealthBarStacker : Behaviour
         }
     }
 
+    /// <summary>
+    /// The lift of each of <paramref name="count"/> bars at <paramref name="at"/> (lowest first, in
+    /// reference units, y up) so that no two cover each other.
+    /// </summary>
+    public static void Stack(int count, Vector2[] at, float[] lift)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float y = at[i].Y;
+            // Lift above any placed bar it would cover, again until it covers none. Each placed bar
+            // can lift it once at most (the lift only grows), so i + 1 passes always settle it.
+            bool moved = true;
+            for (int pass = 0; moved && pass <= i; pass++)
+            {
+                moved = false;
+                for (int j = 0; j < i; j++)
+                {
+                    float placed = at[j].Y + lift[j];
+                    // With a little slack: a bar set just above another must not count as covering it by rounding.
+                    bool covers = MathF.Abs(at[i].X - at[j].X) < Footprint.X && MathF.Abs(y - placed) < Footprint.Y - SLACK;
+                    if (!covers) continue;
+                    y = placed + Footprint.Y;
+                    moved = true;
+                }
+            }
+            lift[i] = y - at[i].Y;
+        }
+    }
+
     /// <summary>Where a shown bar sits on the reference canvas, y up, relative to the view's centre.</summary>
     private int Collect()
     {
         var list = _enemies!.GetEnemies();
         var eye = _camera!.Transform.Position;
         var toView = Quaternion.Inverse(_camera.Transform.Rotation);
-        float perDepth = HALF_VIEW_HEIGHT / MathF.Tan(_camera.FieldOfView * MathF.PI / 360f);
+        float perDepth = HALF_VIEW_HEIGHT / MathF.Tan(Math.Clamp(_camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
         int count = 0;
         for (int i = 0; i < list.Count && count < MAX_BARS; i++)
         {
@@ -81,9 +95,12 @@ public sealed class HealthBarStacker : Behaviour
             var anchor = root.GetComponent<WorldAnchoredUI>();
             if (anchor == null) continue;
             var local = Vector3.Transform(anchor.WorldPoint - eye, toView);
-            if (local.Z < 0.1f) continue;
+            if (!(local.Z >= 0.1f)) continue;
+            var at = new Vector2(local.X / local.Z * perDepth, local.Y / local.Z * perDepth);
+            // A point the camera cannot place (an unit at a non-finite spot) takes no part.
+            if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) continue;
             _bars[count] = anchor;
-            _at[count] = new Vector2(local.X / local.Z * perDepth, local.Y / local.Z * perDepth);
+            _at[count] = at;
             count++;
         }
         return count;

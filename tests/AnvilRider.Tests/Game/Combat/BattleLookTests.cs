@@ -195,6 +195,22 @@ public sealed class HealthBarStackingTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    [Theory]
+    // Bars met in a played game: set one bar height above the other, rounding put them a hair closer.
+    [InlineData(-72.76682f, 125.05103f, -81.42916f, 126.00159f)]
+    [InlineData(-125.495186f, 124.94532f, -133.69589f, 125.89774f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void Stacking_settles_even_where_rounding_leaves_a_lifted_bar_a_hair_too_close(float x0, float y0, float x1, float y1)
+    {
+        var at = new[] { new System.Numerics.Vector2(x0, y0), new System.Numerics.Vector2(x1, y1), new System.Numerics.Vector2(x1 + 5f, y1) };
+        var lift = new float[3];
+        HealthBarStacker.Stack(3, at, lift);
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < i; j++)
+                Assert.True(MathF.Abs(at[i].Y + lift[i] - (at[j].Y + lift[j])) >= HealthBarStacker.Footprint.Y - 0.02f, $"bars {i} and {j} overlap");
+        Assert.Equal(0f, lift[0]);
+    }
+
     [Fact]
     public void Bars_of_enemies_standing_together_are_lifted_apart_and_settle_back_when_alone()
     {
