@@ -3,7 +3,8 @@
 # Sets up what it needs first: checks for the .NET SDK, restores packages, makes sure the window's
 # system libraries are there and, when there is no display, starts a virtual one (Xvfb with Mesa's
 # software renderer) for the windowed smoke test, installing it with apt-get when run as root. The
-# desktop tests need Xvfb, openbox, xdotool, wmctrl and x11-utils, installed the same way.
+# desktop tests need Xvfb, openbox, xdotool, wmctrl and x11-utils, and the Windows package's tests
+# Wine (wine64), installed the same way.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -35,6 +36,10 @@ if [ "$(uname -s)" = "Linux" ]; then
     # The desktop tests start their own virtual display and window manager, whatever DISPLAY is.
     missing="$(ensure_desktop_tools)"
     [ -n "$missing" ] && say "missing desktop test tools:$missing (those tests will be skipped; apt-get install $DESKTOP_PACKAGES)"
+
+    # The Windows package runs under Wine; without it those tests are reported as skipped.
+    missing="$(ensure_wine)"
+    [ -n "$missing" ] && say "Wine is missing (the Windows package's tests will be skipped; apt-get install wine64 wine)"
 
     if [ -z "${DISPLAY:-}" ]; then
         if ! command -v Xvfb >/dev/null 2>&1 && is_root_with_apt; then

@@ -82,3 +82,17 @@ ensure_desktop_tools() {
     fi
     echo "$missing"
 }
+
+# The Windows package is tested under Wine (Debian's wine64, with the wine launcher).
+have_wine() { command -v wine >/dev/null 2>&1 || [ -x /usr/lib/wine/wine64 ]; }
+
+# Installs Wine when missing and allowed; prints "wine" when it is still missing.
+ensure_wine() {
+    [ "$(uname -s)" = "Linux" ] || return 0
+    [ "$(uname -m)" = "x86_64" ] || return 0
+    if ! have_wine && is_root_with_apt; then
+        say "installing Wine for the Windows package's tests"
+        apt_install wine64 wine || true
+    fi
+    have_wine || echo "wine"
+}

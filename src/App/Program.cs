@@ -18,6 +18,10 @@ public static class Program
     public const int EXIT_OK = 0;
     public const int EXIT_CRASH = 1;
     public const int EXIT_USAGE = 2;
+    /// <summary>No window could be opened (no display, one out of reach, no OpenGL).</summary>
+    public const int EXIT_NO_WINDOW = 3;
+    /// <summary>Set to "full", the window keeps its full frame rate in the background (a baseline for measurements).</summary>
+    public const string BACKGROUND_RATE_VARIABLE = "ANVIL_RIDER_BACKGROUND_RATE";
     public const string LOG_FILE_NAME = "anvil-rider.log";
     /// <summary>How long a windowed run with a screenshot lasts when no time is given.</summary>
     public const double DEFAULT_SCREENSHOT_SECONDS = 3;
@@ -235,7 +239,8 @@ public static class Program
                     world = host.World;
                     var context = new StartupContext { World = world, Options = options, Log = log, Random = random };
                     var app = GameStartup.Start(context);
-                    Simulation.Run(host, app, context.Ui!, simulated, stdout, stderr, signals);
+                    // The player's presses draw from the seed too, on their own sequence.
+                    Simulation.Run(host, app, context.Ui!, simulated, stdout, stderr, signals, options.Seed ?? Environment.TickCount);
                 }
                 else if (options.Headless)
                 {
@@ -261,6 +266,7 @@ public static class Program
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
                         Antialiasing = options.Multisampling,
+                        QuietBackground = Environment.GetEnvironmentVariable(BACKGROUND_RATE_VARIABLE) != "full",
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                         WindowOpened = () =>
                         {
@@ -288,6 +294,12 @@ public static class Program
                 // A save that exists but cannot be used must never be replaced by a fresh start.
                 log.Error($"[App] The game cannot start. {unusable.Message}");
                 return EXIT_USAGE;
+            }
+            catch (WindowUnavailableException e)
+            {
+                // Nothing was drawn and nothing played: say why in one line, and leave the save alone.
+                log.Error($"[App] {e.Message}");
+                return EXIT_NO_WINDOW;
             }
             catch (AnvilRider.Game.Data.ConfigException e)
             {

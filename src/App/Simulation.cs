@@ -14,10 +14,10 @@ internal static class Simulation
     public const float FRAME_SECONDS = 0.1f;
     public const double LOADING_SECONDS = 3.5;
 
-    public static void Run(HeadlessHost host, GameApplication app, UiSystem ui, double seconds, TextWriter stdout, TextWriter stderr, ShutdownSignals signals)
+    public static void Run(HeadlessHost host, GameApplication app, UiSystem ui, double seconds, TextWriter stdout, TextWriter stderr, ShutdownSignals signals, int seed)
     {
         ui.SetScreenSize(1080, 1920);
-        var driver = new UiDriver(ui, host, FRAME_SECONDS);
+        var driver = new UiDriver(ui, host, FRAME_SECONDS, seed);
         var watch = Stopwatch.StartNew();
         driver.Wait(LOADING_SECONDS);
         var player = new GreedyPlayer(driver, app);

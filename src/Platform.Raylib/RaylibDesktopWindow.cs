@@ -1,5 +1,6 @@
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Raylib.Input;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace AnvilRider.Platform.Raylib;
@@ -14,8 +15,11 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
     private readonly string _normalTitle;
     private string _title;
     private string? _appliedTitle;
+    private readonly List<MonitorArea> _monitors = new();
     private WindowPlacement? _pendingPlacement;
     private bool _open;
+    private bool _wantsFullscreen;
+    private float _contentScale = 1f;
 
     public RaylibDesktopWindow(string normalTitle)
     {
@@ -30,7 +34,16 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
 
     public string Title => _title;
 
+    /// <summary>The window's place and size when it last was an ordinary window (not fullscreen, not minimised).</summary>
     public WindowPlacement? Placement { get; private set; }
+
+    public bool IsFullscreen { get; private set; }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        _wantsFullscreen = fullscreen;
+        if (_open) ApplyFullscreen();
+    }
 
     /// <summary>How many attention requests the desktop could be asked for.</summary>
     public int AttentionRequestsSent { get; private set; }
@@ -61,19 +74,29 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
 
     public void BeforeFrame(RaylibFrameContext context)
     {
+        _contentScale = context.ContentScale;
         if (!_open)
         {
             _open = true;
             if (_pendingPlacement is { } placement) ApplyPlacement(placement);
             _pendingPlacement = null;
+            ApplyFullscreen();
         }
         IsFocused = RL.IsWindowFocused();
         ApplyTitle();
-        if (!RL.IsWindowMinimized())
+        IsFullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!RL.IsWindowMinimized() && !IsFullscreen)
         {
             var position = RL.GetWindowPosition();
             Placement = new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
         }
+    }
+
+    // The library keeps the window's size and place while fullscreen and puts them back after.
+    private void ApplyFullscreen()
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) != _wantsFullscreen) RL.ToggleBorderlessWindowed();
+        IsFullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     public void Draw(RaylibFrameContext context) { }
@@ -85,25 +108,12 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
         _appliedTitle = _title;
     }
 
-    // A placement from another monitor layout is pulled back so the title bar stays reachable.
-    private static void ApplyPlacement(WindowPlacement placement)
+    // A placement from another monitor layout is moved onto a monitor there is now, and fitted to it.
+    private void ApplyPlacement(WindowPlacement wanted)
     {
-        int monitor = RL.GetCurrentMonitor();
-        var corner = RL.GetMonitorPosition(monitor);
-        int monitorWidth = RL.GetMonitorWidth(monitor), monitorHeight = RL.GetMonitorHeight(monitor);
-        int width = Math.Max(90, placement.Width), height = Math.Max(160, placement.Height);
-        if (monitorWidth > 0 && monitorHeight > 0)
-        {
-            width = Math.Min(width, monitorWidth);
-            height = Math.Min(height, monitorHeight);
-        }
-        RL.SetWindowSize(width, height);
-        int x = placement.X, y = placement.Y;
-        if (monitorWidth > 0 && monitorHeight > 0)
-        {
-            x = Math.Clamp(x, (int)corner.X, (int)corner.X + monitorWidth - Math.Min(width, 120));
-            y = Math.Clamp(y, (int)corner.Y, (int)corner.Y + monitorHeight - 60);
-        }
-        RL.SetWindowPosition(x, y);
+        MonitorLayout.Read(_monitors);
+        var placement = WindowSizing.Place(wanted, _contentScale, _monitors);
+        RL.SetWindowSize(placement.Width, placement.Height);
+        RL.SetWindowPosition(placement.X, placement.Y);
     }
 }

@@ -19,7 +19,12 @@ public sealed class RaylibWindowHost
     private readonly WindowStateTracker _windowState;
     private volatile bool _stopRequested;
     private WorldRenderer? _renderer;
-    private int _appliedFrameRate;
+    private readonly List<MonitorArea> _monitors = new();
+    private readonly Stopwatch _sinceStep = new();
+    private FramePace _pace;
+
+    /// <summary>The longest nap while minimised, between looks at the window.</summary>
+    private const double NAP_SECONDS = 0.05;
 
     public RaylibWindowHost(World world, RaylibWindowOptions options)
     {
@@ -45,20 +50,21 @@ public sealed class RaylibWindowHost
     }
 
     /// <summary>Opens the window and runs until it is closed, a stop is requested or the time is up.</summary>
+    /// <exception cref="WindowUnavailableException">No window could be opened; nothing was drawn.</exception>
     public void Run()
     {
-        // Without a display the native window layer fails hard; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); run with --headless or start a display.");
+        // The windowing library fails hard without a display it can reach; find out first, and say so plainly.
+        if (WindowPrecheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         // Always run: otherwise the library's event poll waits while the window is minimised, and a
         // minimised game would send no pause, write no save and ignore SIGTERM until restored.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(_options.Width, 90), Math.Max(_options.Height, 160), _options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        RL.InitWindow(Math.Max(_options.Width, WindowSizing.MIN_WIDTH), Math.Max(_options.Height, WindowSizing.MIN_HEIGHT), _options.Title);
+        WindowPrecheck.Release();
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException(WindowPrecheck.NOT_OPENED);
         DisplayLossGuard.Install(_world);
         // First, so nothing here writes to the log while the work begun beside the opening still may.
         // Should that work have failed, the world was never started: close without telling it to quit.
@@ -73,13 +79,13 @@ public sealed class RaylibWindowHost
         }
         try
         {
-            ScaleForDisplay();
-            RL.SetWindowMinSize(90, 160);
+            FitToScreen();
+            RL.SetWindowMinSize(WindowSizing.MIN_WIDTH, WindowSizing.MIN_HEIGHT);
             if (!GlfwEventHooks.Install(out string why))
                 _world.Log.Warning($"[RaylibWindowHost] Input is read once a frame ({why}): a click shorter than a frame can be missed.");
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
-            ApplyFrameRate();
+            ApplyFrameRate(true);
             if (_options.Icon != null) SetIcon(_options.Icon);
             _renderer = new WorldRenderer(_world, _world.Log.Warning);
             Loop();
@@ -104,21 +110,23 @@ public sealed class RaylibWindowHost
             if (_world.Application.QuitRequested) { EndReason = "quit requested"; break; }
 
             _windowState.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
+            // Back in focus or restored: full pace from this frame on.
+            ApplyFrameRate(false);
             var viewport = FillContext();
-            Context.Inputs = GlfwEventHooks.IsInstalled ? GlfwEventHooks.Queue : null;
+            Context.Inputs = GlfwEventHooks.Collect();
             for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeFrame(Context);
             GlfwEventHooks.Queue.Clear();
 
             _world.RunFrame();
-            ApplyFrameRate();
+            ApplyFrameRate(false);
 
             bool timeUp = _options.RunSeconds is double limit && runTime.Elapsed.TotalSeconds >= limit;
-            if (_windowState.IsMinimised)
+            if (!_pace.Draws)
             {
-                // Nothing to show: keep the frames going at the target pace without drawing.
+                // Nothing to show: step the clocks at the low pace without drawing.
                 if (timeUp && _options.ScreenshotPath != null)
                     _world.Log.Warning("[RaylibWindowHost] The window is minimised at the end of the run; no screenshot was taken.");
-                RL.WaitTime(1.0 / Math.Max(_appliedFrameRate, 1));
+                WaitUntilNextStep();
                 RL.PollInputEvents();
                 _world.AfterRender();
             }
@@ -134,22 +142,47 @@ public sealed class RaylibWindowHost
         _world.Quit();
     }
 
-    // On desktops where window units are pixels, a scaled display gets a window of the same physical
-    // size with that many more pixels, drawn at full resolution. (macOS scales the framebuffer itself.)
-    private void ScaleForDisplay()
+    // Waits out the rest of a low-pace step in short naps, so a restore, a focus or a stop request is
+    // answered within a few hundredths of a second rather than at the end of the step.
+    private void WaitUntilNextStep()
     {
-        if (OperatingSystem.IsMacOS()) return;
-        var scale = RL.GetWindowScaleDPI();
-        Context.ContentScale = scale.X > 0 ? scale.X : 1f;
-        if (scale.X <= 1.01f && scale.Y <= 1.01f) return;
+        double step = 1.0 / Math.Max(_pace.FramesPerSecond, 1);
+        while (!_stopRequested)
+        {
+            double left = step - _sinceStep.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            // A plain sleep: the library's own wait spins through the last part of every wait.
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, NAP_SECONDS)));
+            RL.PollInputEvents();
+            if (!RL.IsWindowMinimized() || RL.WindowShouldClose()) break;
+        }
+        _sinceStep.Restart();
+    }
+
+    /// <summary>
+    /// The window is sized for the monitor it opened on: a scaled display gets that many more pixels
+    /// (outside macOS, where the system scales the framebuffer), and the size shrinks evenly to fit
+    /// the work area with room for the title bar.
+    /// </summary>
+    private void FitToScreen()
+    {
+        float scale = 1f;
+        if (!OperatingSystem.IsMacOS())
+        {
+            var dpi = RL.GetWindowScaleDPI();
+            scale = dpi.X > 0 ? dpi.X : 1f;
+        }
+        Context.ContentScale = scale;
+        MonitorLayout.Read(_monitors);
         int monitor = RL.GetCurrentMonitor();
-        var size = WindowSizing.ForContentScale(_options.Width, _options.Height, scale.X, scale.Y,
-            RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
-        RL.SetWindowSize(size.Width, size.Height);
-        var corner = RL.GetMonitorPosition(monitor);
-        RL.SetWindowPosition((int)corner.X + Math.Max(0, (RL.GetMonitorWidth(monitor) - size.Width) / 2),
-            (int)corner.Y + Math.Max(0, (RL.GetMonitorHeight(monitor) - size.Height) / 2));
-        _world.Log.Info($"[RaylibWindowHost] The display is scaled {scale.X:0.##}x: the window has {size.Width} x {size.Height} pixels.");
+        if (monitor < 0 || monitor >= _monitors.Count) return;
+        var work = _monitors[monitor].Work;
+        var size = WindowSizing.Fit(_options.Width, _options.Height, scale, work);
+        if (size.Width == RL.GetScreenWidth() && size.Height == RL.GetScreenHeight()) return;
+        var placed = WindowSizing.Centred(size.Width, size.Height, work, (int)MathF.Round(WindowSizing.TITLE_BAR * MathF.Max(scale, 1f)));
+        RL.SetWindowSize(placed.Width, placed.Height);
+        RL.SetWindowPosition(placed.X, placed.Y);
+        _world.Log.Info($"[RaylibWindowHost] The window has {placed.Width} x {placed.Height} pixels (display scaled {scale:0.##}x, work area {work.Width} x {work.Height}).");
     }
 
     private ViewportLayout FillContext()
@@ -173,8 +206,8 @@ public sealed class RaylibWindowHost
         // The world may have changed during the frame: take the camera as it is now.
         renderer.Prepare(viewport);
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
         int x = (int)viewport.X, y = (int)viewport.Y, w = (int)viewport.Width, h = (int)viewport.Height;
+        DrawBackdrop(x, y, w, h);
         RL.DrawRectangle(x, y, w, h, WorldRenderer.ToRaylib(renderer.SkyColor));
 
         int screenHeight = RL.GetScreenHeight();
@@ -188,6 +221,31 @@ public sealed class RaylibWindowHost
 
         if (screenshotPath != null) WriteScreenshot(screenshotPath);
         RL.EndDrawing();
+    }
+
+    private static readonly Raylib_cs.Color BackdropTop = new(35, 38, 46, 255);
+    private static readonly Raylib_cs.Color BackdropBottom = new(18, 20, 25, 255);
+    private static readonly Raylib_cs.Color BackdropRim = new(58, 63, 75, 255);
+
+    // The bars beside or above the view (a window of another shape, fullscreen) are the panels'
+    // charcoal, darkening downwards, with the rim colour along the view's edges.
+    private static void DrawBackdrop(int x, int y, int w, int h)
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        RL.ClearBackground(BackdropBottom);
+        if (w >= width && h >= height) return;
+        RL.DrawRectangleGradientV(0, 0, width, height, BackdropTop, BackdropBottom);
+        int rim = Math.Max(2, width / 400);
+        if (x > 0)
+        {
+            RL.DrawRectangle(x - rim, y, rim, h, BackdropRim);
+            RL.DrawRectangle(x + w, y, rim, h, BackdropRim);
+        }
+        if (y > 0)
+        {
+            RL.DrawRectangle(x, y - rim, w, rim, BackdropRim);
+            RL.DrawRectangle(x, y + h, w, rim, BackdropRim);
+        }
     }
 
     private void WriteScreenshot(string path)
@@ -224,12 +282,17 @@ public sealed class RaylibWindowHost
         }
     }
 
-    private void ApplyFrameRate()
+    private void ApplyFrameRate(bool force)
     {
         int wanted = _world.Application.TargetFrameRate > 0 ? _world.Application.TargetFrameRate : RaylibWindowOptions.DEFAULT_FRAME_RATE;
-        if (wanted == _appliedFrameRate) return;
-        _appliedFrameRate = wanted;
-        RL.SetTargetFPS(wanted);
+        var pace = FramePace.For(wanted, _windowState.IsFocused, _windowState.IsMinimised, _options.QuietBackground);
+        if (!force && pace == _pace) return;
+        if (!force && pace.FramesPerSecond != _pace.FramesPerSecond)
+            _world.Log.Info($"[RaylibWindowHost] {pace.FramesPerSecond} frames a second{(pace.Draws ? "" : ", none drawn")}.");
+        _pace = pace;
+        // Drawn frames are paced by the library; steps without drawing wait by themselves.
+        RL.SetTargetFPS(pace.Draws ? pace.FramesPerSecond : 0);
+        _sinceStep.Restart();
     }
 
     private System.Numerics.Vector2? WorldToScreen(System.Numerics.Vector3 world) => _renderer?.WorldToScreen(world);

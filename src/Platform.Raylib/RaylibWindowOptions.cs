@@ -27,6 +27,12 @@ public sealed class RaylibWindowOptions
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>
+    /// Fewer frames while the window is in the background (see <see cref="FramePace"/>); off keeps the
+    /// full rate in every state, as a baseline to measure against.
+    /// </summary>
+    public bool QuietBackground { get; init; } = true;
+
+    /// <summary>
     /// Runs on the window's thread once the window is open, before anything is drawn: where work
     /// started alongside the opening (the game's composition) is waited for and its layers added.
     /// An exception here closes the window and ends the run without the world being told to quit.

@@ -133,7 +133,7 @@ public sealed class GreedyPlayer
             CollectOffline();
             return;
         }
-        // The tutorial dims the screen over a waiting craft and points at the lab, then at the reward.
+        // A waiting craft covered by something else (a dialog left open, an older save's dimming): deal with that first.
         if (Craft.GetPendingCraftedItem() != null && !_driver.CanPress(UiRoles.CRAFTED_ITEM))
         {
             if (_driver.CanPress(UiRoles.LAB) || _driver.Find(UiRoles.FORGE_ACTION) != null) UseForge(Forge.IsUpgradeComplete);

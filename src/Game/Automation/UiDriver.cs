@@ -1,6 +1,7 @@
 using System.Numerics;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
+using AnvilRider.Platform.Randomness;
 using AnvilRider.Platform.UI;
 
 namespace AnvilRider.Game.Automation;
@@ -13,10 +14,26 @@ public sealed class PlayStepException : Exception
     public string Step { get; }
 }
 
+/// <summary>How one press of the driver is made.</summary>
+public enum PressShape
+{
+    /// <summary>Press and release in the same frame, as a scripted click.</summary>
+    Instant,
+    /// <summary>Held for a while (60 to 250 ms), as a finger does.</summary>
+    Held,
+    /// <summary>Two quick taps, 80 to 150 ms apart: the second must change nothing.</summary>
+    DoubleTap,
+    /// <summary>A press dragged off the element before its release (no click), then a held press.</summary>
+    DragOffFirst,
+}
+
 /// <summary>
 /// Plays the game as a person does, on a headless host: finds pressable elements by their
 /// <see cref="UiRole"/>, presses them through the UI system's pointer queue at the middle of their
-/// on-screen rectangle (move, press, release on separate frames) and lets time pass in frames.
+/// on-screen rectangle and lets time pass in frames. By default each press is held for a length
+/// drawn between 60 and 250 ms, the pointer stays where it clicked, and some presses are double
+/// taps, presses dragged off before their release, or instant clicks; the draws come from the
+/// seed, so the same seed presses the same way.
 /// </summary>
 public sealed class UiDriver
 {
@@ -26,19 +43,37 @@ public sealed class UiDriver
     public const int PRESS_ATTEMPTS = 3;
     private const double RETRY_SECONDS = 0.3;
 
+    public const double HOLD_MIN_SECONDS = 0.06;
+    public const double HOLD_MAX_SECONDS = 0.25;
+    public const double DOUBLE_TAP_GAP_MIN_SECONDS = 0.08;
+    public const double DOUBLE_TAP_GAP_MAX_SECONDS = 0.15;
+    /// <summary>Shares of the presses that are instant clicks, double taps and drag-offs; the rest are held.</summary>
+    public const float INSTANT_SHARE = 0.1f;
+    public const float DOUBLE_TAP_SHARE = 0.1f;
+    public const float DRAG_OFF_SHARE = 0.08f;
+    // Where a dragged-off press is released: this far past the element's lower edge, in screen pixels.
+    private const float DRAG_OFF_PIXELS = 60f;
+
     private readonly UiSystem _ui;
     private readonly HeadlessHost _host;
     private readonly Action _countClick;
+    private readonly SeededRandom _random;
+    private readonly int[] _shapesUsed = new int[4];
     private int _clicks;
     private int _laidOutAtFrame = -1;
 
-    public UiDriver(UiSystem ui, HeadlessHost host, float frameSeconds = DEFAULT_FRAME_SECONDS)
+    /// <param name="seed">Draws the shape and length of every press.</param>
+    public UiDriver(UiSystem ui, HeadlessHost host, float frameSeconds = DEFAULT_FRAME_SECONDS, int seed = 1)
     {
         _ui = ui;
         _host = host;
         FrameSeconds = frameSeconds;
         _countClick = () => _clicks++;
+        _random = new SeededRandom(seed);
     }
+
+    /// <summary>How many presses were made in the shape.</summary>
+    public int PressesOfShape(PressShape shape) => _shapesUsed[(int)shape];
 
     /// <summary>Length of each frame the driver steps; longer frames play faster and coarser.</summary>
     public float FrameSeconds { get; set; }
@@ -106,12 +141,41 @@ public sealed class UiDriver
         var pixels = new Vector2(centre.X, _ui.ScreenSize.Y - centre.Y);
         try
         {
+            var shape = NextShape();
+            _shapesUsed[(int)shape]++;
             _ui.QueuePointer(new PointerInput(PointerInputKind.Move, pixels));
             PressFrame();
-            _ui.QueuePointer(new PointerInput(PointerInputKind.Press, pixels));
-            PressFrame();
-            _ui.QueuePointer(new PointerInput(PointerInputKind.Release, pixels));
-            PressFrame();
+            switch (shape)
+            {
+                case PressShape.Instant:
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Press, pixels));
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Release, pixels));
+                    PressFrame();
+                    break;
+                case PressShape.Held:
+                    Hold(pixels, HOLD_MIN_SECONDS, HOLD_MAX_SECONDS);
+                    break;
+                case PressShape.DoubleTap:
+                    Hold(pixels, HOLD_MIN_SECONDS, DOUBLE_TAP_GAP_MIN_SECONDS);
+                    PressFrames(Draw(DOUBLE_TAP_GAP_MIN_SECONDS, DOUBLE_TAP_GAP_MAX_SECONDS));
+                    Hold(pixels, HOLD_MIN_SECONDS, DOUBLE_TAP_GAP_MIN_SECONDS);
+                    break;
+                case PressShape.DragOffFirst:
+                    // Pressed, then the finger slides off before it lifts: no click. The person then presses again.
+                    var off = pixels + new Vector2(0f, MathF.Abs(size.Y) / 2f + DRAG_OFF_PIXELS);
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Press, pixels));
+                    PressFrames(Draw(HOLD_MIN_SECONDS, HOLD_MAX_SECONDS) / 2);
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Move, off));
+                    PressFrames(Draw(HOLD_MIN_SECONDS, HOLD_MAX_SECONDS) / 2);
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Release, off));
+                    PressFrame();
+                    PressFrames(Draw(HOLD_MIN_SECONDS, HOLD_MAX_SECONDS));
+                    _ui.QueuePointer(new PointerInput(PointerInputKind.Move, pixels));
+                    PressFrame();
+                    Hold(pixels, HOLD_MIN_SECONDS, HOLD_MAX_SECONDS);
+                    break;
+            }
+            // The pointer stays where it clicked, as a hand leaves it.
         }
         finally
         {
@@ -172,6 +236,32 @@ public sealed class UiDriver
     {
         _host.StepFrame(FrameSeconds);
         SecondsPlayed += FrameSeconds;
+    }
+
+    private PressShape NextShape()
+    {
+        float roll = _random.RandomValue;
+        if (roll < INSTANT_SHARE) return PressShape.Instant;
+        if (roll < INSTANT_SHARE + DOUBLE_TAP_SHARE) return PressShape.DoubleTap;
+        if (roll < INSTANT_SHARE + DOUBLE_TAP_SHARE + DRAG_OFF_SHARE) return PressShape.DragOffFirst;
+        return PressShape.Held;
+    }
+
+    private double Draw(double min, double max) => _random.RandomRangeFloat((float)min, (float)max);
+
+    // Down, held for a drawn length (at least a frame), up.
+    private void Hold(Vector2 pixels, double min, double max)
+    {
+        _ui.QueuePointer(new PointerInput(PointerInputKind.Press, pixels));
+        PressFrames(Draw(min, max));
+        _ui.QueuePointer(new PointerInput(PointerInputKind.Release, pixels));
+        PressFrame();
+    }
+
+    private void PressFrames(double seconds)
+    {
+        int frames = Math.Max(1, (int)Math.Round(seconds / DEFAULT_FRAME_SECONDS));
+        for (int i = 0; i < frames; i++) PressFrame();
     }
 
     // Presses run at a screen's pace whatever the waiting frames are: a tap across long frames lands

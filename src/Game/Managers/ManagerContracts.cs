@@ -102,7 +102,10 @@ public interface ITutorialManager
     void OnOfflineDialogUnlocked();
     bool IsOnEquipItemStep();
 
-    /// <summary>The hammers the tutorial adds to the offline reward about to be shown; handed out once.</summary>
+    /// <summary>The hammers the tutorial adds to the offline reward about to be shown; offered until collected.</summary>
+    int OfferedOfflineTutorialHammerBonus();
+
+    /// <summary>The offered bonus was collected: hands it out once and ends the tutorial's reward step.</summary>
     int ConsumeOfflineTutorialHammerBonus();
 
     bool IsLabButtonStepPassed();

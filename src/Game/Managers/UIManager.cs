@@ -34,6 +34,7 @@ public sealed class UIManager : Behaviour, IUIManager
     private readonly Action<int> _onHammersChanged;
     private readonly Action _hideBlackImage;
     private readonly Func<OfflineReward> _getEffectiveReward;
+    private readonly Action _onOfflineBonusCollected;
 
     private ICoinsService? _coinsService;
     private IHammersService? _hammersService;
@@ -66,6 +67,7 @@ public sealed class UIManager : Behaviour, IUIManager
         _onHammersChanged = OnHammersChanged;
         _hideBlackImage = HideBlackImage;
         _getEffectiveReward = GetEffectiveOfflineReward;
+        _onOfflineBonusCollected = () => _tutorialManager?.ConsumeOfflineTutorialHammerBonus();
     }
 
     public Label? CoinCounterText { get; set; }
@@ -210,8 +212,9 @@ public sealed class UIManager : Behaviour, IUIManager
 
     public void ShowOfflineEarningDialog(OfflineReward reward)
     {
-        int bonus = _tutorialManager?.ConsumeOfflineTutorialHammerBonus() ?? 0;
-        OfflineEarningDialog?.Show(new OfflineReward(reward.Coins, reward.Hammers + Math.Max(0, bonus)));
+        // The tutorial's bonus is only offered here: a close leaves it for the next opening.
+        int bonus = Math.Max(0, _tutorialManager?.OfferedOfflineTutorialHammerBonus() ?? 0);
+        OfflineEarningDialog?.Show(new OfflineReward(reward.Coins, reward.Hammers + bonus), bonus > 0 ? _onOfflineBonusCollected : null);
     }
 
     public string FormatTimerDisplay(float remainingSeconds)

@@ -45,12 +45,13 @@ public sealed class OfflineEarningDialog : DialogControl
     private int _shownCoins = -1;
     private int _shownHammers = -1;
     private string? _shownTimer;
-    private bool _collected;
+    private bool _answered;
+    private Action? _onCollected;
 
     public OfflineEarningDialog()
     {
         _onCollectClicked = Collect;
-        _onCloseClicked = Hide;
+        _onCloseClicked = Close;
     }
 
     /// <summary>The collect button is the panel's own <see cref="DialogControl.Button"/>; this one closes without paying.</summary>
@@ -97,10 +98,14 @@ public sealed class OfflineEarningDialog : DialogControl
         CloseButton?.OnClick.RemoveListener(_onCloseClicked);
     }
 
-    /// <summary>Opens the dialog for <paramref name="reward"/> (any tutorial bonus already added).</summary>
-    public void Show(OfflineReward reward)
+    /// <summary>
+    /// Opens the dialog for <paramref name="reward"/> (any tutorial bonus already added);
+    /// <paramref name="onCollected"/> runs once the reward has been paid.
+    /// </summary>
+    public void Show(OfflineReward reward, Action? onCollected = null)
     {
-        _collected = false;
+        _answered = false;
+        _onCollected = onCollected;
         _baseCoins = reward.Coins;
         _baseHammers = reward.Hammers;
         _totalCoins = _baseCoins;
@@ -116,15 +121,26 @@ public sealed class OfflineEarningDialog : DialogControl
     /// <summary>Pays the totals, starts a new period, throws the icons and closes.</summary>
     public void Collect()
     {
-        // A second tap while the panel shrinks away must not pay again.
-        if (!IsVisible || _collected) return;
-        _collected = true;
+        // A second tap while the panel shrinks away, or a tap after its close, must not pay.
+        if (!IsVisible || _answered) return;
+        _answered = true;
         Refresh();
         int coins = _totalCoins, hammers = _totalHammers;
         _offlineEarningService?.AddAndReset(coins, hammers);
+        var collected = _onCollected;
+        _onCollected = null;
+        collected?.Invoke();
         _baseCoins = _baseHammers = _totalCoins = _totalHammers = 0;
         if (coins > 0) _coroutineRunner?.StartRoutine(PlayPriceIconAnimation(CraftCurrencyType.Coins));
         if (hammers > 0) _coroutineRunner?.StartRoutine(PlayPriceIconAnimation(CraftCurrencyType.Hammers));
+        Hide();
+    }
+
+    // The first answer counts: after a close the shrinking panel's collect pays nothing.
+    private void Close()
+    {
+        if (!IsVisible || _answered) return;
+        _answered = true;
         Hide();
     }
 

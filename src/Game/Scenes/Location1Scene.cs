@@ -63,8 +63,8 @@ public static class Location1Scene
         installer.LevelManager = levelManager;
         installer.TutorialManager = world.CreateObject("TutorialManager").AddComponent<TutorialManager>();
 
-        // The screen canvas. Later children draw on top: the black cover first, then the HUD (with
-        // the craft panel's layer and the tutorial's cover), the dialogs, the tutorial's hand, the
+        // The screen canvas. Later children draw on top: the black cover first, then the HUD (its
+        // buttons, then the craft panel's layer and the tutorial's cover), the dialogs, the tutorial's hand, the
         // loading screen and the save notice last.
         var ui = world.CreateCanvas("UI").GameObject;
         var hud = HudLayout.Build(ui);
@@ -76,11 +76,11 @@ public static class Location1Scene
         hud.PowerLabel.GameObject.AddComponent(new PlayerPowerView { PowerText = hud.PowerLabel });
         // The craft panel sits in the HUD's own layer, under the tutorial's cover.
         var tierVisuals = assets.Get<TierVisualDatabaseSO>(AssetKeys.TIER_VISUALS);
-        CraftPanelLayout.Build(hud.CraftPanelLayer,
+        var craftPanel = CraftPanelLayout.Build(hud.CraftPanelLayer,
             hammerCounter: hud.HudLayer.Transform.Find(HudLayout.HAMMER_COUNTER),
             tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
-        AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.HudLayer);
-        AnvilRider.Game.Records.RecordsLayout.BuildButtons(hud.HudLayer);
+        AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.ButtonLayer);
+        AnvilRider.Game.Records.RecordsLayout.BuildButtons(hud.ButtonLayer);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
         AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[]
@@ -99,6 +99,7 @@ public static class Location1Scene
         tutorial.DialogLayer = installer.DialogManager.GameObject;
         tutorial.OfflineDialogButtonContainer = hud.OfflineButtonHolder;
         tutorial.HandPaths = assets.Get<TutorialHandPathsSO>(AssetKeys.TUTORIAL_HAND_PATHS);
+        tutorial.CraftChoicePending = () => craftPanel.IsAwaitingChoice;
 
         LoadingScreenLayout.Build(ui);
         SaveNotice.Build(ui);

@@ -40,6 +40,9 @@ public sealed record PlayerSettings
     /// <summary>Tier number (1 = Tier1): items of a lower tier are sold automatically when enabled.</summary>
     public int AutoSellBelowTier { get; init; } = DEFAULT_AUTO_SELL_BELOW_TIER;
 
+    /// <summary>The window fills its monitor without a border (F11, Alt+Enter).</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>The window as it was when the last run ended; none before the first windowed run.</summary>
     public WindowPlacement? Window { get; init; }
 

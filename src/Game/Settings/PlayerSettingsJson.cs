@@ -22,6 +22,7 @@ public static class PlayerSettingsJson
             writer.WriteString("craftSpeed", settings.CraftSpeed.ToString());
             writer.WriteBoolean("autoSell", settings.AutoSellEnabled);
             writer.WriteNumber("autoSellBelowTier", settings.AutoSellBelowTier);
+            writer.WriteBoolean("fullscreen", settings.Fullscreen);
             if (settings.Window is { } w)
             {
                 writer.WriteStartObject("window");
@@ -68,6 +69,7 @@ public static class PlayerSettingsJson
             if (Flag(root, "autoSell") is bool autoSell) result = result with { AutoSellEnabled = autoSell };
             if (Number(root, "autoSellBelowTier") is double tier)
                 result = result with { AutoSellBelowTier = (int)Math.Round(Clamp(tier, PlayerSettings.MIN_AUTO_SELL_TIER, PlayerSettings.MAX_AUTO_SELL_TIER, "autoSellBelowTier", warnings)) };
+            if (Flag(root, "fullscreen") is bool fullscreen) result = result with { Fullscreen = fullscreen };
             if (root.TryGetProperty("window", out var window) && window.ValueKind != JsonValueKind.Null)
             {
                 if (window.ValueKind != JsonValueKind.Object) throw new FormatException("the setting 'window' is not an object.");

@@ -37,6 +37,10 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
     private bool _offlineBonusPending;
     private bool _zeroHammersReached;
 
+    // A dimming step that came while a crafted item waited for its choice; it starts once answered.
+    private int _stepWaitingForChoice;
+    private int _offlineButtonIndex = -1;
+
     public TutorialManager() => _onHammersChanged = OnHammersChanged;
 
     /// <summary>The hand's moving container, anchored at the screen's top-left corner.</summary>
@@ -58,6 +62,12 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
     /// player cannot reach. The steps' own targets (HUD buttons, the crafted-item dialog) lie below it.
     /// </summary>
     public GameObject? DialogLayer { get; set; }
+
+    /// <summary>
+    /// True while a crafted item waits for the player's choice (its dialog not yet answered and
+    /// closed): a step that dims the screen waits for it, as the dimming would cover the choice.
+    /// </summary>
+    public Func<bool>? CraftChoicePending { get; set; }
 
     /// <summary>The four hand paths and the hand's timings.</summary>
     public TutorialHandPathsSO? HandPaths { get; set; }
@@ -108,6 +118,13 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
 
     protected override void OnLateUpdate()
     {
+        if (_stepWaitingForChoice != 0 && !IsCraftChoicePending())
+        {
+            int step = _stepWaitingForChoice;
+            _stepWaitingForChoice = 0;
+            if (step == TutorialProgress.StepLabButton) OnLabButtonUnlocked();
+            else OnOfflineDialogUnlocked();
+        }
         bool covered = IsDialogShown();
         if (covered == _coveredByDialog) return;
         _coveredByDialog = covered;
@@ -131,6 +148,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
         _saveService?.SetLabUnlockNotified(false);
         SaveStep();
         Undim();
+        LowerOfflineButton();
         TryStartCurrentStep();
     }
 
@@ -152,6 +170,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
     public void OnLabButtonUnlocked()
     {
         if (Step != TutorialProgress.StepLabButton) return;
+        if (WaitForCraftChoice(TutorialProgress.StepLabButton)) return;
         _uiManager?.BringLabButtonToFrontForTutorial();
         OfflineDialogButtonContainer?.SetActive(true);
         ShowHand();
@@ -167,13 +186,17 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
     public void OnOfflineDialogUnlocked()
     {
         if (Step != TutorialProgress.StepOfflineDialog || _offlineDialogTutorialTriggered || !_zeroHammersReached) return;
+        if (WaitForCraftChoice(TutorialProgress.StepOfflineDialog)) return;
         _offlineDialogTutorialTriggered = true;
+        LiftOfflineButton();
         Dim();
         ShowHand();
         SaveStep();
     }
 
     public bool IsOnEquipItemStep() => Step == TutorialProgress.StepEquipItem;
+
+    public int OfferedOfflineTutorialHammerBonus() => _offlineBonusPending ? OFFLINE_TUTORIAL_HAMMER_BONUS : 0;
 
     public int ConsumeOfflineTutorialHammerBonus()
     {
@@ -208,6 +231,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
                     OnOfflineDialogUnlocked();
                     break;
                 }
+                LiftOfflineButton();
                 Dim();
                 ShowHand();
                 break;
@@ -226,7 +250,10 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
                 _uiManager?.RestoreLabButtonOrderAfterTutorial();
                 _progress.CompleteStepLabButton();
                 break;
-            case TutorialProgress.StepOfflineDialog: _progress.CompleteStepOfflineDialog(); break;
+            case TutorialProgress.StepOfflineDialog:
+                LowerOfflineButton();
+                _progress.CompleteStepOfflineDialog();
+                break;
         }
         _logManager?.TutorialStepCompleted();
         Undim();
@@ -255,6 +282,33 @@ public sealed class TutorialManager : Behaviour, ITutorialManager
         for (int i = 0; i < layer.ChildCount; i++)
             if (layer.GetChild(i).GameObject.ActiveSelf) return true;
         return false;
+    }
+
+    // The offline button lies under the cover with the other HUD buttons; its step lifts it above.
+    private void LiftOfflineButton()
+    {
+        var holder = OfflineDialogButtonContainer?.Transform;
+        if (holder == null || _offlineButtonIndex >= 0) return;
+        _offlineButtonIndex = holder.SiblingIndex;
+        holder.SetAsLastSibling();
+    }
+
+    private void LowerOfflineButton()
+    {
+        var holder = OfflineDialogButtonContainer?.Transform;
+        if (holder == null || _offlineButtonIndex < 0) return;
+        holder.SiblingIndex = _offlineButtonIndex;
+        _offlineButtonIndex = -1;
+    }
+
+    private bool IsCraftChoicePending() => CraftChoicePending?.Invoke() ?? false;
+
+    // True when the step has to wait for the crafted item's choice; it starts from the late update then.
+    private bool WaitForCraftChoice(int step)
+    {
+        if (!IsCraftChoicePending()) return false;
+        _stepWaitingForChoice = step;
+        return true;
     }
 
     private void Dim() => Blackout?.Show(Color.Black);

@@ -16,13 +16,16 @@ public sealed record HudParts(
     GameObject CraftPanelLayer,
     DialogBlackout TutorialCover,
     GameObject OfflineButtonHolder,
-    Label PowerLabel);
+    Label PowerLabel,
+    GameObject ButtonLayer);
 
 /// <summary>
 /// Authors the heads-up display on a screen canvas: the black cover behind everything, then the
-/// HUD layer with the wave strip, the top strip (counters, power, lab button), a layer for the
-/// craft panel, the tutorial's cover and, above it, the offline button's holder. Positions follow
-/// the screen layout in reference units from the top-left corner.
+/// HUD layer with the wave strip, the top strip (counters, power, lab button), the offline button's
+/// holder and a layer for the small buttons, then a layer for the craft panel and the tutorial's
+/// cover. So every HUD button lies under the dimming of the crafted-item dialog and of the
+/// tutorial: dimmed with the rest and out of reach, unless the tutorial lifts one above its cover.
+/// Positions follow the screen layout in reference units from the top-left corner.
 /// </summary>
 public static class HudLayout
 {
@@ -33,6 +36,9 @@ public static class HudLayout
     public const string HAMMER_COUNTER = "HammerCounter";
     public const string POWER_LABEL = "PowerLabel";
     public const string CRAFT_PANEL_LAYER = "CraftPanelLayer";
+    public const string OFFLINE_BUTTON_HOLDER = "OfflineButtonHolder";
+    /// <summary>The small buttons' layer (settings, keys), under the craft panel's dimming.</summary>
+    public const string BUTTON_LAYER = "HudButtons";
     public const string POWER_CAPTION = "POWER";
 
     public static readonly Color CoinGold = Color.FromHex("#FFC83D");
@@ -62,17 +68,18 @@ public static class HudLayout
         UiRole.Mark(lab.GameObject, UiRoles.LAB);
         var tierBadgeIcon = Badge(lab.GameObject);
 
+        // The tutorial's offline step lifts the holder above its cover, so the step's tap reaches it.
+        var holder = UiBuild.Stretched(hud, OFFLINE_BUTTON_HOLDER);
+        var offline = RoundButton(holder, OFFLINE_BUTTON, SpriteLibrary.Gift, Color.FromHex("#5BBF5B"), new Vector2(-28f, -14f));
+        UiRole.Mark(offline.GameObject, UiRoles.OFFLINE);
+        var offlineBadgeIcon = Badge(offline.GameObject);
+        var buttons = UiBuild.Stretched(hud, BUTTON_LAYER);
+
         var craftPanelLayer = UiBuild.Stretched(hud, CRAFT_PANEL_LAYER);
 
         var coverObject = UiBuild.Stretched(hud, "TutorialCover");
         coverObject.SetActive(false);
         var cover = coverObject.AddComponent(new DialogBlackout { Image = coverObject.AddImage(null, Color.Black.WithAlpha(0f)) });
-
-        // Above the tutorial's cover, so the offline step's tap reaches it.
-        var holder = UiBuild.Stretched(hud, "OfflineButtonHolder");
-        var offline = RoundButton(holder, OFFLINE_BUTTON, SpriteLibrary.Gift, Color.FromHex("#5BBF5B"), new Vector2(-28f, -14f));
-        UiRole.Mark(offline.GameObject, UiRoles.OFFLINE);
-        var offlineBadgeIcon = Badge(offline.GameObject);
 
         var tierBadge = hud.AddComponent(new TierNotificationView { NotificationIcon = tierBadgeIcon });
         var offlineBadge = hud.AddComponent(new OfflineNotificationView { NotificationIcon = offlineBadgeIcon });
@@ -84,7 +91,7 @@ public static class HudLayout
             LabButton = lab,
             OfflineEarningButton = offline,
         });
-        return new HudParts(manager, tierBadge, offlineBadge, wave, hud, craftPanelLayer, cover, holder, power);
+        return new HudParts(manager, tierBadge, offlineBadge, wave, hud, craftPanelLayer, cover, holder, power, buttons);
     }
 
     private static Label Counter(GameObject hud, string name, Sprite icon, float top)

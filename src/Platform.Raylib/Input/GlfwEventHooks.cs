@@ -8,7 +8,9 @@ namespace AnvilRider.Platform.Raylib.Input;
 /// and key state per frame, so a press and release between two frames cancel out. Its windowing layer
 /// is linked in but not exported; this finds the layer's callback setters in the library's symbol
 /// table and installs callbacks that queue each event, then call the library's own ones, so its state
-/// stays as it was. Also wakes the event loop from another thread. Linux only; elsewhere (or with a
+/// stays as it was. Also wakes the event loop from another thread. That is Linux; on Windows and macOS
+/// the library's windowing layer cannot be reached, and the system's own event dispatch is wrapped
+/// instead (<see cref="Win32MessageHook"/>, <see cref="AppKitEventHook"/>). Where neither works (a
 /// stripped library) <see cref="Install"/> returns false and the window falls back to per-frame state.
 /// </summary>
 public static unsafe class GlfwEventHooks
@@ -37,6 +39,8 @@ public static unsafe class GlfwEventHooks
     private static delegate* unmanaged<IntPtr, void> _requestAttention;
     private static IntPtr _window;
     private static bool _installed;
+    // Windows and macOS: events are seen by watching the library's state after each system event.
+    private static bool _sampled;
     private static float _cursorX, _cursorY;
 
     /// <summary>Events since the last <see cref="WindowInputQueue.Clear"/>, when installed.</summary>
@@ -49,15 +53,28 @@ public static unsafe class GlfwEventHooks
     {
         reason = "";
         if (_installed) return true;
-        if (!OperatingSystem.IsLinux())
-        {
-            reason = "only on Linux";
-            return false;
-        }
         IntPtr window = (IntPtr)RL.GetWindowHandle();
         if (window == IntPtr.Zero)
         {
             reason = "no window handle";
+            return false;
+        }
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            bool hooked = OperatingSystem.IsWindows() ? Win32MessageHook.Install(window, Queue, out reason) : AppKitEventHook.Install(Queue, out reason);
+            if (!hooked) return false;
+            lock (Gate)
+            {
+                _sampled = true;
+                _window = window;
+                _installed = true;
+            }
+            Queue.Clear();
+            return true;
+        }
+        if (!OperatingSystem.IsLinux())
+        {
+            reason = "not on this system";
             return false;
         }
         try
@@ -126,8 +143,14 @@ public static unsafe class GlfwEventHooks
     /// <summary>Forgets the window before it closes; the callbacks go with it.</summary>
     public static void Uninstall()
     {
+        if (_sampled)
+        {
+            if (OperatingSystem.IsWindows()) Win32MessageHook.Uninstall();
+            else AppKitEventHook.Uninstall();
+        }
         lock (Gate)
         {
+            _sampled = false;
             _installed = false;
             _postEmptyEvent = null;
             _requestAttention = null;
@@ -144,6 +167,7 @@ public static unsafe class GlfwEventHooks
     /// <summary>Asks the desktop to point the player at the window; false where that cannot be asked. Frame thread only.</summary>
     public static bool RequestAttention()
     {
+        if (_installed && _sampled) return OperatingSystem.IsWindows() && Win32MessageHook.RequestAttention();
         if (!_installed || _requestAttention == null || _window == IntPtr.Zero) return false;
         _requestAttention(_window);
         return true;
@@ -154,8 +178,21 @@ public static unsafe class GlfwEventHooks
     {
         lock (Gate)
         {
-            if (_installed && _postEmptyEvent != null) _postEmptyEvent();
+            if (_installed && _sampled && OperatingSystem.IsWindows()) Win32MessageHook.Wake();
+            else if (_installed && _postEmptyEvent != null) _postEmptyEvent();
         }
+    }
+
+    /// <summary>
+    /// The events of this frame for the layers, or null when they must read the library's per-frame
+    /// state. Where events are seen by watching the state, a last look catches any change the
+    /// library made outside an event.
+    /// </summary>
+    public static WindowInputQueue? Collect()
+    {
+        if (!_installed) return null;
+        if (_sampled) StateSampler.Sample(Queue);
+        return Queue;
     }
 
     [UnmanagedCallersOnly]

@@ -25,6 +25,15 @@ public interface IDesktopWindow
     /// <summary>Moves and sizes the window (kept on a monitor); before the window opens it is applied on opening.</summary>
     void Place(WindowPlacement placement);
 
+    /// <summary>The window fills its monitor without a border (without a window: as last set).</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>
+    /// Borderless fullscreen on the window's monitor, or back to the window's size and place; before
+    /// the window opens it is applied on opening.
+    /// </summary>
+    void SetFullscreen(bool fullscreen);
+
     /// <summary>Puts text on the clipboard.</summary>
     void CopyText(string text);
 
@@ -48,6 +57,10 @@ public sealed class WindowlessDesktop : IDesktopWindow
     public int AttentionRequests { get; private set; }
 
     public WindowPlacement? Placement { get; private set; }
+
+    public bool IsFullscreen { get; private set; }
+
+    public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
 
     public void SetTitle(string title) => Title = title;
 

@@ -26,6 +26,7 @@ public sealed class KeyboardInput : IFrameSystem
     private readonly bool[] _held = new bool[KEY_COUNT];
     private readonly byte[] _pressed = new byte[KEY_COUNT];
     private readonly bool[] _released = new bool[KEY_COUNT];
+    private readonly bool[] _pressedWithAlt = new bool[KEY_COUNT];
     private readonly List<(int Key, bool Down)> _queue = new();
     private readonly List<int> _touched = new();
 
@@ -42,6 +43,9 @@ public sealed class KeyboardInput : IFrameSystem
 
     /// <summary>How many times the key went down since the last frame (a quick double tap gives 2).</summary>
     public int PressCount(Key key) => Valid(key) ? _pressed[(int)key] : 0;
+
+    /// <summary>Whether the key went down while an Alt key was held, since the last frame.</summary>
+    public bool WasPressedWithAlt(Key key) => Valid(key) && _pressedWithAlt[(int)key];
 
     /// <summary>Whether the key came up since the last frame.</summary>
     public bool WasReleased(Key key) => Valid(key) && _released[(int)key];
@@ -69,6 +73,7 @@ public sealed class KeyboardInput : IFrameSystem
         {
             _pressed[_touched[i]] = 0;
             _released[_touched[i]] = false;
+            _pressedWithAlt[_touched[i]] = false;
         }
         _touched.Clear();
         for (int i = 0; i < _queue.Count; i++)
@@ -79,6 +84,7 @@ public sealed class KeyboardInput : IFrameSystem
                 if (_held[key]) continue; // auto-repeat is not a new press
                 _held[key] = true;
                 if (_pressed[key] < byte.MaxValue) _pressed[key]++;
+                if (_held[(int)Key.LeftAlt] || _held[(int)Key.RightAlt]) _pressedWithAlt[key] = true;
             }
             else
             {

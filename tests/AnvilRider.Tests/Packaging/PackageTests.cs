@@ -72,7 +72,7 @@ public sealed class BuiltPackages : IDisposable
     public void Dispose() => _folder.Dispose();
 }
 
-public class PackageTests(BuiltPackages packages) : IClassFixture<BuiltPackages>
+public partial class PackageTests(BuiltPackages packages, Xunit.Abstractions.ITestOutputHelper output) : IClassFixture<BuiltPackages>
 {
     private static string Top(string rid) => $"AnvilRider-{AppVersion.Current}-{rid}/";
 

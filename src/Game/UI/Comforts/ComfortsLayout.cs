@@ -60,6 +60,9 @@ public static class ComfortsLayout
             .AddLabel("Sells crafted items below this tier that are not better than what is worn.", UiStyle.CAPTION_SIZE, UiStyle.SecondaryText);
         y -= ROW_HEIGHT + 80f;
 
+        (dialog.FullscreenButton, dialog.FullscreenText) = Wide(Row(panel, "Display", "Display", y), "FullscreenToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f);
+        y -= ROW_HEIGHT;
+
         var saves = Row(panel, "Save", "Save", y);
         (dialog.CopyButton, _) = Wide(saves, "CopySave", new Vector2(LABEL_WIDTH + 20f, 0f), 220f, "Copy save");
         (dialog.PasteButton, _) = Wide(saves, "PasteSave", new Vector2(LABEL_WIDTH + 260f, 0f), 220f, "Paste save");

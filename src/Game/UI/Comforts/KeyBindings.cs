@@ -7,9 +7,9 @@ public static class KeyBindings
 {
     public static readonly IReadOnlyList<(string Keys, string Action)> List = new[]
     {
-        ("Space / Enter", "Craft, or confirm the choice"),
-        ("E", "Equip the crafted item"),
-        ("S", "Sell the crafted item"),
+        ("Space / Enter", "Craft, or the dialog's main button"),
+        ("E", "Keep the new item"),
+        ("S", "Keep the equipped item"),
         ("F", "Open the forge"),
         ("O", "Open the offline reward"),
         ("M", "Sound on or off"),
@@ -18,6 +18,7 @@ public static class KeyBindings
         ("Arrows, Tab", "Browse the forge book"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
+        ("F11 / Alt+Enter", "Fullscreen on or off"),
     };
 
     public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.T, Key.B, Key.Escape, Key.F1 };

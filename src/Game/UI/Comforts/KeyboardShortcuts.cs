@@ -33,7 +33,15 @@ public sealed class KeyboardShortcuts : Behaviour
     /// <summary>What Esc presses, first reachable one wins.</summary>
     public static readonly string[] CloseNames = { "CancelButton", "CloseButton", "CraftDialogCloseButton" };
 
-    private static string[] ConfirmThenCraft => new[] { "Replace", "ConfirmButton", "YesButton", "CollectButton", "CraftButton" };
+    /// <summary>
+    /// A dialog's main button (a question's yes, collect, the forge's upgrade or claim, the one card
+    /// of a new item), else craft. "Keep one" has no main button: its two cards are E and S.
+    /// </summary>
+    private static string[] ConfirmThenCraft => new[] { "Replace", "ConfirmButton", "CollectButton", "UpgradeButton", NEW_ITEM_CARD, "CraftButton" };
+
+    // The crafted item's card is the main button only while it is the dialog's one card.
+    private const string NEW_ITEM_CARD = "CraftedItem";
+    private const string EQUIPPED_CARD = "EquippedItem";
 
     private readonly List<DialogControl> _panels = new();
     private KeyboardInput? _keyboard;
@@ -61,6 +69,8 @@ public sealed class KeyboardShortcuts : Behaviour
         foreach (var key in KeyBindings.Handled)
         {
             if (!_keyboard.WasPressed(key)) continue;
+            // Alt+Enter is the window's fullscreen switch, not a confirmation.
+            if (key == Key.Enter && _keyboard.WasPressedWithAlt(key) && _keyboard.PressCount(key) == 1) continue;
             Handle(key);
             return;
         }
@@ -86,10 +96,13 @@ public sealed class KeyboardShortcuts : Behaviour
             return PressReachable(TopDialogClose());
         }
         if (!ButtonsByKey.TryGetValue(key, out var names)) return false;
+        bool confirm = key is Key.Space or Key.Enter;
         foreach (var name in names)
         {
             var found = World.Find(name);
-            if (found != null && PressReachable(found.GetComponent<Button>())) return true;
+            if (found == null) continue;
+            if (confirm && name == NEW_ITEM_CARD && IsReachable(World.Find(EQUIPPED_CARD)?.GetComponent<Button>())) continue;
+            if (PressReachable(found.GetComponent<Button>())) return true;
         }
         return false;
     }
@@ -104,13 +117,15 @@ public sealed class KeyboardShortcuts : Behaviour
         return null;
     }
 
+    private bool IsReachable(Button? button) =>
+        button != null && _ui != null && button.IsActiveAndEnabled && button.IsInteractable() && IsUnderPointerAtCentre(button.GameObject);
+
     private bool PressReachable(Button? button)
     {
-        if (button == null || _ui == null || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
-        if (!IsUnderPointerAtCentre(button.GameObject)) return false;
-        LastPressed = button;
+        if (!IsReachable(button)) return false;
+        LastPressed = button!;
         _sounds?.Play(AnvilRider.Game.Audio.SoundEffect.ButtonPress);
-        button.OnClick.Invoke(e => World.Log.Error($"[KeyboardShortcuts] A click listener of '{button.Name}' failed: {e}"));
+        button!.OnClick.Invoke(e => World.Log.Error($"[KeyboardShortcuts] A click listener of '{button.Name}' failed: {e}"));
         return true;
     }
 
@@ -123,6 +138,9 @@ public sealed class KeyboardShortcuts : Behaviour
             var node = ui.GetNode(n);
             if (node.GameObject != target) continue;
             var centre = Vector2.Transform(node.RectMin + node.Size * 0.5f, node.ToScreen);
+            // Shrunk to nothing (a card of the other page) is not on screen, whatever the hit test says.
+            var extent = Vector2.Transform(node.RectMin + node.Size, node.ToScreen) - Vector2.Transform(node.RectMin, node.ToScreen);
+            if (MathF.Abs(extent.X) < 1f || MathF.Abs(extent.Y) < 1f) return false;
             var hit = ui.HitTest(centre);
             return hit != null && IsSelfOrChild(hit.GameObject, target);
         }

@@ -8,7 +8,7 @@ namespace AnvilRider.Game.UI.Comforts;
 
 /// <summary>
 /// The player's settings: volume and mute, reduced motion, craft speed, auto-sell and its tier,
-/// the save's copy and paste. Each change is applied and stored at once. A paste is checked first;
+/// fullscreen or a window, the save's copy and paste. Each change is applied and stored at once. A paste is checked first;
 /// a good one waits for the player's confirmation before it replaces the game.
 /// </summary>
 public sealed class SettingsDialog : DialogControl
@@ -39,6 +39,8 @@ public sealed class SettingsDialog : DialogControl
     public Button? TierDown { get; set; }
     public Button? TierUp { get; set; }
     public Label? TierText { get; set; }
+    public Button? FullscreenButton { get; set; }
+    public Label? FullscreenText { get; set; }
     public Button? CopyButton { get; set; }
     public Button? PasteButton { get; set; }
     public Button? KeysButton { get; set; }
@@ -74,6 +76,7 @@ public sealed class SettingsDialog : DialogControl
         AutoSellButton?.OnClick.AddListener(() => Apply(s => s with { AutoSellEnabled = !s.AutoSellEnabled }));
         TierDown?.OnClick.AddListener(() => ChangeTier(-1));
         TierUp?.OnClick.AddListener(() => ChangeTier(1));
+        FullscreenButton?.OnClick.AddListener(() => Apply(s => s with { Fullscreen = !s.Fullscreen }));
         CopyButton?.OnClick.AddListener(CopySave);
         PasteButton?.OnClick.AddListener(PasteSave);
         KeysButton?.OnClick.AddListener(ShowKeys);
@@ -138,7 +141,7 @@ public sealed class SettingsDialog : DialogControl
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, CopyButton, PasteButton, KeysButton, StatisticsButton, BookButton, Confirm?.Yes, Confirm?.No })
+        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, FullscreenButton, CopyButton, PasteButton, KeysButton, StatisticsButton, BookButton, Confirm?.Yes, Confirm?.No })
             button?.OnClick.RemoveAllListeners();
     }
 
@@ -227,6 +230,7 @@ public sealed class SettingsDialog : DialogControl
         if (MotionText != null) MotionText.Text = s.ReducedMotion ? "Reduced" : "Full";
         if (SpeedText != null) SpeedText.Text = s.CraftSpeed.ToString();
         if (AutoSellText != null) AutoSellText.Text = s.AutoSellEnabled ? "On" : "Off";
+        if (FullscreenText != null) FullscreenText.Text = s.Fullscreen ? "Fullscreen" : "Window";
         if (TierText != null) TierText.Text = "Tier " + s.AutoSellBelowTier.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -44,20 +44,29 @@ public sealed class CraftPanelEquipSellFlow
         _applySale = ApplySale;
     }
 
-    public void RunEquip(ItemInstance item, Transform fromSlot)
+    /// <summary>True from a choice until it has been applied: a further choice is ignored meanwhile.</summary>
+    public bool IsApplying => _pending != null;
+
+    /// <summary>False when a choice is already under way (this one is ignored).</summary>
+    public bool RunEquip(ItemInstance item, Transform fromSlot)
     {
+        if (_pending != null) return false;
         _pending = item;
         if (_resultHandler.GetCoinsAmountIfEquip(item) > 0) PlayCoins(item, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
         Hide(_applyEquip);
+        return true;
     }
 
-    public void RunSell(ItemInstance item, Transform fromSlot)
+    /// <summary>False when a choice is already under way (this one is ignored).</summary>
+    public bool RunSell(ItemInstance item, Transform fromSlot)
     {
+        if (_pending != null) return false;
         _pending = item;
         if (_resultHandler.GetCoinsAmountIfSell(item) > 0) PlayCoins(item, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
         Hide(_applySale);
+        return true;
     }
 
     private void Hide(Action apply)

@@ -80,7 +80,7 @@ public sealed class CraftPanelPresenter : Behaviour
         _onItemEquipped = OnItemEquipped;
         _onShowCraftResult = OnShowCraftResult;
         _onCraftedItemSelected = OnCraftedItemSelected;
-        _onSellCraftedItem = OnSellCraftedItem;
+        _onSellCraftedItem = OnSellCraftedItemByHand;
         _bindInventoryDetails = BindInventoryDetails;
         _onEquipDialogShown = OnEquipDialogShown;
         _autoSellNow = AutoSellNow;
@@ -195,7 +195,8 @@ public sealed class CraftPanelPresenter : Behaviour
     {
         _tutorialManager?.OnCraftStarted();
         _bounceScheduler?.Stop();
-        if (_isCrafted || _craftExecutor == null) return;
+        // The last choice is applied first: a new craft then would take the place of the item it applies.
+        if (_isCrafted || IsChoiceUnderWay || _craftExecutor == null) return;
         // The button is disabled without hammers; this guards a press that slipped through in the same frame.
         if (!_costController!.CanAffordCurrentCraftCost()) return;
         _isCrafted = true;
@@ -244,23 +245,60 @@ public sealed class CraftPanelPresenter : Behaviour
         OnSellCraftedItem(item);
     }
 
-    private void OnCraftedItemSelected(ItemInstance item) =>
+    // The player's own choice: it replaces any automatic sale still waiting, and a choice already
+    // under way (or a question already asked) takes no second one.
+    private bool TakeChoiceByHand()
+    {
+        _autoSellCall.Kill();
+        _autoSelling = null;
+        return !IsChoiceUnderWay;
+    }
+
+    /// <summary>From an accepted craft until its item has been chosen, applied and its dialog closed.</summary>
+    public bool IsAwaitingChoice => _isCrafted || IsChoiceUnderWay || (RerollPanel?.IsOpen ?? false);
+
+    /// <summary>A choice of the crafted item is being asked about or applied.</summary>
+    public bool IsChoiceUnderWay => (_equipSellFlow?.IsApplying ?? false) || (SelectedWeakerPopup?.IsAsking ?? false);
+
+    private void OnCraftedItemSelected(ItemInstance item)
+    {
+        if (!TakeChoiceByHand()) return;
         _selectionHandler?.TryEquip(item, () =>
         {
             _tutorialManager?.OnEquipItem();
             EquipCraftedItem(item);
         });
+    }
 
-    private void EquipCraftedItem(ItemInstance item) => _equipSellFlow?.RunEquip(item, CraftedItemIconTransform!);
+    /// <summary>The log line of each choice taken, so tools driving the window can tell which card a press chose.</summary>
+    public const string CHOSE_NEW = "[Craft] Chosen: the new item, ";
+    public const string CHOSE_EQUIPPED = "[Craft] Chosen: the equipped item, sold the new ";
 
-    private void OnSellCraftedItem(ItemInstance item) =>
+    private void EquipCraftedItem(ItemInstance item)
+    {
+        if (_equipSellFlow != null && _equipSellFlow.RunEquip(item, CraftedItemIconTransform!)) World.Log.Info(CHOSE_NEW + item.Name);
+    }
+
+    private void OnSellCraftedItemByHand(ItemInstance item)
+    {
+        if (TakeChoiceByHand()) OnSellCraftedItem(item);
+    }
+
+    private void OnSellCraftedItem(ItemInstance item)
+    {
+        if (IsChoiceUnderWay) return;
         _selectionHandler?.TrySell(item, () => SellCraftedItem(item), _disableArrows);
+    }
 
-    private void SellCraftedItem(ItemInstance item) => _equipSellFlow?.RunSell(item, CraftedItemIconTransform!);
+    private void SellCraftedItem(ItemInstance item)
+    {
+        if (_equipSellFlow != null && _equipSellFlow.RunSell(item, CraftedItemIconTransform!)) World.Log.Info(CHOSE_EQUIPPED + item.Name);
+    }
 
     private void ShowDetailsForSlot(ItemOwnerType owner, ItemType type)
     {
-        if (_isCrafted || _slotController == null) return;
+        // Not while a crafted item waits or its choice is still being applied.
+        if (_isCrafted || IsChoiceUnderWay || _slotController == null) return;
         _slotController.SelectSlot(owner, type);
         InventoryDetailsView?.DisableArrows();
         BindInventoryDetails();

@@ -5,7 +5,10 @@ using AnvilRider.Platform.UI;
 
 namespace AnvilRider.Game.UI.CraftPanel;
 
-/// <summary>Asks before the player keeps the weaker of the two items.</summary>
+/// <summary>
+/// Asks before the player keeps the weaker of the two items. The first answer counts: a second tap
+/// while the popup shrinks away changes nothing.
+/// </summary>
 public sealed class SelectedWeakerPopup : Behaviour
 {
     private readonly Action _onConfirmClicked;
@@ -13,6 +16,7 @@ public sealed class SelectedWeakerPopup : Behaviour
     private readonly Action _onHidden;
     private Action? _onConfirm;
     private Action? _afterHide;
+    private bool _answered;
 
     public SelectedWeakerPopup()
     {
@@ -29,15 +33,20 @@ public sealed class SelectedWeakerPopup : Behaviour
 
     public bool IsShown => GameObject.ActiveSelf;
 
+    /// <summary>Shown and not yet answered.</summary>
+    public bool IsAsking => IsShown && !_answered;
+
     protected override void OnAwake()
     {
         ConfirmButton?.OnClick.AddListener(_onConfirmClicked);
         CancelButton?.OnClick.AddListener(_onCancelClicked);
     }
 
+    /// <summary>Asks; <paramref name="onConfirm"/> runs once the popup has gone after a yes.</summary>
     public void Show(Action? onConfirm)
     {
         _onConfirm = onConfirm;
+        _answered = false;
         GameObject.SetActive(true);
         Transform.LocalScale = Vector3.Zero;
         World.Tweens.KillTarget(Transform);
@@ -53,17 +62,16 @@ public sealed class SelectedWeakerPopup : Behaviour
         Blackout?.Hide();
     }
 
-    private void OnConfirmClicked()
-    {
-        var action = _onConfirm;
-        _onConfirm = null;
-        Hide(action);
-    }
+    private void OnConfirmClicked() => Answer(_onConfirm);
 
-    private void OnCancelClicked()
+    private void OnCancelClicked() => Answer(null);
+
+    private void Answer(Action? then)
     {
+        if (_answered || !IsShown) return;
+        _answered = true;
         _onConfirm = null;
-        Hide(null);
+        Hide(then);
     }
 
     private void OnHidden()

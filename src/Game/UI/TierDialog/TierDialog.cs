@@ -27,6 +27,7 @@ public sealed class TierDialog : DialogControl
     private bool _wasTimerRunning;
     private bool _skipNextProgressRefresh;
     private bool _skipRefreshForInstantUpgrade;
+    private bool _paying;
 
     public TierDialog()
     {
@@ -106,7 +107,7 @@ public sealed class TierDialog : DialogControl
 
         if (ProgressPanel != null)
         {
-            if (service.NeedsPartialPayment && service.UpgradeProgress > 0 && !waiting) ProgressPanel.Show(service.UpgradeProgress, SPLIT_PARTS);
+            if (service.NeedsPartialPayment && service.UpgradeProgress > 0 && !waiting) ProgressPanel.Show(service.UpgradeProgress, SPLIT_PARTS, fill: _paying);
             else ProgressPanel.Hide();
         }
         RefreshState();
@@ -149,10 +150,16 @@ public sealed class TierDialog : DialogControl
         else TimerPanel.ShowTimer(remaining);
     }
 
+    /// <summary>The last press's answer is still being shown (the rows taking their new chances, the bar filling).</summary>
+    public bool IsShowingLastAction => (ChancesTable?.IsAnimating ?? false) || (ProgressPanel?.IsFilling ?? false);
+
     private void OnClickUpgrade()
     {
         var service = _tierUpgradeService;
         if (service == null) return;
+        // Once per press: a second tap of a claim or a payment lands while its answer still shows,
+        // and would otherwise buy the next step.
+        if (IsShowingLastAction) return;
         if (service.IsUpgradeComplete)
         {
             _skipNextProgressRefresh = true;
@@ -174,7 +181,12 @@ public sealed class TierDialog : DialogControl
             }
             Refresh(true);
         }
-        else service.UpgradeTier();
+        else
+        {
+            _paying = true;
+            try { service.UpgradeTier(); }
+            finally { _paying = false; }
+        }
     }
 
     private void OnUpgradeStarted()

@@ -22,6 +22,12 @@ public sealed class TierChancesTable : Behaviour
     public TierUIFeedback[] TierFeedbacks { get; set; } = Array.Empty<TierUIFeedback>();
     public float DelayBetweenTiers { get; set; } = 0.01f;
 
+    /// <summary>True while the rows are still taking their new numbers after an upgrade.</summary>
+    public bool IsAnimating => _rowRoutine != null;
+
+    // A routine ends for good with its object; the next showing writes every row anyway.
+    protected override void OnDisable() => _rowRoutine = null;
+
     public void UpdateChances(IReadOnlyDictionary<ItemTier, float> current, IReadOnlyDictionary<ItemTier, float> next)
     {
         for (int k = TierFeedbacks.Length - 1; k >= 0; k--) SetRow(k, current, next);
@@ -120,18 +126,39 @@ public sealed class TierUpgradePanel : Behaviour
 /// <summary>How many of the three parts of a split price have been paid.</summary>
 public sealed class TierProgressPanel : Behaviour
 {
+    public const float FILL_SECONDS = 0.25f;
+
+    private Tween _fill;
+
     public GameObject? Panel { get; set; }
+
+    /// <summary>True while the bar is filling up to a part just paid.</summary>
+    public bool IsFilling => _fill.IsPlaying;
     public Label? ProgressText { get; set; }
     public Transform? ProgressBar { get; set; }
 
-    public void Show(int current, int max)
+    /// <summary>Shows the parts paid; with <paramref name="fill"/> the bar fills up to them (a part just paid).</summary>
+    public void Show(int current, int max, bool fill = false)
     {
         Panel?.SetActive(true);
         if (ProgressText != null) ProgressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, max);
-        if (ProgressBar != null) ProgressBar.LocalScale = new Vector3(max > 0 ? (float)current / max : 0f, 1f, 1f);
+        if (ProgressBar != null)
+        {
+            var full = new Vector3(max > 0 ? (float)current / max : 0f, 1f, 1f);
+            _fill.Kill();
+            if (fill && Panel is { ActiveInHierarchy: true })
+                _fill = ProgressBar.TweenScale(full, FILL_SECONDS).SetEase(Ease.OutQuad).SetRealTime().LinkTo(GameObject);
+            else ProgressBar.LocalScale = full;
+        }
     }
 
-    public void Hide() => Panel?.SetActive(false);
+    public void Hide()
+    {
+        _fill.Kill(complete: true);
+        Panel?.SetActive(false);
+    }
+
+    protected override void OnDisable() => _fill.Kill(complete: true);
 }
 
 /// <summary>The time left of a running upgrade, or the finished label.</summary>

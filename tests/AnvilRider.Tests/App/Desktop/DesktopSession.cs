@@ -21,7 +21,8 @@ public class DesktopSession : IDisposable
     public DesktopSession() : this(1280, 1024, 96) { }
 
     /// <param name="dpi">The screen's dots per inch as desktops announce it (192 is a display scaled 2x).</param>
-    protected DesktopSession(int width, int height, int dpi)
+    /// <param name="windowManager">Whether openbox manages the screen; without it windows keep what they ask for.</param>
+    protected DesktopSession(int width, int height, int dpi, bool windowManager = true)
     {
         _screenFolder = Path.Combine(Path.GetTempPath(), "anvil-rider-desktop-" + Guid.NewGuid().ToString("N"));
         if (!OperatingSystem.IsLinux())
@@ -49,6 +50,7 @@ public class DesktopSession : IDisposable
             return;
         }
         Display = ":" + number;
+        if (!windowManager) return;
         _windowManager = Start("openbox", "--sm-disable");
         // The window manager owns the screen once it has set its check window on the root.
         if (!WaitUntil(() => Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"), TimeSpan.FromSeconds(20)))

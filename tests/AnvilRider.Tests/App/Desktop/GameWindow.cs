@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using AnvilRider.App;
@@ -115,6 +116,38 @@ public sealed partial class GameWindow : IDisposable
         var g = Geometry();
         _session.Run("xdotool", "mousemove", (g.X + (int)windowPoint.X).ToString(), (g.Y + (int)windowPoint.Y).ToString(), "click", "1");
     }
+
+    /// <summary>Presses at a point in window pixels, holds the button as a hand does, and lifts it; the pointer stays there.</summary>
+    public void HeldPress(Vector2 windowPoint, TimeSpan hold)
+    {
+        var (x, y) = ScreenPoint(windowPoint);
+        _session.Run("xdotool", "mousemove", x, y, "mousedown", "1", "sleep", Seconds(hold), "mouseup", "1");
+    }
+
+    /// <summary>Two quick held taps at a point, <paramref name="gap"/> apart.</summary>
+    public void DoubleTap(Vector2 windowPoint, TimeSpan hold, TimeSpan gap)
+    {
+        var (x, y) = ScreenPoint(windowPoint);
+        _session.Run("xdotool", "mousemove", x, y, "mousedown", "1", "sleep", Seconds(hold), "mouseup", "1",
+            "sleep", Seconds(gap), "mousedown", "1", "sleep", Seconds(hold), "mouseup", "1");
+    }
+
+    /// <summary>Presses at a point and slides off to another before lifting: a press that must not click.</summary>
+    public void DragOff(Vector2 windowPoint, Vector2 releasePoint, TimeSpan hold)
+    {
+        var (x, y) = ScreenPoint(windowPoint);
+        var (ox, oy) = ScreenPoint(releasePoint);
+        _session.Run("xdotool", "mousemove", x, y, "mousedown", "1", "sleep", Seconds(hold / 2),
+            "mousemove", ox, oy, "sleep", Seconds(hold / 2), "mouseup", "1");
+    }
+
+    private (string X, string Y) ScreenPoint(Vector2 windowPoint)
+    {
+        var g = Geometry();
+        return ((g.X + (int)windowPoint.X).ToString(CultureInfo.InvariantCulture), (g.Y + (int)windowPoint.Y).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static string Seconds(TimeSpan time) => time.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture);
 
     /// <summary>Waits until a save happens after <paramref name="since"/>; its time, or null.</summary>
     public DateTime? WaitForSave(DateTime since, TimeSpan limit)

@@ -50,6 +50,9 @@ public sealed class WindowManagerTests
         Say($"focus back: {Count(game, "Focus gained")} focus gain, {game.SavesSince(since)} save(s) in all");
         Assert.Equal(1, Count(game, "Focus gained"));
         Assert.Equal(1, game.SavesSince(since));
+        // In the background the window drew 20 frames a second, and the full rate came back with the focus.
+        Assert.Equal(1, Count(game, "20 frames a second."));
+        Assert.Equal(1, Count(game, "60 frames a second."));
 
         // Minimise: the frames go on, so the pause and its save come at once.
         var g = game.Geometry();
@@ -59,6 +62,7 @@ public sealed class WindowManagerTests
         Say($"minimised: save after {Ms(since, saved)}, log shows the pause: {game.LogText().Contains("Minimised")}");
         Assert.True(saved != null, "No save within 2 s of minimising. " + game.LogText());
         Assert.Contains("Minimised: focus lost, paused.", game.LogText());
+        Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains("5 frames a second, none drawn."), SaveLimit), "The minimised window kept its pace. " + game.LogText());
 
         // Restore: the window comes back empty (nothing keeps an unmapped window's pixels), so the game's
         // picture in it again means the game drew again.

@@ -5,6 +5,7 @@ using AnvilRider.Game.Automation;
 using AnvilRider.Game.Save;
 using AnvilRider.Game.Tutorial;
 using AnvilRider.Game.UI;
+using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Storage;
 using Xunit.Abstractions;
@@ -27,11 +28,14 @@ public sealed class WindowPlayThroughTests
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan QuitLimit = TimeSpan.FromSeconds(15);
     private const int MAX_CRAFTS = 40;
+    private static readonly TimeSpan CardPress = TimeSpan.FromMilliseconds(150);
 
     private readonly DesktopSession _session;
     private readonly ITestOutputHelper _output;
     private int _shot;
     private int _choices;
+    private int _runs;
+    private readonly List<WindowPlayer> _players = new();
 
     public WindowPlayThroughTests(DesktopSession session, ITestOutputHelper output)
     {
@@ -73,11 +77,11 @@ public sealed class WindowPlayThroughTests
                 }
                 if (now.Has(UiRoles.CRAFTED_ITEM))
                 {
-                    Choose(player, $"craft {crafts}");
+                    Choose(game, player, $"craft {crafts}");
                     continue;
                 }
                 Assert.True(++crafts <= MAX_CRAFTS, $"After {MAX_CRAFTS} crafts the hammers had not run out.");
-                // The last hammer's result stays under the tutorial's dimming, which points at the lab.
+                // The last hammer's result is chosen first; only then does the tutorial dim for the lab.
                 player.Press($"craft {crafts}", UiRoles.CRAFT, "the crafted item or the lab", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB), WindowPlayer.Appeared(UiRoles.CRAFTED_ITEM), StepLimit);
             }
             Say($"{crafts} crafts before the hammers ran out");
@@ -109,7 +113,7 @@ public sealed class WindowPlayThroughTests
             player.Press("tutorial: collect the reward", UiRoles.OFFLINE_COLLECT, "the reward dialog closed", m => !m.Has(UiRoles.OFFLINE_COLLECT), WindowPlayer.Middle, StepLimit);
             // The craft left waiting under the dimming at the quit came back as its sale; one still on screen is finished first.
             now = player.WaitUntil("after the reward", "the lab button or the crafted item", m => m.Has(UiRoles.CRAFTED_ITEM) || m.Has(UiRoles.LAB) && m.Has(UiRoles.CRAFT), StepLimit);
-            if (now.Has(UiRoles.CRAFTED_ITEM)) Choose(player, "the held-back craft");
+            if (now.Has(UiRoles.CRAFTED_ITEM)) Choose(game, player, "the held-back craft");
 
             player.Press("open the forge", UiRoles.LAB, "the forge dialog", m => m.Has(UiRoles.CLOSE), WindowPlayer.Middle, StepLimit);
             player.WaitFor("buy a forge upgrade", UiRoles.FORGE_ACTION, StepLimit);
@@ -149,6 +153,10 @@ public sealed class WindowPlayThroughTests
         var resumed = ReadSave(data.Path);
         Say($"after the restart: {Describe(resumed)}");
         Assert.Equal(Describe(atQuit), Describe(resumed));
+        var shapes = _players.SelectMany(p => p.PressesByShape).GroupBy(p => p.Key).ToDictionary(g => g.Key, g => g.Sum(p => p.Value));
+        Say($"presses: {string.Join(", ", shapes.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Value} {p.Key}"))}");
+        foreach (var kind in new[] { "held", "double", "dragged", "instant" })
+            Assert.True(shapes.GetValueOrDefault(kind) > 0, $"No press of the kind '{kind}' in the play-through.");
         Say($"the play-through took {clock.Elapsed.TotalSeconds:0} s");
     }
 
@@ -160,7 +168,9 @@ public sealed class WindowPlayThroughTests
         {
             if (!DesktopSession.WaitUntil(() => game.LogText().Contains(LoadingScreen.BATTLE_BEGINS_MESSAGE), StartLimit))
                 throw new PlayStepException(step, "the battle never began. " + game.LogText());
-            player = new WindowPlayer(_session, game, map, shots, () => ++_shot, Say);
+            // Each run of the window presses in its own drawn ways, the same ones every time the test runs.
+            player = new WindowPlayer(_session, game, map, shots, () => ++_shot, Say, seed: ++_runs);
+            _players.Add(player);
             player.WaitUntil(step, "a button that could be pressed", m => m.Elements.Count > 0, StepLimit);
             player.Settle();
             player.Shot(step);
@@ -183,17 +193,33 @@ public sealed class WindowPlayThroughTests
     }
 
     // A new slot takes the crafted item; a choice between two alternates keeping and equipping, and a
-    // weaker item's question is answered yes.
-    private void Choose(WindowPlayer player, string step)
+    // weaker item's question is answered yes. Each card is pressed for 150 ms, as a hand presses, and
+    // the game must then have chosen that card: the item worn in the slot tells which.
+    private static int Count(string text, string what)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(what, StringComparison.Ordinal); at >= 0; at = text.IndexOf(what, at + what.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private void Choose(GameWindow game, WindowPlayer player, string step)
     {
         var map = player.Settle();
         bool both = map.Has(UiRoles.EQUIPPED_ITEM);
         bool equip = !both || _choices++ % 2 == 0;
         string role = equip ? UiRoles.CRAFTED_ITEM : UiRoles.EQUIPPED_ITEM;
         string what = equip ? "equip the crafted item" : "keep the equipped item";
-        map = player.Press($"{step}: {what}", role, "the question or the result put away", m => m.Has(UiRoles.CONFIRM) || !m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Pressed, StepLimit);
+        string chosen = equip ? CraftPanelPresenter.CHOSE_NEW : CraftPanelPresenter.CHOSE_EQUIPPED;
+        int before = Count(game.LogText(), CraftPanelPresenter.CHOSE_NEW) + Count(game.LogText(), CraftPanelPresenter.CHOSE_EQUIPPED);
+        int beforeSame = Count(game.LogText(), chosen);
+        map = player.Press($"{step}: {what}", role, "the question or the result put away", m => m.Has(UiRoles.CONFIRM) || !m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Pressed, StepLimit,
+            hold: CardPress);
         if (map.Has(UiRoles.CONFIRM))
             player.Press($"{step}: confirm", UiRoles.CONFIRM, "the result put away", m => !m.Has(UiRoles.CONFIRM) && !m.Has(UiRoles.CRAFTED_ITEM), WindowPlayer.Middle, StepLimit);
+        // The press chose the card it was on, once.
+        string log = game.LogText();
+        Assert.True(Count(log, chosen) == beforeSame + 1 && Count(log, CraftPanelPresenter.CHOSE_NEW) + Count(log, CraftPanelPresenter.CHOSE_EQUIPPED) == before + 1,
+            $"Step '{step}: {what}': the 150 ms press on '{role}' did not choose that card once; the log's choices: {string.Join(" | ", log.Split('\n').Where(l => l.Contains("[Craft] Chosen")).TakeLast(3))}");
     }
 
     private void Quit(GameWindow game, string step)

@@ -59,8 +59,10 @@ public sealed record UiMapSnapshot(long Sequence, WindowRect View, IReadOnlyList
 
 /// <summary>
 /// Plays the real window as a person does: finds buttons by their role in the map the game keeps,
-/// waits until a button stands still, clicks its middle through the system's pointer (xdotool), and
-/// checks that the game answered (the map shows what the press leads to) and that the screen changed
+/// waits until a button stands still, presses its middle through the system's pointer (xdotool) as
+/// a hand does (held 60 to 250 ms as the seed draws it, the pointer left where it pressed, now and
+/// then a double tap, a press dragged off before its release, or an instant click), and checks that
+/// the game answered (the map shows what the press leads to) and that the screen changed
 /// where the step expects. Each step ends with a screenshot. A failure is a
 /// <see cref="PlayStepException"/> naming the step and the button.
 /// </summary>
@@ -82,9 +84,11 @@ public sealed class WindowPlayer
     private readonly Action<string> _say;
     private readonly Func<int> _nextShot;
     private ScreenImage? _lastShot;
+    private readonly Random _random;
 
-    public WindowPlayer(DesktopSession session, GameWindow game, string mapPath, string shots, Func<int> nextShot, Action<string> say)
+    public WindowPlayer(DesktopSession session, GameWindow game, string mapPath, string shots, Func<int> nextShot, Action<string> say, int seed = 1)
     {
+        _random = new Random(seed);
         _session = session;
         _game = game;
         _mapPath = mapPath;
@@ -122,8 +126,9 @@ public sealed class WindowPlayer
     /// all, neither the map nor the button's pixels, is clicked again, as a person taps again. Ends
     /// with a screenshot once the screen stands; returns the map then.
     /// </summary>
+    /// <param name="hold">A held press of exactly this length instead of a drawn shape.</param>
     public UiMapSnapshot Press(string step, string role, string expect, Func<UiMapSnapshot, bool>? answered,
-        Func<MapElement, UiMapSnapshot, WindowRect> where, TimeSpan limit, double share = 0.5, bool stillScreen = false)
+        Func<MapElement, UiMapSnapshot, WindowRect> where, TimeSpan limit, double share = 0.5, bool stillScreen = false, TimeSpan? hold = null)
     {
         var clock = Stopwatch.StartNew();
         var button = Steady(role, WaitFor(step, role, limit));
@@ -136,7 +141,7 @@ public sealed class WindowPlayer
         for (int attempt = 1; ; attempt++)
         {
             long sequence = map.Sequence;
-            _game.InstantClick(new System.Numerics.Vector2(button.Rect.CentreX, button.Rect.CentreY));
+            PressLikeAHand(button, hold);
             var clicked = Stopwatch.StartNew();
             bool lost = false, done = false;
             DesktopSession.WaitUntil(() =>
@@ -169,8 +174,58 @@ public sealed class WindowPlayer
         // An animation the map does not show (a table filling in) ends before the picture.
         if (stillScreen) StandStill(region);
         string shot = Shot(step);
-        _say($"{step}: clicked '{role}' at ({button.Rect.CentreX}, {button.Rect.CentreY}); {changed} of {region.Width * region.Height} pixels changed in {region}; {clock.Elapsed.TotalSeconds:0.0} s; {Path.GetFileName(shot)}; now {map.Describe()}");
+        _say($"{step}: pressed '{role}' at ({button.Rect.CentreX}, {button.Rect.CentreY}) ({_lastPress}); {changed} of {region.Width * region.Height} pixels changed in {region}; {clock.Elapsed.TotalSeconds:0.0} s; {Path.GetFileName(shot)}; now {map.Describe()}");
         return map;
+    }
+
+    private string _lastPress = string.Empty;
+
+    /// <summary>How many presses were made in each way (held, double, drag-off, instant).</summary>
+    public Dictionary<string, int> PressesByShape { get; } = new();
+
+    // One press of a hand, drawn from the seed: mostly held for 60 to 250 ms, a tenth double taps,
+    // a tenth instant clicks, and some dragged off before the release (then pressed again). The
+    // pointer stays where it pressed.
+    private string PressLikeAHand(MapElement button, TimeSpan? hold)
+    {
+        var at = new System.Numerics.Vector2(button.Rect.CentreX, button.Rect.CentreY);
+        TimeSpan Held(int min = 60, int max = 250) => TimeSpan.FromMilliseconds(_random.Next(min, max + 1));
+        double roll = _random.NextDouble();
+        string shape;
+        if (hold is TimeSpan fixedHold)
+        {
+            shape = $"held {fixedHold.TotalMilliseconds:0} ms";
+            _game.HeldPress(at, fixedHold);
+        }
+        else if (roll < 0.1)
+        {
+            shape = "instant";
+            _game.InstantClick(at);
+        }
+        else if (roll < 0.2)
+        {
+            var gap = Held(80, 150);
+            shape = $"double tap {gap.TotalMilliseconds:0} ms apart";
+            _game.DoubleTap(at, Held(60, 100), gap);
+        }
+        else if (roll < 0.28)
+        {
+            var off = at + new System.Numerics.Vector2(0f, button.Rect.Height / 2f + 30f);
+            _game.DragOff(at, off, Held());
+            Thread.Sleep(200);
+            var length = Held();
+            shape = $"dragged off, then held {length.TotalMilliseconds:0} ms";
+            _game.HeldPress(at, length);
+        }
+        else
+        {
+            var length = Held();
+            shape = $"held {length.TotalMilliseconds:0} ms";
+            _game.HeldPress(at, length);
+        }
+        string kind = shape.Split(' ')[0];
+        PressesByShape[kind] = PressesByShape.GetValueOrDefault(kind) + 1;
+        return _lastPress = shape;
     }
 
     /// <summary>The middle of the view, where the dialogs open (and the blackout dims).</summary>

@@ -82,6 +82,9 @@ public sealed class PlayThroughTests : IDisposable
                 Assert.True(++crafts < 100, "The hammers never ran out.");
             Assert.True(crafts > 1, "Only the tutorial's craft was made.");
             Assert.True(s.Hammers.Current == 0, $"Crafting stopped with {s.Hammers.Current} hammers left after {crafts} crafts: {driver.WhyNot(UiRoles.CRAFT)}; crafted item: {driver.WhyNot(UiRoles.CRAFTED_ITEM)}; equipped: {driver.WhyNot(UiRoles.EQUIPPED_ITEM)}");
+            // The last hammer's item was chosen before the tutorial dimmed the screen for the lab.
+            Assert.Null(s.Craft.GetPendingCraftedItem());
+            driver.WaitUntil("tutorial: lab", "the tutorial's dimming", () => s.Tutorial.Blackout!.IsVisible, 3);
 
             driver.WaitFor("tutorial: lab", UiRoles.LAB, 5);
             driver.Press("tutorial: lab", UiRoles.LAB);
@@ -126,6 +129,9 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal(2, s.Forge.TierLevel);
 
             atQuit = s.State();
+            // Pressed as a hand presses: held presses, double taps, drag-offs and instant clicks all came up.
+            foreach (var shape in Enum.GetValues<PressShape>())
+                Assert.True(driver.PressesOfShape(shape) > 0, $"No press of the shape {shape} in the play-through.");
         }
 
         using (var s = new Session(_folder))

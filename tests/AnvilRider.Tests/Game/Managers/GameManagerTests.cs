@@ -50,6 +50,7 @@ public class GameManagerTests
         public void OnLabButtonClicked() { }
         public void OnOfflineDialogUnlocked() { }
         public bool IsOnEquipItemStep() => false;
+        public int OfferedOfflineTutorialHammerBonus() => 0;
         public int ConsumeOfflineTutorialHammerBonus() => 0;
         public bool IsLabButtonStepPassed() => LabStepPassed;
     }

@@ -113,9 +113,11 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(lab.ActiveSelf);
         Assert.True(Dimmed(hud));
         Assert.True(offline.ActiveInHierarchy);
-        // The lab button is drawn above the cover, the offline holder already is.
+        // The lab button is drawn above the cover; the offline button waits under it for its step.
         var cover = tutorial.Blackout!.Transform;
+        var holder = tutorial.OfflineDialogButtonContainer!.Transform;
         Assert.True(lab.Transform.SiblingIndex > cover.SiblingIndex);
+        Assert.True(holder.SiblingIndex < cover.SiblingIndex);
         tip = HandTipAfterGlide(hud);
         Assert.True(hud.NodeOf(lab).Contains(tip), $"the hand ends at {tip}, not on the lab button");
 
@@ -135,14 +137,26 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(Dimmed(hud));
         tip = HandTipAfterGlide(hud);
         Assert.True(hud.NodeOf(offline).Contains(tip), $"the hand ends at {tip}, not on the offline button");
+        Assert.True(holder.SiblingIndex > cover.SiblingIndex);
 
+        // Opened and closed without collecting: the bonus stays offered and the step stays open.
         hud.Tap(offline);
         var dialog = hud.Component<OfflineEarningDialog>();
         Assert.True(dialog.IsVisible);
         Assert.Equal(20, dialog.TotalHammers);   // no time away yet, under a minute played
+        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
+        hud.Tap(dialog.CloseButton!.GameObject);
+        hud.Game.Host.StepSeconds(0.6);
+        Assert.False(dialog.IsVisible);
+        Assert.Equal(0, hammers.Current);
+        Assert.True(Dimmed(hud));
+
+        hud.Tap(offline);
+        Assert.Equal(20, dialog.TotalHammers);
+        hud.Tap(dialog.Button!.GameObject);
         Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
         Assert.True(tutorial.IsLabButtonStepPassed());
-        hud.Tap(dialog.Button!.GameObject);
+        Assert.True(holder.SiblingIndex < cover.SiblingIndex);
         Assert.Equal(20, hammers.Current);
         Assert.False(HandShown(hud));
         Assert.Equal(5, hud.Save.GetTutorialStepIndex());
@@ -183,26 +197,32 @@ public sealed class TutorialFlowTests : IDisposable
         var tip = HandTipAfterGlide(hud);
         Assert.True(hud.NodeOf(hud.Hud.OfflineEarningButton!.GameObject).Contains(tip), $"the hand ends at {tip}, not on the offline button");
         hud.Tap(hud.Hud.OfflineEarningButton!.GameObject);
-        Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
         Assert.Equal(20, hud.Component<OfflineEarningDialog>().TotalHammers);
+        hud.Tap(hud.Component<OfflineEarningDialog>().Button!.GameObject);
+        Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
     }
 
     [Fact]
-    public void Taking_the_bonus_from_the_offline_button_during_the_forge_step_leaves_nothing_dimmed()
+    public void During_the_forge_step_the_other_hud_buttons_lie_dimmed_under_the_cover_and_take_no_press()
     {
         using var hud = Start();
         var tutorial = Tutorial(hud);
         var hammers = hud.App.Resolve<IHammersService>();
         while (hammers.Current > 0) CraftAndEquip(hud);
         Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
+        Assert.True(Dimmed(hud));
 
-        // The offline button shows with the forge button; a tap there instead of on the forge.
-        hud.Tap(hud.Hud.OfflineEarningButton!.GameObject);
-        Assert.Equal(20, hud.Component<OfflineEarningDialog>().TotalHammers);
-        Assert.Equal(TutorialProgress.StepOfflineDialog, tutorial.StepIndex);
-        Assert.False(Dimmed(hud));
-        Assert.False(HandShown(hud));
-        Assert.True(hud.Hud.LabButton!.Transform.SiblingIndex < tutorial.Blackout!.Transform.SiblingIndex);
+        var offline = hud.Hud.OfflineEarningButton!.GameObject;
+        Assert.True(offline.ActiveInHierarchy);
+        foreach (var button in new[] { offline, hud.Find(ComfortsLayout.SETTINGS_BUTTON), hud.Find(ComfortsLayout.KEYS_BUTTON) })
+        {
+            Assert.True(button.Transform.Parent!.SiblingIndex < tutorial.Blackout!.Transform.SiblingIndex, $"'{button.Name}' is drawn above the cover");
+            hud.Tap(button);
+            Assert.False(hud.Component<OfflineEarningDialog>().IsVisible);
+            Assert.False(hud.Component<DialogManager>().IsShown);
+        }
+        Assert.Equal(TutorialProgress.StepLabButton, tutorial.StepIndex);
+        Assert.True(hud.Hud.LabButton!.Transform.SiblingIndex > tutorial.Blackout!.Transform.SiblingIndex);
     }
 
     [Fact]
@@ -269,6 +289,7 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(Dimmed(second));
         second.Tap(second.Hud.OfflineEarningButton!.GameObject);
         Assert.Equal(20, second.Component<OfflineEarningDialog>().TotalHammers);
+        second.Tap(second.Component<OfflineEarningDialog>().Button!.GameObject);
         Assert.Equal(TutorialProgress.StepCompleted, tutorial.StepIndex);
         Assert.False(Dimmed(second));
     }

@@ -3,6 +3,7 @@ using AnvilRider.Game.UI;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Tweening;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
 
@@ -96,5 +97,74 @@ public class ButtonPressEffectTests
         Wait(0.1f);
         Assert.Equal(Pressed, Position);
         Assert.Equal(0.97f, Scale, 5);
+    }
+
+    [Fact]
+    public void A_button_laid_out_anew_after_its_creation_is_pressed_from_where_it_is_now()
+    {
+        // Built at one place and at scale 0 (a hidden page), then laid out where it is shown.
+        _button.Transform.LocalScale = Vector3.Zero;
+        Wait(0.1f);
+        var shown = new Vector2(400, 300);
+        _button.GameObject.Rect().AnchoredPosition = shown;
+        _button.Transform.LocalScale = Vector3.One;
+        var on = new Vector2(500, 350);
+        foreach (float hold in new[] { 0f, 0.05f, 0.15f, 0.4f })
+        {
+            Pointer(on, false);
+            Pointer(on, true);
+            Wait(hold);
+            Assert.InRange(Position.Y, shown.Y - 8.01f, shown.Y);
+            Assert.InRange(Scale, 0.969f, 1f);
+            Pointer(on, false);
+            Wait(0.2f);
+            Assert.Equal(shown, Position);
+            Assert.Equal(1f, Scale, 5);
+        }
+    }
+
+    [Fact]
+    public void A_tween_that_scales_or_moves_the_button_wins_over_the_press_and_the_release()
+    {
+        Pointer(OnButton, false);
+        Pointer(OnButton, true);
+        Wait(0.1f);
+        // A sequence shrinks the button away while the press is still held.
+        _button.Transform.TweenScale(0f, 0.2f).SetRealTime();
+        Wait(0.3f);
+        Assert.Equal(0f, Scale, 5);
+        Pointer(OnButton, false);
+        Wait(0.3f);
+        Assert.Equal(0f, Scale, 5);
+        Assert.Equal(Rest, Position);
+
+        // Moved while held (still under the pointer), it sinks from where the move takes it and
+        // ends at the move's end once released.
+        _button.Transform.LocalScale = Vector3.One;
+        Wait(0.05f);
+        Pointer(OnButton, true);
+        Wait(0.05f);
+        _button.GameObject.Rect().TweenAnchoredPosition(new Vector2(150, 100), 0.2f).SetRealTime();
+        Wait(0.3f);
+        Assert.Equal(new Vector2(150, 92), Position);
+        Pointer(OnButton, false);
+        Wait(0.3f);
+        Assert.Equal(new Vector2(150, 100), Position);
+        Assert.Equal(1f, Scale, 5);
+    }
+
+    [Fact]
+    public void A_pointer_resting_where_it_clicked_changes_nothing_while_the_button_shrinks_away_under_it()
+    {
+        Pointer(OnButton, false);
+        Pointer(OnButton, true);
+        Pointer(OnButton, false);
+        Wait(0.2f);
+        Assert.Equal(Rest, Position);
+        _button.Transform.TweenScale(0f, 0.2f).SetRealTime();
+        // The pointer stays where it clicked; the button leaves it behind.
+        for (int i = 0; i < 60; i++) Pointer(OnButton, false);
+        Assert.Equal(0f, Scale, 5);
+        Assert.Equal(Rest, Position);
     }
 }

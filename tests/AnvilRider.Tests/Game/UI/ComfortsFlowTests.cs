@@ -85,12 +85,16 @@ public sealed class ComfortsFlowTests : IDisposable
         Tap(Settings.SpeedButton!.GameObject);
         Tap(Settings.AutoSellButton!.GameObject);
         Tap(Settings.TierUp!.GameObject);
+        Tap(Settings.FullscreenButton!.GameObject);
 
         var expected = new PlayerSettings
         {
             Volume = 0.7f, Muted = true, ReducedMotion = true, CraftSpeed = CraftSpeed.Instant, AutoSellEnabled = true, AutoSellBelowTier = 4,
+            Fullscreen = true,
         };
         Assert.Equal(expected, PlayerSettings.Current);
+        Assert.True(_desktop.IsFullscreen);
+        Assert.Equal("Fullscreen", Settings.FullscreenText!.Text);
         Assert.Equal("70%", Settings.VolumeText.Text);
         Assert.Equal("Instant", Settings.SpeedText!.Text);
 
@@ -132,6 +136,33 @@ public sealed class ComfortsFlowTests : IDisposable
         Assert.Equal(after, Shown());
         Assert.Equal(after != "none", Dialogs.IsShown);
         Assert.Empty(_game.Log.Errors);
+    }
+
+    [Fact]
+    public void F11_and_Alt_Enter_switch_fullscreen_and_Alt_Enter_crafts_nothing()
+    {
+        RunUntilBattle();
+        var hammers = _game.App.ApplicationScope.Resolve<IHammersService>();
+        int before = hammers.Current;
+
+        Press(Key.F11);
+        Assert.True(PlayerSettings.Current.Fullscreen);
+        Assert.True(_desktop.IsFullscreen);
+
+        // A quick chord, all in one frame, as a keyboard macro or a fast hand sends it.
+        _keyboard.Queue((int)Key.LeftAlt, down: true);
+        _keyboard.Queue((int)Key.Enter, down: true);
+        _keyboard.Queue((int)Key.Enter, down: false);
+        _keyboard.Queue((int)Key.LeftAlt, down: false);
+        _game.Host.StepFrame();
+        _game.Host.StepSeconds(3);
+        Assert.False(PlayerSettings.Current.Fullscreen);
+        Assert.False(_desktop.IsFullscreen);
+        Assert.Equal(before, hammers.Current);
+
+        // Enter alone still crafts.
+        Press(Key.Enter);
+        Assert.Equal(before - 1, hammers.Current);
     }
 
     [Fact]
@@ -220,7 +251,7 @@ public sealed class ComfortsFlowTests : IDisposable
         if (state == "cancelled") Tap(Settings.Confirm!.No!.GameObject);
         Assert.Equal(question, Settings.IsConfirming);
 
-        var parts = new List<GameObject> { Part("Sound"), Part("Motion"), Part("CraftSpeed"), Part("AutoSell"), Part("AutoSellHint"), Part("Save"), Part("Record") };
+        var parts = new List<GameObject> { Part("Sound"), Part("Motion"), Part("CraftSpeed"), Part("AutoSell"), Part("AutoSellHint"), Part("Display"), Part("Save"), Part("Record") };
         var messagePart = Settings.MessageText!.GameObject;
         Assert.Equal(message, messagePart.ActiveInHierarchy && Settings.MessageText.Text.Length > 0);
         if (message) parts.Add(messagePart);

@@ -125,6 +125,7 @@ public sealed class HudCountersAndButtonsTests : IDisposable
         public void OnLabButtonClicked() => LabClicks++;
         public void OnOfflineDialogUnlocked() { }
         public bool IsOnEquipItemStep() => false;
+        public int OfferedOfflineTutorialHammerBonus() => 0;
         public int ConsumeOfflineTutorialHammerBonus() => 0;
         public bool IsLabButtonStepPassed() => false;
     }

@@ -157,4 +157,73 @@ public sealed class CraftComfortsTests : IDisposable
         Assert.Equal(2, _sales.Count);
         Assert.Equal(string.Empty, note.Shown);
     }
+
+    [Fact]
+    public void Space_presses_the_main_button_of_the_dialog_on_screen_and_keep_one_leaves_its_choice_to_e_and_s()
+    {
+        // A new item for an empty slot: its one card is the main button.
+        _screen.Hammers.Add(3);
+        var first = _screen.CraftAndOpenDialog();
+        Press(Key.Space);
+        var shortcuts = _screen.World.FindComponent<KeyboardShortcuts>(includeInactive: true)!;
+        Assert.Equal("CraftedItem", shortcuts.LastPressed?.Name);
+        _screen.StepSeconds(1.5);
+        Assert.Contains(first, _screen.Inventory.GetAll());
+
+        // "Keep one" has two cards and no main button: Space does nothing, S keeps the equipped one.
+        foreach (var item in _screen.Inventory.GetAll().ToList()) _screen.Inventory.Remove(item);
+        EquipEverySlot(1e6f);
+        var second = _screen.CraftAndOpenDialog();
+        int hammers = _screen.Hammers.Current;
+        Press(Key.Space);
+        _screen.StepSeconds(1.5);
+        Assert.True(_screen.Presenter.IsCrafted);
+        Assert.False(_screen.Popup.IsShown);
+        Assert.Equal(hammers, _screen.Hammers.Current);
+        Press(Key.S);
+        _screen.StepSeconds(1.5);
+        Assert.Same(second, Assert.Single(_sales).Item);
+
+        // The forge: Space upgrades, then claims, and a second Space in the claim's moment buys nothing.
+        var forge = _screen.App.Resolve<AnvilRider.Game.Tier.ITierUpgradeService>();
+        int cost = forge.GetNextUpgradeCost();
+        _screen.Coins.SetFromSave(cost * 3);
+        _screen.OpenForge();
+        _screen.StepSeconds(0.5);
+        Press(Key.Space);
+        Assert.True(forge.IsUpgradeInProgress);
+        Assert.Equal(cost * 2, _screen.Coins.Current);
+        _screen.StepSeconds(forge.GetRemainingTime() + 0.5);
+        Assert.True(forge.IsUpgradeComplete);
+        int level = forge.TierLevel;
+        Press(Key.Space);
+        Press(Key.Enter);
+        Assert.Equal(level + 1, forge.TierLevel);
+        Assert.False(forge.IsUpgradeInProgress);
+        Assert.Equal(cost * 2, _screen.Coins.Current);
+        Assert.Empty(_screen.Game.Log.Errors);
+    }
+
+    [Fact]
+    public void An_item_chosen_by_hand_before_its_automatic_sale_is_not_sold()
+    {
+        Settings.Apply(Settings.Current with { AutoSellEnabled = true, AutoSellBelowTier = PlayerSettings.MAX_AUTO_SELL_TIER });
+        EquipEverySlot(1e6f);
+        _screen.Hammers.Add(1);
+        _screen.Tap(_screen.Presenter.CraftButton!);
+        _screen.StepUntil(() => _screen.Dialog.DialogRoot!.Transform.LocalScale.X >= 1f);
+        var worse = _screen.Craft.GetPendingCraftedItem()!;
+
+        // Equip tapped 0.4 s after the dialog opened: the question waits past the automatic sale's moment.
+        _screen.StepSeconds(0.4);
+        _screen.Tap(_screen.CraftedView);
+        _screen.StepSeconds(1.5);
+        Assert.True(_screen.Popup.IsShown);
+        Assert.Empty(_sales);
+        _screen.Tap(_screen.Popup.ConfirmButton!);
+        _screen.StepSeconds(1.5);
+        Assert.Contains(worse, _screen.Inventory.GetAll());
+        Assert.DoesNotContain(_sales, sale => ReferenceEquals(sale.Item, worse));
+        Assert.False(_screen.Presenter.IsCrafted);
+    }
 }

@@ -48,6 +48,7 @@ public sealed class RecordingTutorial : ITutorialManager
     public void OnLabButtonClicked() { }
     public void OnOfflineDialogUnlocked() => Record(nameof(OnOfflineDialogUnlocked));
     public bool IsOnEquipItemStep() => OnEquipStep;
+    public int OfferedOfflineTutorialHammerBonus() => 0;
     public int ConsumeOfflineTutorialHammerBonus() => 0;
     public bool IsLabButtonStepPassed() => false;
 }

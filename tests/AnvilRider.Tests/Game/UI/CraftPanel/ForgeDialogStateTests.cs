@@ -107,8 +107,13 @@ public sealed class ForgeDialogStateTests : IDisposable
         _screen.Tap(button);
         Assert.Equal(966, _screen.Coins.Current);
         Assert.Equal("1/3", Dialog.ProgressPanel!.ProgressText!.Text);
+        // A second tap while the bar still fills is the same press: it pays nothing more.
+        _screen.Tap(button);
+        Assert.Equal(966, _screen.Coins.Current);
+        _screen.StepSeconds(TierProgressPanel.FILL_SECONDS + 0.05);
         _screen.Tap(button);
         Assert.Equal("32", Upgrade.UpgradeCostText!.Text);
+        _screen.StepSeconds(TierProgressPanel.FILL_SECONDS + 0.05);
         _screen.Tap(button);
         Assert.Equal(1000 - 100, _screen.Coins.Current);
         Assert.True(Dialog.TimerPanel!.Panel!.ActiveSelf);
