@@ -3,7 +3,7 @@
 # Sets up what it needs first: checks for the .NET SDK, restores packages, makes sure the window's
 # system libraries are there and, when there is no display, starts a virtual one (Xvfb with Mesa's
 # software renderer) for the windowed smoke test, installing it with apt-get when run as root. The
-# desktop tests need Xvfb, openbox, xdotool, wmctrl and x11-utils, and the Windows package's tests
+# desktop tests need Xvfb, openbox, xdotool, wmctrl, x11-utils and libxss1, and the Windows package's tests
 # Wine (wine64), installed the same way.
 set -uo pipefail
 cd "$(dirname "$0")"

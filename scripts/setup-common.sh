@@ -58,7 +58,8 @@ ensure_native_libraries() {
 
 # The desktop tests drive the real window under a window manager on a private virtual display.
 # Debian packages, and a program each one ships that shows it is there.
-DESKTOP_PACKAGES="xvfb openbox xdotool wmctrl x11-utils"
+# libxss1 lets the screen saver test see the X server's screen saver (the game uses it when there).
+DESKTOP_PACKAGES="xvfb openbox xdotool wmctrl x11-utils libxss1"
 DESKTOP_PROGRAMS="Xvfb openbox xdotool wmctrl xwininfo"
 
 missing_desktop_tools() {
@@ -66,6 +67,9 @@ missing_desktop_tools() {
     for program in $DESKTOP_PROGRAMS; do
         command -v "$program" >/dev/null 2>&1 || missing="$missing $program"
     done
+    if command -v ldconfig >/dev/null 2>&1 && ! ldconfig -p 2>/dev/null | grep -q 'libXss\.so\.1'; then
+        missing="$missing libXss"
+    fi
     echo "$missing"
 }
 

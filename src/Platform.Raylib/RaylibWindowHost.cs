@@ -17,6 +17,7 @@ public sealed class RaylibWindowHost
     private readonly RaylibWindowOptions _options;
     private readonly List<IRaylibLayer> _layers = new();
     private readonly WindowStateTracker _windowState;
+    private ScreenAwakeKeeper? _screenAwake;
     private volatile bool _stopRequested;
     private WorldRenderer? _renderer;
     private readonly List<MonitorArea> _monitors = new();
@@ -88,11 +89,14 @@ public sealed class RaylibWindowHost
             ApplyFrameRate(true);
             if (_options.Icon != null) SetIcon(_options.Icon);
             _renderer = new WorldRenderer(_world, _world.Log.Warning);
+            _screenAwake = new ScreenAwakeKeeper(ScreenAwakeKeeper.ForThisSystem(), _world.Log);
             Loop();
         }
         finally
         {
             if (!_world.IsQuitting) _world.Quit();
+            _screenAwake?.Dispose();
+            _screenAwake = null;
             _renderer?.Dispose();
             _renderer = null;
             GlfwEventHooks.Uninstall();
@@ -110,6 +114,9 @@ public sealed class RaylibWindowHost
             if (_world.Application.QuitRequested) { EndReason = "quit requested"; break; }
 
             _windowState.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
+            // The game's "never sleep" holds the screen saver off while the player is looking at the game.
+            _screenAwake?.Update(_world.Application.SleepTimeout == ApplicationSettings.SLEEP_NEVER,
+                _windowState.IsFocused && !_windowState.IsMinimised, runTime.Elapsed.TotalSeconds);
             // Back in focus or restored: full pace from this frame on.
             ApplyFrameRate(false);
             var viewport = FillContext();

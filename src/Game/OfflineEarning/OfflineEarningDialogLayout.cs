@@ -37,7 +37,7 @@ public static class OfflineEarningDialogLayout
         var collect = UiBuild.PressButton(panel, "CollectButton", SpriteLibrary.ButtonFace, UiStyle.Ember,
             new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 140f));
         UiRole.Mark(collect.GameObject, UiRoles.OFFLINE_COLLECT);
-        UiBuild.Stretched(collect.GameObject, "Caption", bottom: 8f).AddLabel(COLLECT, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+        UiBuild.Stretched(collect.GameObject, "Caption", bottom: 8f).AddLabel(COLLECT, UiStyle.TITLE_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
 
         var close = UiBuild.PressButton(panel, "CloseButton", SpriteLibrary.Circle, UiStyle.Rim, UiBuild.TopRight, new Vector2(-36f, -36f), new Vector2(104f, 104f));
         UiRole.Mark(close.GameObject, UiRoles.CLOSE);

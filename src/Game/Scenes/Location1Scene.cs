@@ -78,17 +78,18 @@ public static class Location1Scene
         var tierVisuals = assets.Get<TierVisualDatabaseSO>(AssetKeys.TIER_VISUALS);
         var craftPanel = CraftPanelLayout.Build(hud.CraftPanelLayer,
             hammerCounter: hud.HudLayer.Transform.Find(HudLayout.HAMMER_COUNTER),
-            tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
+            tierVisuals: CraftTierLooks.Cached(t => tierVisuals.Get(t, world.Log) is { } v ? (v.BackSprite, v.BackColor, v.GlowColor) : null));
         AnvilRider.Game.UI.Comforts.ComfortsLayout.BuildButtons(hud.ButtonLayer);
         AnvilRider.Game.Records.RecordsLayout.BuildButtons(hud.ButtonLayer);
         ui.AddComponent<AnvilRider.Game.UI.Comforts.KeyboardShortcuts>();
-        AnvilRider.Game.UI.Comforts.AutoSellNote.Build(ui);
         installer.DialogManager = DialogLayer.Build(ui, new[]
         {
             assets.Get<DialogConfigSO>(TIER_DIALOG_CONFIG), assets.Get<DialogConfigSO>(SETTINGS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(KEYS_DIALOG_CONFIG),
             assets.Get<DialogConfigSO>(STATISTICS_DIALOG_CONFIG), assets.Get<DialogConfigSO>(BOOK_DIALOG_CONFIG),
         });
         hud.Manager.OfflineEarningDialog = OfflineEarningDialogLayout.Build(installer.DialogManager.GameObject);
+        // The forge's own coin label, beside its price: the HUD's counter lies under the dimming.
+        hud.Manager.CoinLabCounterText = installer.DialogManager.Presenter?.TierDialog?.UpgradePanel?.BalanceText;
 
         var hand = TutorialLayout.Build(ui);
         var tutorial = installer.TutorialManager;
@@ -103,6 +104,8 @@ public static class Location1Scene
 
         LoadingScreenLayout.Build(ui);
         SaveNotice.Build(ui);
+        // Last, so a note draws over the dialogs' blackouts (and keeps clear of their buttons).
+        AnvilRider.Game.UI.Comforts.AutoSellNote.Build(AnvilRider.Game.UI.Comforts.ScreenNote.Build(ui));
 
         installer.CraftSettings = assets.Get<CraftSettingsSO>(AssetKeys.CRAFT_SETTINGS);
         installer.ItemDatabase = assets.Get<ItemDatabaseSO>(AssetKeys.ITEM_DATABASE);

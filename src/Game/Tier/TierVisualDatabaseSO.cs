@@ -13,12 +13,15 @@ public sealed class TierVisualDatabaseSO : ConfigAsset
 
     public IReadOnlyList<AssetRef<TierVisualSO>?>? Visuals { get; init; } = Array.Empty<AssetRef<TierVisualSO>?>();
 
-    /// <summary>The look of <paramref name="tier"/>, or none (with a warning into <paramref name="log"/>) when no entry has it.</summary>
-    public TierVisualSO? Get(ItemTier tier, ILog? log = null)
+    /// <summary>
+    /// The look of <paramref name="tier"/>, or none (with a warning into <paramref name="log"/>) when no
+    /// entry has it. The log is required: a missing look must reach the log, not vanish.
+    /// </summary>
+    public TierVisualSO? Get(ItemTier tier, ILog log)
     {
         _cache ??= BuildCache();
         if (_cache.TryGetValue(tier, out var visual)) return visual;
-        log?.Warning(string.Format(NOT_FOUND_WARNING, tier));
+        log.Warning(string.Format(NOT_FOUND_WARNING, tier));
         return null;
     }
 

@@ -43,6 +43,7 @@ public static class HudLayout
 
     public static readonly Color CoinGold = Color.FromHex("#FFC83D");
     public static readonly Color Positive = Color.FromHex("#64FF5B");
+    public static readonly Color BadgeRed = Color.FromHex("#D63031");
     public static readonly Color Negative = Color.FromHex("#FF4D4D");
 
     private const float BUTTON_SIZE = 124f;
@@ -128,7 +129,8 @@ public static class HudLayout
     private static GameObject Badge(GameObject button)
     {
         var badge = UiBuild.Element(button, "Badge", UiBuild.TopRight, new Vector2(14f, 14f), new Vector2(50f, 50f));
-        badge.AddImage(SpriteLibrary.Circle, Negative).ReceivesPointer = false;
+        // A deeper red than the palette's, so the white mark reads on it (4.5:1).
+        badge.AddImage(SpriteLibrary.Circle, BadgeRed).ReceivesPointer = false;
         UiBuild.Stretched(badge, "Mark").AddLabel("!", 38f, Color.White, bold: true);
         badge.SetActive(false);
         return badge;

@@ -6,8 +6,8 @@ using AnvilRider.Platform.UI;
 namespace AnvilRider.Game.UI;
 
 /// <summary>
-/// Covers the scene while it starts: a black screen with a blinking text. Three seconds of real time
-/// after its first frame it fades away and starts the first battle.
+/// Covers the scene while it starts: a black screen with the game's emblem and name over a blinking
+/// text. Three seconds of real time after its first frame it fades away and starts the first battle.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -36,6 +36,10 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>The blinking text; its wording is the scene's.</summary>
     public Label? Text { get; set; }
 
+    /// <summary>The game's emblem and name, in one group that fades with the screen.</summary>
+    public CanvasGroup? Brand { get; set; }
+    public Label? Title { get; set; }
+
     /// <summary>True from the first frame until the hand-over to the battle.</summary>
     public bool IsShown { get; private set; }
 
@@ -54,6 +58,7 @@ public sealed class LoadingScreen : Behaviour
         StopBlink();
         if (Image != null) World.Tweens.KillTarget(Image);
         if (Text != null) World.Tweens.KillTarget(Text);
+        if (Brand != null) World.Tweens.KillTarget(Brand);
     }
 
     private void ActiveScreen()
@@ -98,7 +103,14 @@ public sealed class LoadingScreen : Behaviour
         else
             Deactivate();
         Text?.TweenFade(0f, TEXT_FADE_DURATION).SetRealTime();
+        // The emblem and the name go with the black, not before it.
+        Brand?.TweenAlpha(0f, IMAGE_FADE_DURATION).SetDelay(IMAGE_FADE_DELAY).SetRealTime();
     }
 
-    private void Deactivate() => GameObject.SetActive(false);
+    private void Deactivate()
+    {
+        // Its fade ends in the same frame as the image's; whichever comes first, the name is gone.
+        if (Brand != null) Brand.Alpha = 0f;
+        GameObject.SetActive(false);
+    }
 }

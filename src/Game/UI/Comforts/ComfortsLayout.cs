@@ -43,24 +43,30 @@ public static class ComfortsLayout
         dialog.VolumeDown = Small(sound, "VolumeDown", "\u2212", new Vector2(LABEL_WIDTH + 20f, 0f));
         dialog.VolumeText = Text(sound, "Volume", new Vector2(LABEL_WIDTH + 110f, 0f), 130f);
         dialog.VolumeUp = Small(sound, "VolumeUp", "+", new Vector2(LABEL_WIDTH + 250f, 0f));
-        (dialog.MuteButton, dialog.MuteText) = Wide(sound, "Mute", new Vector2(LABEL_WIDTH + 350f, 0f), 190f);
+        // Each toggle shows its state as a switch (knob side, tick, track colour) and a word.
+        (dialog.MuteButton, dialog.MuteToggle) = ToggleSwitch.Build(sound, "Mute", new Vector2(LABEL_WIDTH + 340f, 0f), 200f);
+        dialog.MuteText = dialog.MuteToggle.Word;
         y -= ROW_HEIGHT;
 
-        (dialog.MotionButton, dialog.MotionText) = Wide(Row(panel, "Motion", "Motion", y), "MotionToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f);
+        (dialog.MotionButton, dialog.MotionToggle) = ToggleSwitch.Build(Row(panel, "Motion", "Less motion", y), "MotionToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 200f);
+        dialog.MotionText = dialog.MotionToggle.Word;
         y -= ROW_HEIGHT;
-        (dialog.SpeedButton, dialog.SpeedText) = Wide(Row(panel, "CraftSpeed", "Craft speed", y), "SpeedToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f);
+        (dialog.SpeedButton, dialog.SpeedToggle) = ToggleSwitch.BuildChoice(Row(panel, "CraftSpeed", "Craft speed", y), "SpeedToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f, 3);
+        dialog.SpeedText = dialog.SpeedToggle.Word;
         y -= ROW_HEIGHT;
 
         var autoSell = Row(panel, "AutoSell", "Auto-sell", y);
-        (dialog.AutoSellButton, dialog.AutoSellText) = Wide(autoSell, "AutoSellToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 150f);
-        dialog.TierDown = Small(autoSell, "TierDown", "\u2212", new Vector2(LABEL_WIDTH + 190f, 0f));
-        dialog.TierText = Text(autoSell, "Tier", new Vector2(LABEL_WIDTH + 280f, 0f), 160f);
-        dialog.TierUp = Small(autoSell, "TierUp", "+", new Vector2(LABEL_WIDTH + 450f, 0f));
+        (dialog.AutoSellButton, dialog.AutoSellToggle) = ToggleSwitch.Build(autoSell, "AutoSellToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 200f);
+        dialog.AutoSellText = dialog.AutoSellToggle.Word;
+        dialog.TierDown = Small(autoSell, "TierDown", "\u2212", new Vector2(LABEL_WIDTH + 232f, 0f));
+        dialog.TierText = Text(autoSell, "Tier", new Vector2(LABEL_WIDTH + 318f, 0f), 126f);
+        dialog.TierUp = Small(autoSell, "TierUp", "+", new Vector2(LABEL_WIDTH + 446f, 0f));
         UiBuild.Element(panel, "AutoSellHint", UiBuild.Top, new Vector2(0f, y - 104f), new Vector2(820f, 80f))
             .AddLabel("Sells crafted items below this tier that are not better than what is worn.", UiStyle.CAPTION_SIZE, UiStyle.SecondaryText);
         y -= ROW_HEIGHT + 80f;
 
-        (dialog.FullscreenButton, dialog.FullscreenText) = Wide(Row(panel, "Display", "Display", y), "FullscreenToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f);
+        (dialog.FullscreenButton, dialog.FullscreenToggle) = ToggleSwitch.Build(Row(panel, "Display", "Display", y), "FullscreenToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 360f);
+        dialog.FullscreenText = dialog.FullscreenToggle.Word;
         y -= ROW_HEIGHT;
 
         var saves = Row(panel, "Save", "Save", y);
@@ -82,7 +88,7 @@ public static class ComfortsLayout
 
         var confirm = UiBuild.Element(panel, "Confirm", UiBuild.Top, Vector2.Zero, new Vector2(800f, SettingsDialog.CONFIRM_HEIGHT));
         var yes = UiBuild.PressButton(confirm, "Replace", SpriteLibrary.Panel, UiStyle.Ember, new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 96f));
-        UiBuild.Stretched(yes.GameObject, "Caption").AddLabel("Replace", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
+        UiBuild.Stretched(yes.GameObject, "Caption").AddLabel("Replace", UiStyle.BODY_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var no = UiBuild.PressButton(confirm, "CancelButton", SpriteLibrary.Panel, UiStyle.Rim, new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(260f, 96f));
         UiBuild.Stretched(no.GameObject, "Caption").AddLabel("Cancel", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         dialog.Confirm = confirm.AddComponent(new ConfirmRow { Yes = yes, No = no });

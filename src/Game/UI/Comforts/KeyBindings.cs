@@ -22,4 +22,19 @@ public static class KeyBindings
     };
 
     public static readonly Key[] Handled = { Key.Space, Key.Enter, Key.E, Key.S, Key.F, Key.O, Key.M, Key.T, Key.B, Key.Escape, Key.F1 };
+
+    /// <summary>
+    /// What the note says when a key finds nothing to press, so a key never seems to be ignored. Space,
+    /// Enter and Esc say nothing: they are pressed at any moment, mostly while something is under way.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<Key, string> NothingToDo = new Dictionary<Key, string>
+    {
+        [Key.E] = "E: no new item to keep",
+        [Key.S] = "S: no new item to choose from",
+        [Key.F] = "F: the forge can't be opened now",
+        [Key.O] = "O: the reward for time away can't be opened now",
+        [Key.T] = "T: the statistics can't be opened now",
+        [Key.B] = "B: the forge book can't be opened now",
+        [Key.F1] = "F1: close the dialog first",
+    };
 }

@@ -12,7 +12,7 @@ namespace AnvilRider.Game.UI.Comforts;
 /// presses it only when a click at the button's centre would reach it now — shown, enabled,
 /// interactable and not covered by a dialog, the loading screen or anything else. So a key can
 /// never do what the screen would not let a click do. M, which has no button on screen, toggles
-/// mute through the settings dialog's own toggle.
+/// mute through the settings dialog's own toggle and says so in a note.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
@@ -47,6 +47,10 @@ public sealed class KeyboardShortcuts : Behaviour
     private KeyboardInput? _keyboard;
     private UiSystem? _ui;
     private PlayerSettingsService? _settings;
+    private ScreenNote? _note;
+
+    public const string SOUND_OFF_NOTE = "Sound off";
+    public const string SOUND_ON_NOTE = "Sound on";
 
     /// <summary>The last button a key pressed; tests read it.</summary>
     public Button? LastPressed { get; private set; }
@@ -71,9 +75,16 @@ public sealed class KeyboardShortcuts : Behaviour
             if (!_keyboard.WasPressed(key)) continue;
             // Alt+Enter is the window's fullscreen switch, not a confirmation.
             if (key == Key.Enter && _keyboard.WasPressedWithAlt(key) && _keyboard.PressCount(key) == 1) continue;
-            Handle(key);
+            if (!Handle(key)) SayNothingToDo(key);
             return;
         }
+    }
+
+    private void SayNothingToDo(Key key)
+    {
+        if (!KeyBindings.NothingToDo.TryGetValue(key, out var text)) return;
+        _note ??= World.FindComponent<ScreenNote>(includeInactive: true);
+        _note?.Show(text);
     }
 
     /// <summary>Does what the key does now; true when something was pressed.</summary>
@@ -83,6 +94,9 @@ public sealed class KeyboardShortcuts : Behaviour
         {
             if (_settings == null) return false;
             _settings.Apply(_settings.Current with { Muted = !_settings.Current.Muted });
+            // Nothing else on screen shows the change.
+            _note ??= World.FindComponent<ScreenNote>(includeInactive: true);
+            _note?.Show(_settings.Current.Muted ? SOUND_OFF_NOTE : SOUND_ON_NOTE);
             return true;
         }
         if (key == Key.Escape)

@@ -39,6 +39,13 @@ public sealed class SettingsDialog : DialogControl
     public Button? TierDown { get; set; }
     public Button? TierUp { get; set; }
     public Label? TierText { get; set; }
+
+    /// <summary>The switches that show each toggle's state in shape as well as colour and word.</summary>
+    public ToggleSwitch? MuteToggle { get; set; }
+    public ToggleSwitch? MotionToggle { get; set; }
+    public ToggleSwitch? SpeedToggle { get; set; }
+    public ToggleSwitch? AutoSellToggle { get; set; }
+    public ToggleSwitch? FullscreenToggle { get; set; }
     public Button? FullscreenButton { get; set; }
     public Label? FullscreenText { get; set; }
     public Button? CopyButton { get; set; }
@@ -226,11 +233,12 @@ public sealed class SettingsDialog : DialogControl
         if (_settings == null) return;
         var s = _settings.Current;
         if (VolumeText != null) VolumeText.Text = ((int)MathF.Round(s.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-        if (MuteText != null) MuteText.Text = s.Muted ? "Muted" : "Mute";
-        if (MotionText != null) MotionText.Text = s.ReducedMotion ? "Reduced" : "Full";
-        if (SpeedText != null) SpeedText.Text = s.CraftSpeed.ToString();
-        if (AutoSellText != null) AutoSellText.Text = s.AutoSellEnabled ? "On" : "Off";
-        if (FullscreenText != null) FullscreenText.Text = s.Fullscreen ? "Fullscreen" : "Window";
+        // The sound's switch is on while the sound plays.
+        MuteToggle?.Set(!s.Muted);
+        MotionToggle?.Set(s.ReducedMotion);
+        SpeedToggle?.Choose((int)s.CraftSpeed, s.CraftSpeed.ToString());
+        AutoSellToggle?.Set(s.AutoSellEnabled);
+        FullscreenToggle?.Set(s.Fullscreen, s.Fullscreen ? "Fullscreen" : "Window");
         if (TierText != null) TierText.Text = "Tier " + s.AutoSellBelowTier.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -31,22 +31,55 @@ public sealed class CraftAnimations
         _random = random;
     }
 
-    /// <summary>Starts the shower and returns at once.</summary>
-    public void PlayPriceCoinsAnimation(Transform from, int minValue, int maxValue) =>
-        _coroutineRunner.StartRoutine(PlayCoinsAnimation(from, minValue, maxValue));
+    /// <summary>Starts the shower of what a sale pays and returns at once.</summary>
+    public void PlayPriceCoinsAnimation(Transform from, int coins, int minValue, int maxValue) =>
+        _coroutineRunner.StartRoutine(PlayCoinsAnimation(from, coins, minValue, maxValue));
 
-    public IEnumerator PlayCoinsAnimation(Transform from, int minValue, int maxValue)
+    /// <summary>
+    /// Ten labels (fewer for a sale of under ten coins) whose figures add up to <paramref name="coins"/>:
+    /// each shows about a tenth, varied a little but kept within the tier's range where the share
+    /// fits it, so the shower never contradicts what the wallet gets.
+    /// </summary>
+    public IEnumerator PlayCoinsAnimation(Transform from, int coins, int minValue, int maxValue)
     {
-        for (int i = 0; i < LABEL_COUNT; i++)
+        int count = LabelCount(coins);
+        int remaining = coins;
+        for (int i = 0; i < count; i++)
         {
             if (!_poolService.TryGetFromPool<FlyCoinsPrice>(FLY_COINS_POOL_KEY, Vector3.Zero, Quaternion.Identity, out var label) || label == null)
                 yield break;
-            int price = _random.RandomRangeInt(minValue, maxValue + 1);
+            int price = NextShare(remaining, count - i, minValue, maxValue, _random);
+            remaining -= price;
             label.Transform.SetParent(_parentTransform.Parent, worldPositionStays: true);
             label.Transform.SetAsLastSibling();
             label.FlyToTarget(from, price);
             yield return Wait.Seconds(_random.RandomRangeFloat(0f, MAX_STAGGER));
         }
+    }
+
+    /// <summary>How many labels a sale of <paramref name="coins"/> sends: one per coin up to ten.</summary>
+    public static int LabelCount(int coins) => Math.Clamp(coins, 0, LABEL_COUNT);
+
+    /// <summary>
+    /// The figure of the next label when <paramref name="left"/> labels still share <paramref name="remaining"/>
+    /// coins: the even share, moved by up to a fifth; while the coins fit the range, this label and
+    /// every later one stay in it. The last label takes the rest.
+    /// </summary>
+    public static int NextShare(int remaining, int left, int minValue, int maxValue, IRandom random)
+    {
+        if (left <= 1) return remaining;
+        int share = remaining / left;
+        int lo = share - share / 5, hi = share + share / 5;
+        long others = left - 1;
+        if (remaining >= left * (long)minValue && remaining <= left * (long)maxValue)
+        {
+            lo = (int)Math.Max(Math.Max(lo, minValue), remaining - others * maxValue);
+            hi = (int)Math.Min(Math.Min(hi, maxValue), remaining - others * minValue);
+        }
+        // Every later label keeps at least one coin.
+        hi = (int)Math.Min(hi, remaining - others);
+        lo = Math.Max(lo, 1);
+        return lo > hi ? Math.Max(1, Math.Min(share, remaining - (int)others)) : random.RandomRangeInt(lo, hi + 1);
     }
 }
 

@@ -52,7 +52,8 @@ public sealed class CraftPanelEquipSellFlow
     {
         if (_pending != null) return false;
         _pending = item;
-        if (_resultHandler.GetCoinsAmountIfEquip(item) > 0) PlayCoins(item, fromSlot);
+        int coins = _resultHandler.GetCoinsAmountIfEquip(item);
+        if (coins > 0) PlayCoins(item, coins, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
         Hide(_applyEquip);
         return true;
@@ -63,7 +64,8 @@ public sealed class CraftPanelEquipSellFlow
     {
         if (_pending != null) return false;
         _pending = item;
-        if (_resultHandler.GetCoinsAmountIfSell(item) > 0) PlayCoins(item, fromSlot);
+        int coins = _resultHandler.GetCoinsAmountIfSell(item);
+        if (coins > 0) PlayCoins(item, coins, fromSlot);
         _craftSequence.HideIconAndShowButton(_clearCrafted);
         Hide(_applySale);
         return true;
@@ -75,11 +77,12 @@ public sealed class CraftPanelEquipSellFlow
         else apply();
     }
 
-    // A tier without a display range shows no labels; the payment is not affected.
-    private void PlayCoins(ItemInstance item, Transform fromSlot)
+    // The labels add up to what the choice pays. A tier without a display range shows no labels;
+    // the payment is not affected.
+    private void PlayCoins(ItemInstance item, int coins, Transform fromSlot)
     {
         if (_sellCoinsFormula.GetViewPriceForTier(item.Tier) is not { } price) return;
-        _animationPlayer.PlayPriceCoinsAnimation(fromSlot, price.MinValue, price.MaxValue);
+        _animationPlayer.PlayPriceCoinsAnimation(fromSlot, coins, price.MinValue, price.MaxValue);
     }
 
     private void ApplyEquip()

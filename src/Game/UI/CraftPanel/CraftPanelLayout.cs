@@ -39,12 +39,12 @@ public static class CraftPanelLayout
         panel.AddImage(SpriteLibrary.PanelTop, UiStyle.Panel);
 
         var views = new List<InventoryResultView>();
-        Caption(panel, "HeroCaption", "Hero", 0f, 12f, 1080f);
+        Caption(panel, "HeroCaption", "Hero", 0f, 12f, 1080f, ItemOwnerType.Player);
         float heroStart = (1080f - (5 * SLOT_SIZE + 4 * 18f)) / 2f;
         for (int i = 0; i < HeroSlots.Length; i++)
             views.Add(Slot(panel, HeroSlots[i].Owner, HeroSlots[i].Type, heroStart + i * (SLOT_SIZE + 18f), 52f));
-        Caption(panel, "DinoCaption", "Dino", 60f, 196f, 422f);
-        Caption(panel, "MammothCaption", "Mammoth", 598f, 196f, 422f);
+        Caption(panel, "DinoCaption", "Dino", 60f, 196f, 422f, ItemOwnerType.Dino);
+        Caption(panel, "MammothCaption", "Mammoth", 598f, 196f, 422f, ItemOwnerType.Mammoth);
         for (int i = 0; i < MountSlots.Length; i++)
         {
             views.Add(Slot(panel, ItemOwnerType.Dino, MountSlots[i], 60f + i * (SLOT_SIZE + 16f), 236f));
@@ -94,8 +94,17 @@ public static class CraftPanelLayout
         return UiBuild.Element(parent, name, UiBuild.Centre, new Vector2(x + w / 2f - size.X / 2f, size.Y / 2f - (y + h / 2f)), new Vector2(w, h));
     }
 
-    private static Label Caption(GameObject parent, string name, string text, float x, float y, float w) =>
-        At(parent, name, x, y, w, 40f).AddLabel(text, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, bold: true);
+    // A group's caption with the owner's small head before it, the same head the result cards show.
+    private static Label Caption(GameObject parent, string name, string text, float x, float y, float w, ItemOwnerType owner)
+    {
+        var label = At(parent, name, x, y, w, 40f).AddLabel(text, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, bold: true);
+        float textWidth = 0f;
+        foreach (char c in text) textWidth += HeadlessTextMeasurer.Instance.Advance(c, UiStyle.CAPTION_SIZE, bold: true);
+        var head = UiBuild.Element(label.GameObject, "Head", UiBuild.Centre, new Vector2(-textWidth / 2f - 26f, 0f), new Vector2(38f, 38f))
+            .AddImage(OwnerIcons.Get(owner), Color.White.WithAlpha(0.85f));
+        head.ReceivesPointer = false;
+        return label;
+    }
 
     private static InventoryResultView Slot(GameObject panel, ItemOwnerType owner, ItemType type, float x, float y)
     {
@@ -141,11 +150,11 @@ public static class CraftPanelLayout
         root.AddComponent<ButtonPressEffect>();
         UiRole.Mark(root, UiRoles.CRAFT);
         UiBuild.Element(root, "Caption", UiBuild.Centre, new Vector2(0f, 30f), new Vector2(400f, 80f))
-            .AddLabel("Craft", UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+            .AddLabel("Craft", UiStyle.TITLE_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var cost = UiBuild.Element(root, "Cost", UiBuild.Centre, new Vector2(0f, -48f), new Vector2(160f, 64f));
         UiBuild.Element(cost, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 60f)).AddImage(SpriteLibrary.Hammer, Color.White).ReceivesPointer = false;
         var amount = UiBuild.Element(cost, "Amount", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 64f))
-            .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
+            .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true, horizontal: HorizontalAlignment.Left);
         return (button, amount);
     }
 
@@ -251,27 +260,35 @@ public static class CraftPanelLayout
         var glow = At(root, "Glow", 10f, 10f, 400f, 400f).AddImage(SpriteLibrary.Glow, Color.White);
         var tierBg = At(root, "TierBg", 70f, 70f, 280f, 280f).AddImage(SpriteLibrary.TierBack, Color.White);
         var icon = At(root, "Icon", 95f, 95f, 230f, 230f).AddImage(null, Color.White);
+        // Whose item it is, over the picture: the owner's head and "Dino · Armour".
+        var ownerIcon = At(root, "OwnerIcon", 18f, 14f, 52f, 52f).AddImage(null, Color.White);
+        ownerIcon.Enabled = false;
+        var owner = At(root, "Owner", 78f, 14f, 326f, 52f)
+            .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
+        owner.WordWrap = false;
         var tier = At(root, "Tier", 20f, 360f, 380f, 50f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         var nameLabel = At(root, "Name", 20f, 415f, 380f, 100f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
         nameLabel.WordWrap = true;
         var statName = At(root, "StatName", 20f, 520f, 380f, 80f).AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, bold: true);
         statName.WordWrap = true;
-        var statValue = At(root, "StatValue", 20f, 600f, 300f, 90f).AddLabel(string.Empty, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
-        var green = At(root, "GreenArrow", 310f, 605f, 80f, 80f);
+        // Centred on the card like the texts above it; the arrow keeps to the right edge beside it.
+        var statValue = At(root, "StatValue", 20f, 600f, CardSize.X - 40f, 90f).AddLabel(string.Empty, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+        var green = At(root, "GreenArrow", 326f, 610f, 70f, 70f);
         green.AddImage(SpriteLibrary.ArrowUp, CraftPanelStyle.Positive).ReceivesPointer = false;
         green.AddComponent<GreenIconPulseAnimation>();
         green.SetActive(false);
-        var red = At(root, "RedArrow", 310f, 605f, 80f, 80f);
+        var red = At(root, "RedArrow", 326f, 610f, 70f, 70f);
         red.AddImage(SpriteLibrary.ArrowDown, CraftPanelStyle.Negative).ReceivesPointer = false;
         red.SetActive(false);
         At(root, "LevelCaption", 60f, 705f, 160f, 60f).AddLabel("Level", UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, horizontal: HorizontalAlignment.Right);
         var level = At(root, "LevelValue", 235f, 700f, 140f, 70f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
-        foreach (var image in new[] { glow, tierBg, icon }) image.ReceivesPointer = false;
+        foreach (var image in new[] { glow, tierBg, icon, ownerIcon }) image.ReceivesPointer = false;
 
         var view = root.AddComponent(new T
         {
             Button = button, Icon = icon, TierBg = tierBg, GreenArrow = green, RedArrow = red,
             ItemNameText = nameLabel, StatNameText = statName, StatValueText = statValue, LevelText = level, TierText = tier,
+            OwnerText = owner, OwnerIcon = ownerIcon,
         });
         view.LightGlows.Add(glow);
         return view;
@@ -292,10 +309,10 @@ public static class CraftPanelLayout
         body.WordWrap = true;
         var confirm = UiBuild.PressButton(root, "ConfirmButton", SpriteLibrary.ButtonFace, UiStyle.Ember, new Vector2(0.5f, 0f), new Vector2(-190f, 50f), new Vector2(320f, 150f));
         UiRole.Mark(confirm.GameObject, UiRoles.CONFIRM);
-        UiBuild.Stretched(confirm.GameObject, "Caption").AddLabel("Yes, keep", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
+        UiBuild.Stretched(confirm.GameObject, "Caption").AddLabel("Yes, keep", UiStyle.BODY_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var cancel = UiBuild.PressButton(root, "CancelButton", SpriteLibrary.ButtonFace, CraftPanelStyle.HammerSteel, new Vector2(0.5f, 0f), new Vector2(190f, 50f), new Vector2(320f, 150f));
         UiRole.Mark(cancel.GameObject, UiRoles.CANCEL);
-        UiBuild.Stretched(cancel.GameObject, "Caption").AddLabel("No", UiStyle.BODY_SIZE, UiStyle.Text, bold: true);
+        UiBuild.Stretched(cancel.GameObject, "Caption").AddLabel("No", UiStyle.BODY_SIZE, UiStyle.TextOn(CraftPanelStyle.HammerSteel), bold: true);
         return root.AddComponent(new SelectedWeakerPopup { ConfirmButton = confirm, CancelButton = cancel, Blackout = blackout });
     }
 }

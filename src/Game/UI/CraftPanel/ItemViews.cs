@@ -34,6 +34,30 @@ public static class ItemViewText
     }
 
     public static string Level(int level) => level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Who wears it, in the words of the slot row's captions.</summary>
+    public static string OwnerName(ItemOwnerType owner) => owner switch
+    {
+        ItemOwnerType.Player => "Hero",
+        ItemOwnerType.Dino => "Dino",
+        ItemOwnerType.Mammoth => "Mammoth",
+        _ => string.Empty,
+    };
+
+    /// <summary>The slot in a word or two.</summary>
+    public static string SlotName(ItemType type) => type switch
+    {
+        ItemType.ShootWeapon => "Ranged",
+        ItemType.Body => "Armour",
+        ItemType.Head => "Helmet",
+        ItemType.MeleeWeapon => "Melee",
+        ItemType.Crit => "Crit charm",
+        ItemType.Regen => "Regen ring",
+        _ => string.Empty,
+    };
+
+    /// <summary>"Dino · Armour": whose item it is and where it goes.</summary>
+    public static string OwnerCaption(ItemOwnerType owner, ItemType type) => OwnerName(owner) + " \u00B7 " + SlotName(type);
 }
 
 /// <summary>One square of the slot row: the equipped item's picture, tier back, tier and level.</summary>
@@ -130,6 +154,10 @@ public abstract class ItemCardView : Behaviour
     public Label? LevelText { get; set; }
     public Label? TierText { get; set; }
 
+    /// <summary>Whose item it is and its slot ("Dino · Armour"), beside the owner's small head.</summary>
+    public Label? OwnerText { get; set; }
+    public Image? OwnerIcon { get; set; }
+
     protected Action<ItemInstance>? ClickAction { get; set; }
 
     protected void ListenToButton()
@@ -146,6 +174,12 @@ public abstract class ItemCardView : Behaviour
         if (StatValueText != null) StatValueText.Text = main is { } v ? ItemViewText.StatValue(v.Value) : string.Empty;
         if (LevelText != null) LevelText.Text = ItemViewText.Level(item.Level);
         if (TierText != null) TierText.Text = "Tier " + ((int)item.Tier + 1).ToString(CultureInfo.InvariantCulture);
+        if (OwnerText != null) OwnerText.Text = ItemViewText.OwnerCaption(item.Owner, item.Type);
+        if (OwnerIcon != null)
+        {
+            OwnerIcon.Sprite = OwnerIcons.Get(item.Owner);
+            OwnerIcon.Enabled = OwnerIcon.Sprite != null;
+        }
         if (Button != null) Button.Interactable = true;
         if (Icon != null)
         {
@@ -179,6 +213,8 @@ public abstract class ItemCardView : Behaviour
         if (StatValueText != null) StatValueText.Text = string.Empty;
         if (LevelText != null) LevelText.Text = string.Empty;
         if (TierText != null) TierText.Text = string.Empty;
+        if (OwnerText != null) OwnerText.Text = string.Empty;
+        if (OwnerIcon != null) OwnerIcon.Enabled = false;
     }
 
     protected abstract void OnClick();

@@ -1,4 +1,5 @@
 using AnvilRider.Game.Craft;
+using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Managers;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Core;
@@ -20,7 +21,10 @@ public sealed class TierDialog : DialogControl
     private readonly Action _onUpgradeStarted;
     private readonly Action _onUpgradeCompleted;
     private readonly Action _onProgressChanged;
+    private readonly Action<int> _onCoinsChanged;
     private IDialogManager? _dialogManager;
+    private ICoinsService? _coinsService;
+    private bool _coinsSubscribed;
     private ICraftService? _craftService;
     private ITierUpgradeService? _tierUpgradeService;
     private bool _subscribed;
@@ -36,6 +40,7 @@ public sealed class TierDialog : DialogControl
         _onUpgradeStarted = OnUpgradeStarted;
         _onUpgradeCompleted = RefreshState;
         _onProgressChanged = OnProgressChanged;
+        _onCoinsChanged = _ => RefreshBalance();
     }
 
     public TierChancesTable? ChancesTable { get; set; }
@@ -44,11 +49,12 @@ public sealed class TierDialog : DialogControl
     public TierTimerPanel? TimerPanel { get; set; }
     public Label? LevelOnBtnText { get; set; }
 
-    public void Construct(IDialogManager dialogManager, ICraftService craftService, ITierUpgradeService tierUpgradeService)
+    public void Construct(IDialogManager dialogManager, ICraftService craftService, ITierUpgradeService tierUpgradeService, ICoinsService? coinsService = null)
     {
         _dialogManager = dialogManager;
         _craftService = craftService;
         _tierUpgradeService = tierUpgradeService;
+        _coinsService = coinsService;
     }
 
     protected override void OnAwake()
@@ -62,7 +68,22 @@ public sealed class TierDialog : DialogControl
     protected override void OnEnable()
     {
         Subscribe();
+        // The balance beside the price follows the wallet while the dialog is open.
+        if (_coinsService != null && !_coinsSubscribed)
+        {
+            _coinsService.OnCoinsChanged += _onCoinsChanged;
+            _coinsSubscribed = true;
+        }
         Refresh(false);
+    }
+
+    protected override void OnDisable() => UnsubscribeCoins();
+
+    private void UnsubscribeCoins()
+    {
+        if (!_coinsSubscribed || _coinsService == null) return;
+        _coinsService.OnCoinsChanged -= _onCoinsChanged;
+        _coinsSubscribed = false;
     }
 
     protected override void OnUpdate()
@@ -101,9 +122,13 @@ public sealed class TierDialog : DialogControl
             UpgradePanel.UpdateLevels(service.TierLevel);
             if (top) UpgradePanel.ShowTopLevel();
             if (waiting || top) UpgradePanel.UpdateCost(0, false);
-            else UpgradePanel.UpdateCost(service.NeedsPartialPayment ? service.GetPartialCost() : service.GetNextUpgradeCost(), true);
+            else UpgradePanel.UpdateCost(ShownCost(service), true);
+            // How long it takes, before the player pays for it.
+            UpgradePanel.UpdateDuration(service.GetNextUpgradeDuration(), !waiting && !top);
         }
-        if (LevelOnBtnText != null) LevelOnBtnText.Text = TierUpgradePanel.Format("Level {0}", service.TierLevel);
+        RefreshBalance();
+        // The level the button leads to, not the one the forge is at.
+        if (LevelOnBtnText != null) LevelOnBtnText.Text = TierUpgradePanel.TargetCaption(service.TierLevel, top);
 
         if (ProgressPanel != null)
         {
@@ -111,6 +136,14 @@ public sealed class TierDialog : DialogControl
             else ProgressPanel.Hide();
         }
         RefreshState();
+    }
+
+    private static int ShownCost(ITierUpgradeService service) => service.NeedsPartialPayment ? service.GetPartialCost() : service.GetNextUpgradeCost();
+
+    private void RefreshBalance()
+    {
+        if (UpgradePanel == null || _coinsService == null || _tierUpgradeService == null) return;
+        UpgradePanel.UpdateBalance(_coinsService.Current, ShownCost(_tierUpgradeService));
     }
 
     private void RefreshState()
@@ -212,6 +245,7 @@ public sealed class TierDialog : DialogControl
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        UnsubscribeCoins();
         UpgradePanel?.UpgradeButton?.OnClick.RemoveListener(_onClickUpgrade);
         if (_subscribed && _tierUpgradeService != null)
         {

@@ -19,6 +19,16 @@ public static class TierDialogLayout
     private static readonly string[] TierColours =
         { "#9AA0A6", "#5BBF5B", "#4A90E2", "#9B59D0", "#FF9F1C", "#E74C3C", "#F1C40F", "#1ABC9C", "#FF5EA8", "#FFFFFF" };
 
+    // A rounded bar with soft edges, nine-sliced so it stretches along a row.
+    private static readonly Sprite RowGlow = BuildRowGlow();
+
+    private static Sprite BuildRowGlow()
+    {
+        var b = new SpriteBuilder("tier_row_glow", 96, 96, 3f);
+        b.Add(b.Box(14, 14, 82, 82, 20), Color.White, softness: 14);
+        return b.Build(borderDesign: 44);
+    }
+
     public static TierDialog Build(GameObject layer)
     {
         // Above the middle, clear of the craft panel's buttons.
@@ -42,6 +52,10 @@ public static class TierDialogLayout
         {
             // The best tier on top.
             float y = TABLE_TOP + (rows - 1 - k) * ROW_HEIGHT;
+            // The halo first, so it draws behind its row.
+            var glow = At(panel, $"TierGlow{k + 1}", 38f, y - 10f, Size.X - 76f, ROW_HEIGHT + 12f)
+                .AddImage(RowGlow, Color.FromHex(TierColours[k]).WithAlpha(0f));
+            glow.ReceivesPointer = false;
             var row = At(panel, $"TierRow{k + 1}", 50f, y, Size.X - 100f, ROW_HEIGHT - 8f);
             row.AddImage(SpriteLibrary.Panel, UiStyle.Panel).ReceivesPointer = false;
             var chip = UiBuild.Element(row, "Chip", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(40f, 40f));
@@ -54,24 +68,39 @@ public static class TierDialogLayout
                 .AddImage(SpriteLibrary.ArrowUp, UiStyle.SecondaryText).Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
             next[k] = UiBuild.Element(row, "Next", new Vector2(0f, 0.5f), new Vector2(610f, 0f), new Vector2(200f, ROW_HEIGHT - 8f))
                 .AddLabel("0.0%", UiStyle.CAPTION_SIZE + 4f, UiStyle.Text, bold: true);
-            feedbacks[k] = row.AddComponent<TierUIFeedback>();
+            feedbacks[k] = row.AddComponent(new TierUIFeedback { Glow = glow });
         }
         var table = body.AddComponent(new TierChancesTable { TierNowTexts = now, TierNextTexts = next, TierFeedbacks = feedbacks });
 
         float bottom = TABLE_TOP + rows * ROW_HEIGHT + 20f;
 
-        // Levels and price; hidden while a timer runs or an upgrade waits to be claimed.
-        var upgradeArea = At(panel, "UpgradeInfo", 50f, bottom, Size.X - 100f, 200f);
+        // Levels, price beside the player's coins, and how long the upgrade takes; hidden while a
+        // timer runs or an upgrade waits to be claimed.
+        var upgradeArea = At(panel, "UpgradeInfo", 50f, bottom, Size.X - 100f, 270f);
         var current = UiBuild.Element(upgradeArea, "CurrentLevel", new Vector2(0f, 1f), new Vector2(60f, 0f), new Vector2(300f, 80f))
             .AddLabel(string.Empty, UiStyle.BODY_SIZE + 4f, UiStyle.Text, bold: true);
         UiBuild.Element(upgradeArea, "LevelArrow", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(48f, 48f))
             .AddImage(SpriteLibrary.ArrowUp, UiStyle.Ember).Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
         var nextLevel = UiBuild.Element(upgradeArea, "NextLevel", new Vector2(1f, 1f), new Vector2(-60f, 0f), new Vector2(300f, 80f))
             .AddLabel(string.Empty, UiStyle.BODY_SIZE + 4f, Color.FromHex("#64FF5B"), bold: true);
-        var costRow = UiBuild.Element(upgradeArea, "Cost", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(360f, 80f));
-        UiBuild.Element(costRow, "Coin", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(70f, 70f)).AddImage(SpriteLibrary.Coin, Color.White);
-        var cost = UiBuild.Element(costRow, "Amount", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(220f, 80f))
+
+        // The price on the left, what the player has on the right, each under a small caption.
+        var costRow = UiBuild.Element(upgradeArea, "Cost", new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(840f, 110f));
+        UiBuild.Element(costRow, "PriceCaption", new Vector2(0f, 1f), new Vector2(20f, 0f), new Vector2(380f, 36f))
+            .AddLabel(TierUpgradePanel.PRICE_CAPTION, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText);
+        UiBuild.Element(costRow, "Coin", new Vector2(0f, 0f), new Vector2(90f, 4f), new Vector2(64f, 64f)).AddImage(SpriteLibrary.Coin, Color.White);
+        var cost = UiBuild.Element(costRow, "Amount", new Vector2(0f, 0f), new Vector2(166f, 0f), new Vector2(230f, 72f))
             .AddLabel(string.Empty, UiStyle.COUNTER_SIZE, Color.FromHex("#FFC83D"), bold: true, horizontal: HorizontalAlignment.Left);
+        UiBuild.Element(costRow, "BalanceCaption", new Vector2(1f, 1f), new Vector2(-20f, 0f), new Vector2(380f, 36f))
+            .AddLabel(TierUpgradePanel.BALANCE_CAPTION, UiStyle.CAPTION_SIZE, UiStyle.SecondaryText);
+        UiBuild.Element(costRow, "BalanceCoin", new Vector2(1f, 0f), new Vector2(-320f, 8f), new Vector2(52f, 52f)).AddImage(SpriteLibrary.Coin, Color.White);
+        var balance = UiBuild.Element(costRow, "Balance", new Vector2(1f, 0f), new Vector2(-40f, 0f), new Vector2(270f, 72f))
+            .AddLabel(string.Empty, UiStyle.BODY_SIZE + 4f, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
+
+        var durationRow = UiBuild.Element(upgradeArea, "Duration", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(500f, 60f));
+        UiBuild.Element(durationRow, "Clock", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(52f, 52f)).AddImage(SpriteLibrary.Clock, Color.White);
+        var duration = UiBuild.Element(durationRow, "Text", new Vector2(0f, 0.5f), new Vector2(146f, 0f), new Vector2(340f, 60f))
+            .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, horizontal: HorizontalAlignment.Left);
 
         // The timer in the same place.
         var timerArea = At(panel, "Timer", 50f, bottom + 30f, Size.X - 100f, 120f);
@@ -84,7 +113,7 @@ public static class TierDialogLayout
         done.SetActive(false);
 
         // The parts of a split price paid so far.
-        var progressArea = At(panel, "Progress", 170f, bottom + 200f, Size.X - 340f, 50f);
+        var progressArea = At(panel, "Progress", 170f, bottom + 280f, Size.X - 340f, 50f);
         progressArea.AddImage(SpriteLibrary.Panel, UiStyle.Panel);
         var fill = UiBuild.Stretched(progressArea, "Fill", 6f, 6f, 6f, 6f);
         fill.Rect().Pivot = new Vector2(0f, 0.5f);
@@ -96,14 +125,14 @@ public static class TierDialogLayout
         var action = UiBuild.PressButton(panel, "UpgradeButton", SpriteLibrary.ButtonFace, UiStyle.Ember, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 170f));
         UiRole.Mark(action.GameObject, UiRoles.FORGE_ACTION);
         var caption = UiBuild.Element(action.GameObject, "Caption", UiBuild.Centre, new Vector2(0f, 22f), new Vector2(480f, 80f))
-            .AddLabel(TierUpgradePanel.UPGRADE_CAPTION, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
+            .AddLabel(TierUpgradePanel.UPGRADE_CAPTION, UiStyle.TITLE_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var levelOnButton = UiBuild.Element(action.GameObject, "Level", UiBuild.Centre, new Vector2(0f, -42f), new Vector2(480f, 50f))
-            .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.Text);
+            .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.TextOn(UiStyle.Ember));
 
         var upgradePanel = body.AddComponent(new TierUpgradePanel
         {
             Panel = upgradeArea, UpgradeButton = action, ButtonCaption = caption, UpgradeCostText = cost, CurrentLevelText = current, NextLevelText = nextLevel,
-            ButtonPressEffect = action.GetComponent<ButtonPressEffect>(),
+            ButtonPressEffect = action.GetComponent<ButtonPressEffect>(), BalanceText = balance, DurationText = duration,
         });
         var progress = body.AddComponent(new TierProgressPanel { Panel = progressArea, ProgressText = progressText, ProgressBar = fill.Transform });
         var timer = body.AddComponent(new TierTimerPanel { Panel = timerArea, TimerText = timerText, DoneText = done });

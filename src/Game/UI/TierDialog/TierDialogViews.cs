@@ -74,6 +74,9 @@ public sealed class TierUpgradePanel : Behaviour
     public const string UPGRADE_CAPTION = "Upgrade";
     public const string CLAIM_CAPTION = "Claim";
     public const string TOP_LEVEL_TEXT = "max";
+    public const string TOP_LEVEL_CAPTION = "Top level";
+    public const string BALANCE_CAPTION = "You have";
+    public const string PRICE_CAPTION = "Price";
 
     public GameObject? Panel { get; set; }
 
@@ -84,6 +87,12 @@ public sealed class TierUpgradePanel : Behaviour
     public Label? CurrentLevelText { get; set; }
     public Label? NextLevelText { get; set; }
     public ButtonPressEffect? ButtonPressEffect { get; set; }
+
+    /// <summary>The player's coins beside the price, red while they fall short of it.</summary>
+    public Label? BalanceText { get; set; }
+
+    /// <summary>How long the next upgrade takes, shown before it is bought.</summary>
+    public Label? DurationText { get; set; }
 
     public void Show() => Panel?.SetActive(true);
 
@@ -113,6 +122,37 @@ public sealed class TierUpgradePanel : Behaviour
         var row = UpgradeCostText.Transform.Parent?.GameObject ?? UpgradeCostText.GameObject;
         row.SetActive(showCost);
     }
+
+    /// <summary>The balance, in the warning colour while it is below <paramref name="cost"/>.</summary>
+    public void UpdateBalance(int coins, int cost)
+    {
+        if (BalanceText == null) return;
+        BalanceText.Text = Format("{0}", coins);
+        BalanceText.Color = coins < cost ? UiStyle.Negative : UiStyle.Text;
+    }
+
+    /// <summary>"Takes 5 min" for the next upgrade; hidden when there is none or it is instant.</summary>
+    public void UpdateDuration(float seconds, bool show)
+    {
+        if (DurationText == null) return;
+        DurationText.Text = seconds > 0f ? "Takes " + FormatDuration(seconds) : "Instant";
+        var row = DurationText.Transform.Parent?.GameObject ?? DurationText.GameObject;
+        row.SetActive(show);
+    }
+
+    /// <summary>A length of time in words a player reads at once: "45 s", "5 min", "1 h 30 min".</summary>
+    public static string FormatDuration(float seconds)
+    {
+        long total = seconds > 0f ? (long)MathF.Ceiling(seconds) : 0;
+        long h = total / 3600, m = total % 3600 / 60, sec = total % 60;
+        var c = CultureInfo.InvariantCulture;
+        if (h > 0) return m > 0 ? string.Format(c, "{0} h {1} min", h, m) : string.Format(c, "{0} h", h);
+        if (m > 0) return sec > 0 ? string.Format(c, "{0} min {1} s", m, sec) : string.Format(c, "{0} min", m);
+        return string.Format(c, "{0} s", sec);
+    }
+
+    /// <summary>The caption under "Upgrade": the level the upgrade reaches.</summary>
+    public static string TargetCaption(int currentLevel, bool top) => top ? TOP_LEVEL_CAPTION : Format("To level {0}", currentLevel + 1);
 
     public void SetInteractable(bool interactable)
     {
@@ -204,6 +244,9 @@ public sealed class TierUIFeedback : Behaviour
     public float BounceDuration { get; set; } = 0.15f;
     public float FlashAlpha { get; set; } = 0.7f;
 
+    /// <summary>A soft halo behind the row in its tier's colour, clear at rest, that glows with each flash.</summary>
+    public Image? Glow { get; set; }
+
     protected override void OnStart() => Gather();
 
     public void FlashWhiteWithBounce()
@@ -222,6 +265,16 @@ public sealed class TierUIFeedback : Behaviour
                 .Append(graphic.TweenColor(flash, FlashDuration))
                 .Append(graphic.TweenColor(c, FlashDuration))
                 .SetTarget(graphic)
+                .LinkTo(GameObject);
+        }
+        if (Glow != null)
+        {
+            World.Tweens.KillTarget(Glow);
+            Glow.Color = Glow.Color.WithAlpha(0f);
+            World.Tweens.CreateSequence()
+                .Append(Glow.TweenFade(a, FlashDuration))
+                .Append(Glow.TweenFade(0f, FlashDuration))
+                .SetTarget(Glow)
                 .LinkTo(GameObject);
         }
         World.Tweens.KillTarget(Transform);

@@ -1,6 +1,7 @@
 using AnvilRider.Game.Data;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Game.Items;
+using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Game.Units;
 using AnvilRider.Tests.Game.Data;
 
@@ -99,19 +100,45 @@ public class ShippedItemContentTests
         Assert.True(weapon.BaseStats.Damage > 0 && weapon.BaseStats.Cooldown > 0 && weapon.BaseStats.AttackRange > 0);
     }
 
-    [Fact]
-    public void Every_tier_has_a_display_range_for_the_flying_coins_and_the_ranges_grow()
+    // The flying coin labels of a sale add up to what it pays, each within its tier's range: for
+    // every tier and every level an item of it can have, the split of that item's worth must fit
+    // the range, and the range must not reach far past what those items are worth.
+    [Theory]
+    [MemberData(nameof(Tiers))]
+    public void A_tiers_coin_label_range_follows_what_its_items_sell_for(ItemTier tier)
     {
         var formula = Catalog.Value.Get<SellCoinsFormulaSO>("SellCoinsFormula");
+        var calculator = new CoinsFromItemCalculator(formula);
+        var price = formula.GetViewPriceForTier(tier);
+        Assert.NotNull(price);
 
-        SellViewPrice? previous = null;
-        foreach (var tier in Enum.GetValues<ItemTier>())
-        {
-            var price = formula.GetViewPriceForTier(tier);
-            Assert.NotNull(price);
-            Assert.True(price.MinValue >= 1 && price.MaxValue >= price.MinValue);
-            if (previous != null) Assert.True(price.MinValue > previous.MinValue && price.MaxValue > previous.MaxValue, tier.ToString());
-            previous = price;
-        }
+        int lowest = int.MaxValue, highest = 0, definitions = 0;
+        var random = new AnvilRider.Platform.Randomness.SeededRandom((int)tier);
+        foreach (var (owner, type, _) in CraftSlots.Select(row => ((ItemOwnerType)row[0], (ItemType)row[1], row[2])))
+            foreach (var variant in Enum.GetValues<ItemVariant>())
+                foreach (var definition in Database.Get(owner, type, tier, variant))
+                {
+                    definitions++;
+                    for (int level = definition.MinLevel; level <= definition.MaxLevel; level++)
+                    {
+                        int coins = calculator.Calculate(ItemInstanceBuilder.Create(definition, level), 0);
+                        lowest = Math.Min(lowest, coins);
+                        highest = Math.Max(highest, coins);
+                        int sum = 0;
+                        for (int left = CraftAnimations.LabelCount(coins); left > 0; left--)
+                        {
+                            int figure = CraftAnimations.NextShare(coins - sum, left, price!.MinValue, price.MaxValue, random);
+                            Assert.InRange(figure, price.MinValue, price.MaxValue);
+                            sum += figure;
+                        }
+                        Assert.Equal(coins, sum);
+                    }
+                }
+        Assert.True(definitions > 0);
+        // Ten labels at the range's ends stay within a tenth of the cheapest and dearest item.
+        Assert.InRange(price!.MinValue * CraftAnimations.LABEL_COUNT, lowest - lowest / 10, lowest);
+        Assert.InRange(price.MaxValue * CraftAnimations.LABEL_COUNT, highest, highest + highest / 10);
     }
+
+    public static TheoryData<ItemTier> Tiers => new(Enum.GetValues<ItemTier>());
 }

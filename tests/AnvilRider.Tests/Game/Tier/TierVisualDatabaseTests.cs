@@ -1,9 +1,14 @@
 using AnvilRider.Game.Data;
+using AnvilRider.Game.Events;
+using AnvilRider.Game.Game;
+using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Game.Tier;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Tests.Game.Data;
+using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Tier;
 
@@ -66,7 +71,36 @@ public class TierVisualDatabaseTests
             Assert.NotNull(visual.BackSprite);
         }
         // The top tier is white, so its rim carries the gold.
-        Assert.Equal("tier_back_gold", database.Get(ItemTier.Tier10)!.BackSprite!.Name);
+        Assert.Equal("tier_back_gold", database.Get(ItemTier.Tier10, log)!.BackSprite!.Name);
         Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_tier_the_shipped_looks_lack_is_warned_about_in_the_games_log_when_an_item_of_it_is_shown()
+    {
+        string assets = GameHarness.NewTempFolder();
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(ShippedAssets.Folder, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(assets, Path.GetRelativePath(ShippedAssets.Folder, dir)));
+            foreach (var file in Directory.GetFiles(ShippedAssets.Folder, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(assets, Path.GetRelativePath(ShippedAssets.Folder, file)));
+            string database = Path.Combine(assets, "Config", "TierVisualDatabaseSO", "TierVisuals.json");
+            File.WriteAllText(database, File.ReadAllText(database).Replace("\"Tier3\",", string.Empty));
+
+            using var game = new GameHarness(o => o with { AssetsRoot = assets });
+            game.RunUntilBattle();
+            var items = game.App.SceneScope!.Resolve<ItemDatabaseSO>();
+            var item = ItemInstanceBuilder.Create(items.Get(ItemOwnerType.Dino, ItemType.Body, ItemTier.Tier3, ItemVariant.Variant1)[0], 4);
+            game.App.ApplicationScope.Resolve<IInventoryService>().Add(item);
+            game.App.ApplicationScope.Resolve<IGameEventBus>().Raise(new ItemEquippedEvent(item));
+            game.Host.StepFrames(2);
+
+            Assert.Contains("TierVisual not found for Tier3", game.Log.Warnings);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
     }
 }

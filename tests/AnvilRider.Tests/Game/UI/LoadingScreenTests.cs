@@ -53,6 +53,12 @@ public class LoadingScreenTests
         var text = screen.Text!;
         Assert.Equal(new Color(0, 0, 0, 1), image.Color);
         Assert.InRange(text.Color.A, 0.95f, 1f); // the blink has had one frame
+        // The game's name and emblem, on top of the black.
+        Assert.Equal(LoadingScreenLayout.GAME_NAME, screen.Title!.Text);
+        var emblem = screen.Brand!.GameObject.Transform.Find("Emblem")!.GameObject.GetComponent<AnvilRider.Platform.UI.Image>()!;
+        Assert.NotNull(emblem.Sprite);
+        Assert.True(emblem.GameObject.ActiveInHierarchy && screen.Brand.Alpha == 1f);
+        Assert.True(screen.Brand.GameObject.Transform.SiblingIndex >= 0 && screen.Brand.Transform.Parent == screen.Transform);
 
         // The text dims to 0.1 over 0.6 s and comes back, over and over.
         game.Host.StepSeconds(0.6);
@@ -71,6 +77,7 @@ public class LoadingScreenTests
         Assert.True(screen.GameObject.ActiveSelf);
         game.Host.StepSeconds(0.2);
         Assert.Equal(0f, image.Color.A, 4);
+        Assert.Equal(0f, screen.Brand.Alpha, 4);
         Assert.False(screen.GameObject.ActiveSelf);
         Assert.Empty(game.Log.Errors);
     }

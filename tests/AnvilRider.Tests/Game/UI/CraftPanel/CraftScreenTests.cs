@@ -86,6 +86,9 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Equal(0f, _screen.Dialog.CraftedItemButtonTransform!.AnchoredPosition.X);
         Assert.Same(crafted, _screen.CraftedView.Item);
         Assert.False(_screen.CraftedView.IsGreenArrowShown || _screen.CraftedView.IsRedArrowShown);
+        // The card says whose item it is.
+        Assert.Equal(ItemViewText.OwnerCaption(crafted.Owner, crafted.Type), _screen.CraftedView.OwnerText!.Text);
+        Assert.Same(OwnerIcons.Get(crafted.Owner), _screen.CraftedView.OwnerIcon!.Sprite);
 
         _screen.Tap(_screen.CraftedView);
         _screen.StepSeconds(0.7);

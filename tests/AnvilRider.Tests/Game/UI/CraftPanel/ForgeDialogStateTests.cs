@@ -75,8 +75,17 @@ public sealed class ForgeDialogStateTests : IDisposable
         Assert.Equal($"level {state.Level}", Upgrade.CurrentLevelText!.Text);
         Assert.Equal(state.Level == TOP_LEVEL ? TierUpgradePanel.TOP_LEVEL_TEXT : $"level {state.Level + 1}", Upgrade.NextLevelText!.Text);
         Assert.Equal(state.Done ? TierUpgradePanel.CLAIM_CAPTION : TierUpgradePanel.UPGRADE_CAPTION, Upgrade.ButtonCaption!.Text);
-        Assert.Equal($"Level {state.Level}", Dialog.LevelOnBtnText!.Text);
+        // The caption says which level the upgrade reaches.
+        bool top = state.Level == TOP_LEVEL;
+        Assert.Equal(top ? TierUpgradePanel.TOP_LEVEL_CAPTION : $"To level {state.Level + 1}", Dialog.LevelOnBtnText!.Text);
         bool waiting = state.Timer || state.Done;
+        // Beside the price, what the player has, red when it falls short; and how long it will take.
+        Assert.Equal(_screen.Coins.Current.ToString(System.Globalization.CultureInfo.InvariantCulture), Upgrade.BalanceText!.Text);
+        bool shortOfCoins = state.Cost != null && state.Coins < int.Parse(state.Cost, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(shortOfCoins ? UiStyle.Negative : UiStyle.Text, Upgrade.BalanceText.Color);
+        Assert.Equal(state.Cost != null, Upgrade.BalanceText.GameObject.ActiveInHierarchy);
+        Assert.Equal(!waiting && !top, Upgrade.DurationText!.GameObject.ActiveInHierarchy);
+        if (!waiting && !top) Assert.Equal("Takes 1 min", Upgrade.DurationText.Text);
         Assert.Equal(!waiting, Upgrade.Panel!.ActiveSelf);
         if (state.Cost != null) Assert.Equal(state.Cost, Upgrade.UpgradeCostText!.Text);
         Assert.Equal(state.Cost != null, Upgrade.UpgradeCostText!.Transform.Parent!.GameObject.ActiveSelf);
@@ -133,13 +142,18 @@ public sealed class ForgeDialogStateTests : IDisposable
         var changing = Enumerable.Range(0, before.Length).Where(k => before[k] != TierChancesTable.Percent(after, k)).ToList();
         Assert.True(changing.Count >= 2, "The test forge should change at least two rows.");
         var order = new List<int>();
-        for (int frame = 0; frame < 60 && order.Count < changing.Count; frame++)
+        var glowPeak = new float[table.TierFeedbacks.Length];
+        for (int frame = 0; frame < 60; frame++)
         {
             foreach (int k in changing)
                 if (!order.Contains(k) && table.TierNowTexts[k].Text == TierChancesTable.Percent(after, k)) order.Add(k);
+            for (int k = 0; k < glowPeak.Length; k++) glowPeak[k] = Math.Max(glowPeak[k], table.TierFeedbacks[k].Glow!.Color.A);
             _screen.Step(1);
         }
         Assert.Equal(changing.OrderByDescending(k => k), order);
+        // Every row glows in its tier's colour as it flashes, and the glow fades away again.
+        Assert.All(glowPeak, peak => Assert.InRange(peak, 0.5f, 0.71f));
+        Assert.All(table.TierFeedbacks, f => Assert.Equal(0f, f.Glow!.Color.A));
         Assert.False(Dialog.TimerPanel.DoneText.ActiveSelf);
         Assert.True(Upgrade.Panel.ActiveSelf);
     }
@@ -165,4 +179,39 @@ public sealed class ForgeDialogStateTests : IDisposable
         _screen.StepSeconds(0.7);
         for (int k = 0; k < table.TierNowTexts.Length; k++) Assert.Equal(TierChancesTable.Percent(after, k), table.TierNowTexts[k].Text);
     }
+
+    [Fact]
+    public void The_balance_beside_the_price_follows_the_wallet_while_the_dialog_is_open()
+    {
+        Service.SetTierLevelFromSave(3);
+        _screen.Coins.SetFromSave(30);
+        Open();
+        Assert.Equal("30", Upgrade.BalanceText!.Text);
+        Assert.Equal(UiStyle.Negative, Upgrade.BalanceText.Color);
+        Assert.False(Upgrade.UpgradeButton!.Interactable);
+
+        _screen.Coins.Add(25);
+        _screen.Step(1);
+        Assert.Equal("55", Upgrade.BalanceText.Text);
+        Assert.Equal(UiStyle.Text, Upgrade.BalanceText.Color);
+
+        // An upgrade without a timer says so before it is bought.
+        Service.SetTierLevelFromSave(5);
+        _screen.Tap(Dialog.Button!.GameObject);
+        _screen.StepSeconds(0.5);
+        Open();
+        Assert.Equal("Instant", Upgrade.DurationText!.Text);
+    }
+
+    [Theory]
+    [InlineData(45f, "45 s")]
+    [InlineData(60f, "1 min")]
+    [InlineData(90f, "1 min 30 s")]
+    [InlineData(300f, "5 min")]
+    [InlineData(3600f, "1 h")]
+    [InlineData(5400f, "1 h 30 min")]
+    [InlineData(86400f, "24 h")]
+    [InlineData(0.4f, "1 s")]
+    public void An_upgrades_length_reads_in_words(float seconds, string shown) =>
+        Assert.Equal(shown, TierUpgradePanel.FormatDuration(seconds));
 }

@@ -82,6 +82,41 @@ public sealed class ItemViewTests
         Assert.Equal((equippedGreen, equippedRed), (equippedCard.IsGreenArrowShown, equippedCard.IsRedArrowShown));
     }
 
+    [Theory]
+    [InlineData(ItemOwnerType.Player, ItemType.ShootWeapon, "Hero \u00B7 Ranged")]
+    [InlineData(ItemOwnerType.Dino, ItemType.Body, "Dino \u00B7 Armour")]
+    [InlineData(ItemOwnerType.Mammoth, ItemType.Head, "Mammoth \u00B7 Helmet")]
+    public void Both_cards_name_the_items_owner_and_slot_beside_the_owners_head_and_clearing_empties_it(ItemOwnerType owner, ItemType type, string caption)
+    {
+        var item = Item(owner, type, 5f);
+        var crafted = Card<CraftResultItemView>();
+        var equipped = Card<InventoryItemDetailsView>();
+        foreach (var card in new ItemCardView[] { crafted, equipped })
+        {
+            card.OwnerText = card.GameObject.CreateChild("Owner").AddComponent<Label>();
+            card.OwnerIcon = card.GameObject.CreateChild("OwnerIcon").AddComponent<Image>();
+        }
+
+        crafted.Bind(item, null, CraftTierLooks.Get(ItemTier.Tier2), null, false);
+        equipped.Bind(item, null, CraftTierLooks.Get(ItemTier.Tier2), null);
+
+        foreach (var card in new ItemCardView[] { crafted, equipped })
+        {
+            Assert.Equal(caption, card.OwnerText!.Text);
+            Assert.Same(OwnerIcons.Get(owner), card.OwnerIcon!.Sprite);
+            Assert.True(card.OwnerIcon.Enabled);
+        }
+        Assert.Equal(3, new[] { OwnerIcons.Get(ItemOwnerType.Player), OwnerIcons.Get(ItemOwnerType.Dino), OwnerIcons.Get(ItemOwnerType.Mammoth) }.Distinct().Count());
+
+        crafted.Clear();
+        equipped.Clear();
+        foreach (var card in new ItemCardView[] { crafted, equipped })
+        {
+            Assert.Equal(string.Empty, card.OwnerText!.Text);
+            Assert.False(card.OwnerIcon!.Enabled);
+        }
+    }
+
     [Fact]
     public void The_slot_rule_lets_the_heros_weapon_slot_take_a_melee_weapon_and_nothing_else_mixes()
     {
@@ -148,27 +183,39 @@ public sealed class ItemViewTests
         public bool HasPool(string key) => key == CraftAnimations.FLY_COINS_POOL_KEY;
     }
 
-    [Fact]
-    public void A_coin_shower_sends_ten_labels_within_the_stagger_and_each_goes_back_to_its_pool()
+    // coins paid, the range of one label → how many labels fly.
+    [Theory]
+    [InlineData(243, 20, 100, 10)]
+    [InlineData(1000, 20, 100, 10)]
+    [InlineData(30, 1, 2, 10)]
+    [InlineData(7, 20, 100, 7)]
+    [InlineData(1, 1, 3, 1)]
+    public void A_coin_shower_adds_up_to_what_the_sale_pays_within_the_stagger_and_each_label_goes_back_to_its_pool(int coins, int min, int max, int labels)
     {
-        var random = new SeededRandom(3);
+        var random = new SeededRandom(coins);
         var pool = new LabelPool(World, random);
         var canvas = World.CreateCanvas("UI").GameObject;
         var presenter = UiBuild.Element(canvas, "Panel", UiBuild.Centre, Vector2.Zero, new Vector2(100f, 100f));
         var runner = presenter.AddComponent<RoutineHost>();
         var animations = new CraftAnimations(pool, presenter.Transform, runner, random);
 
-        animations.PlayPriceCoinsAnimation(presenter.Transform, 7, 7);
+        animations.PlayPriceCoinsAnimation(presenter.Transform, coins, min, max);
         int frames = 0;
-        while (pool.Out.Count < CraftAnimations.LABEL_COUNT && frames < 60) { _host.StepFrame(); frames++; }
+        while (frames < 60) { _host.StepFrame(); frames++; if (pool.Out.Count == labels) break; }
 
-        Assert.Equal(CraftAnimations.LABEL_COUNT, pool.Out.Count);
+        Assert.Equal(labels, pool.Out.Count);
         Assert.True(frames * HeadlessHost.DEFAULT_FRAME_TIME <= CraftAnimations.LABEL_COUNT * CraftAnimations.MAX_STAGGER + 2 * HeadlessHost.DEFAULT_FRAME_TIME);
-        Assert.All(pool.Out, l => Assert.Equal("7", l.Text!.Text));
+        var figures = pool.Out.Select(l => int.Parse(l.Text!.Text, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(coins, figures.Sum());
+        Assert.All(figures, f => Assert.True(f >= 1));
+        // A share that fits the range stays in it; the labels still differ a little.
+        if (coins / labels >= min && coins / labels <= max) Assert.All(figures, f => Assert.InRange(f, min, max));
+        if (coins == 243) Assert.True(figures.Distinct().Count() > 1);
         Assert.All(pool.Out, l => Assert.Same(canvas.Transform, l.Transform.Parent));
 
-        _host.StepSeconds(2.7);
-        Assert.Equal(CraftAnimations.LABEL_COUNT, pool.Returned);
+        _host.StepSeconds(3);
+        Assert.Equal(labels, pool.Returned);
+        Assert.Equal(labels, pool.Out.Count);
     }
 
     [Fact]
