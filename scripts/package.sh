@@ -95,7 +95,7 @@ publish() {
     # earlier build of other sources have been seen to crash the runtime at start.
     rm -rf "src/App/obj/Release/net10.0/$rid" "src/App/bin/Release/net10.0/$rid"
     run_quiet dotnet publish src/App/App.csproj -c Release -r "$rid" --self-contained true -nologo \
-        -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:DebugType=none \
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:SatelliteResourceLanguages=en -p:DebugType=none \
         ${extra[@]+"${extra[@]}"} -o "$dest"
 }
 

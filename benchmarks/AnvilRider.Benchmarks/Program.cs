@@ -9,11 +9,14 @@ public static class Program
     // battle; '*HitFeedback*' for a held battle with every unit hit in every frame against the same frames unhit;
     // '*Save*' for one save; '*SpriteRaster*' for the pixels of every built-in sprite;
     // dotnet run -c Release -- startup [runs] for process start to the first drawn frame of the window;
-    // dotnet run -c Release -- simulate [seconds] [runs] for the scripted player of --simulate against a bare host.
+    // dotnet run -c Release -- simulate [seconds] [runs] for the scripted player of --simulate against a bare host;
+    // dotnet run -c Release -- battle-alloc [frames] [player|alone] for what a steady battle allocates a frame.
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "startup") return StartupHarness.Run(args);
+        if (args.Length > 0 && args[0] == "bare-window") return StartupHarness.BareWindow();
         if (args.Length > 0 && args[0] == "simulate") return SimulationHarness.Run(args);
+        if (args.Length > 0 && args[0] == "battle-alloc") return BattleAllocationHarness.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -5,15 +5,34 @@ namespace AnvilRider.Benchmarks;
 
 /// <summary>
 /// Process start to first drawn frame of the real game in its window: starts the built game a number
-/// of times, each on a fresh data folder, and reads the first-frame line it logs. Needs a display.
+/// of times, each on a fresh data folder, and reads the first-frame line it logs, with its break-down
+/// by phase. Each run alternates with the bare reference: this program itself opening a window of the
+/// same size, clearing and showing one frame. Needs a display.
 /// </summary>
 /// <remarks>
-/// dotnet run -c Release -- startup [runs] [path to AnvilRider.dll]
+/// dotnet run -c Release -- startup [runs] [path to AnvilRider.dll, or a published AnvilRider executable]
 /// (build the game first: dotnet build src/App -c Release).
 /// </remarks>
 public static class StartupHarness
 {
     private const string MARKER = "[App] First frame drawn ";
+    private const string PHASES = "[App] Start-up by phase: ";
+    private const string BARE_MARKER = "bare window: first frame ";
+
+    /// <summary>The bare reference's own run: a window as the game opens it, one cleared frame, closed.</summary>
+    public static int BareWindow()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.AlwaysRunWindow);
+        Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib_cs.Raylib.EndDrawing();
+        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}{1:0.000} s after the process started", BARE_MARKER, seconds));
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
 
     public static int Run(string[] args)
     {
@@ -27,9 +46,12 @@ public static class StartupHarness
 
         var inProcess = new List<double>();
         var outside = new List<double>();
+        var bare = new List<double>();
+        string self = typeof(StartupHarness).Assembly.Location;
         for (int i = 0; i <= runs; i++)
         {
-            var (seen, wall) = RunOnce(game);
+            var (bareSeen, _, _) = RunOnce(self, BARE_MARKER, "bare-window");
+            var (seen, wall, phases) = RunOnce(game, MARKER, "--seconds", "1");
             if (seen == null)
             {
                 Console.Error.WriteLine("startup: the game drew no frame (is a display set?).");
@@ -39,40 +61,51 @@ public static class StartupHarness
             if (i == 0) continue;
             inProcess.Add(seen.Value);
             outside.Add(wall);
-            Console.WriteLine($"run {i}: {seen.Value:0.000} s (as the game measures it), {wall:0.000} s (from launching it)");
+            if (bareSeen != null) bare.Add(bareSeen.Value);
+            Console.WriteLine($"run {i}: {seen.Value:0.000} s (as the game measures it), {wall:0.000} s (from launching it); bare window {bareSeen:0.000} s");
+            if (phases != null) Console.WriteLine($"  {phases}");
         }
         Console.WriteLine($"first frame after the process started: median {Median(inProcess):0.000} s, least {inProcess.Min():0.000} s, most {inProcess.Max():0.000} s");
+        if (bare.Count > 0)
+            Console.WriteLine($"bare window (open, one cleared frame) after the process started: median {Median(bare):0.000} s; the game takes {Median(inProcess) / Median(bare):0.00}x");
         Console.WriteLine($"first frame after launching the process: median {Median(outside):0.000} s, least {outside.Min():0.000} s, most {outside.Max():0.000} s");
         return 0;
     }
 
-    private static (double? Seconds, double Wall) RunOnce(string game)
+    private static (double? Seconds, double Wall, string? Phases) RunOnce(string game, string marker, params string[] arguments)
     {
         var data = Directory.CreateTempSubdirectory("anvil-startup-");
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            info.ArgumentList.Add(game);
-            foreach (var a in new[] { "--seconds", "1", "--data-dir", data.FullName }) info.ArgumentList.Add(a);
+            // A .dll runs on the installed runtime; a published executable (a package's) runs as it is.
+            bool dll = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var info = new ProcessStartInfo(dll ? "dotnet" : game) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (dll) info.ArgumentList.Add(game);
+            foreach (var a in arguments) info.ArgumentList.Add(a);
+            if (marker == MARKER) { info.ArgumentList.Add("--data-dir"); info.ArgumentList.Add(data.FullName); }
             double? seen = null;
+            string? phases = null;
             double wall = 0;
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(info)!;
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, e) =>
             {
-                if (e.Data == null || seen != null) return;
-                int at = e.Data.IndexOf(MARKER, StringComparison.Ordinal);
+                if (e.Data == null) return;
+                int phase = e.Data.IndexOf(PHASES, StringComparison.Ordinal);
+                if (phase >= 0) phases = e.Data[(phase + PHASES.Length)..];
+                if (seen != null) return;
+                int at = e.Data.IndexOf(marker, StringComparison.Ordinal);
                 if (at < 0) return;
                 wall = clock.Elapsed.TotalSeconds;
-                var rest = e.Data[(at + MARKER.Length)..];
+                var rest = e.Data[(at + marker.Length)..];
                 seen = double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
             };
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
             if (!process.WaitForExit(30_000)) process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            return (seen, wall);
+            return (seen, wall, phases);
         }
         finally
         {

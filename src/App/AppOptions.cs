@@ -31,6 +31,6 @@ public sealed record AppOptions
 
     public int WindowHeight { get; init; } = 960;
 
-    /// <summary>4x multisampling of the window; off trades smooth edges for speed.</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>4x multisampling of the window from the command line; null leaves it to the setting and the renderer.</summary>
+    public bool? Multisampling { get; init; }
 }

@@ -13,17 +13,30 @@ public sealed class FirstFrameReport : IRaylibLayer
     public const string MESSAGE_PREFIX = "[App] First frame drawn ";
 
     private readonly ILog _log;
-    private bool _reported;
+    private readonly StartupPhases? _phases;
+    private bool _begun, _reported;
 
-    public FirstFrameReport(ILog log) => _log = log;
+    public FirstFrameReport(ILog log, StartupPhases? phases = null)
+    {
+        _log = log;
+        _phases = phases;
+    }
 
-    public void BeforeFrame(RaylibFrameContext context) { }
+    public void BeforeFrame(RaylibFrameContext context)
+    {
+        if (_begun) return;
+        _begun = true;
+        _phases?.Mark("window set-up");
+    }
 
     public void Draw(RaylibFrameContext context)
     {
         if (_reported) return;
         _reported = true;
-        double seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        double seconds = _phases?.Now ?? (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         _log.Info($"{MESSAGE_PREFIX}{seconds:0.000} s after the process started.");
+        if (_phases == null) return;
+        _phases.Mark("first frame");
+        _log.Info(StartupPhases.MESSAGE_PREFIX + _phases.Describe() + ".");
     }
 }

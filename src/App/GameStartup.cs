@@ -34,9 +34,11 @@ public static class GameStartup
 
         var dataFolder = new DataFolder(context.Options.DataDirectory);
         // Made here, not in the container, so a save file that cannot be used stops the start with its own message.
-        var settings = new StoredSettings(dataFolder, context.Log);
+        // A simulation's saves are the game's own steps, but no one needs them to outlive a power cut.
+        var settings = new StoredSettings(dataFolder, context.Log, durable: context.Options.SimulateSeconds == null);
         var clock = world.Clock;
         var analytics = new JsonLinesAnalyticsSink(dataFolder.AnalyticsFile, () => clock.UtcNowTicks, context.Log);
+        context.Phases?.MarkWorker("UI, save file and analytics");
 
         // Sound and the window's title and clipboard only with a window; headless runs stay silent.
         ISoundOutput? sound = null;
@@ -51,6 +53,7 @@ public static class GameStartup
                 context.WindowLayers.Add(new UiRoleMapLayer(new UiRoleMap(ui, mapPath, context.Log)));
                 context.Log.Info($"[App] The map of pressable elements is kept in '{Path.GetFullPath(mapPath)}' ({UI_MAP_VARIABLE}).");
             }
+            context.Phases?.MarkWorker("sound");
         }
 
         var app = GameApplication.Start(world, new GameApplicationOptions

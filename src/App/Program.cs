@@ -32,9 +32,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Phases = new StartupPhases();
         WindowsConsole.AttachToParent();
         return Run(args, Console.Out, Console.Error);
     }
+
+    /// <summary>The start-up's phases of this process; none when the game runs inside another program (tests).</summary>
+    internal static StartupPhases? Phases { get; private set; }
 
     /// <summary>Parses the command line and runs the game; returns the process exit code.</summary>
     /// <param name="compose">Builds the game into the world; the placeholder start-up when null.</param>
@@ -54,6 +58,7 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => RaylibWindowOptions.DEFAULT_HEIGHT, HelpName = "PIXELS" };
         var simulate = new Option<double?>("--simulate") { Description = "Run headless for this many simulated seconds with a greedy player pressing through the screens, and print a pacing report per hour.", HelpName = "SECONDS" };
         var noMultisampling = new Option<bool>("--no-multisampling") { Description = "Draw without 4x multisampling: rougher edges, cheaper frames on slow machines." };
+        var multisampling = new Option<bool>("--multisampling") { Description = "Draw with 4x multisampling even on a software renderer (where it is off by default)." };
 
         seconds.CustomParser = r => ParseNumber(r, "--seconds", "a number of seconds", (string t, out double? v) =>
         {
@@ -88,7 +93,7 @@ public static class Program
 
         var root = new RootCommand("Anvil Rider: forge gear for a hero who rides an endless road.")
         {
-            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, exportSave, importSave, simulate,
+            headless, seconds, screenshot, dataDir, seed, width, height, noMultisampling, multisampling, exportSave, importSave, simulate,
         };
         // The stock version action prints the entry assembly's version, which is the test host's under tests.
         foreach (var option in root.Options)
@@ -103,6 +108,7 @@ public static class Program
             if (!(sim > 0) || double.IsInfinity(sim)) errors.Add("--simulate must be a positive number of seconds.");
             if (parse.GetValue(screenshot) != null) errors.Add("--screenshot needs the window; it cannot be used with --simulate.");
         }
+        if (parse.GetValue(multisampling) && parse.GetValue(noMultisampling)) errors.Add("--multisampling and --no-multisampling cannot be used together.");
         if (errors.Count == 0) CheckTransfer(parse, exportSave, importSave, errors);
         if (errors.Count > 0)
         {
@@ -139,7 +145,7 @@ public static class Program
                 WindowWidth = result.GetValue(width),
                 WindowHeight = result.GetValue(height),
                 WindowSizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
-                Multisampling = !result.GetValue(noMultisampling),
+                Multisampling = result.GetValue(multisampling) ? true : result.GetValue(noMultisampling) ? false : null,
             };
             exitCode = RunGame(options, stdout, stderr, compose);
             return exitCode;
@@ -254,10 +260,16 @@ public static class Program
                 {
                     world = new World(new FrameClock(new SystemTimeSource()), log);
                     var layers = new List<IRaylibLayer>();
-                    var context = new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers };
+                    var context = new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers, Phases = Phases };
                     // The game is built on a worker while the window opens: each takes a good part of
                     // the start-up, and nothing touches the world until the window waits for it.
-                    var composing = Task.Run(() => compose(context));
+                    var phases = Phases;
+                    phases?.Mark("flags, log and data folder");
+                    var composing = Task.Run(() =>
+                    {
+                        compose(context);
+                        phases?.MarkWorker("game built");
+                    });
                     RaylibWindowHost? windowHost = null;
                     windowHost = new RaylibWindowHost(world, new RaylibWindowOptions
                     {
@@ -265,14 +277,16 @@ public static class Program
                         Height = options.WindowHeight,
                         RunSeconds = options.Seconds,
                         ScreenshotPath = options.ScreenshotPath,
-                        Antialiasing = options.Multisampling,
+                        Antialiasing = options.Multisampling ?? EdgeSmoothingChoice.Read(folder) ?? !GraphicsRenderer.SoftwareRequested(),
                         QuietBackground = Environment.GetEnvironmentVariable(BACKGROUND_RATE_VARIABLE) != "full",
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
                         WindowOpened = () =>
                         {
+                            phases?.Mark("window opened");
                             composing.GetAwaiter().GetResult();
+                            phases?.Mark("waited for the game");
                             foreach (var layer in layers) windowHost!.AddLayer(layer);
-                            windowHost!.AddLayer(new FirstFrameReport(log));
+                            windowHost!.AddLayer(new FirstFrameReport(log, phases));
                         },
                     });
                     signals.OnRequest(windowHost.RequestStop);

@@ -19,6 +19,9 @@ public sealed class StartupContext
     /// <summary>The UI system the start-up installed, for tools that press through it.</summary>
     public AnvilRider.Platform.UI.UiSystem? Ui { get; set; }
 
+    /// <summary>Where the start-up marks its phases; null when nothing measures them.</summary>
+    public StartupPhases? Phases { get; init; }
+
     /// <summary>Window layers (the UI) to add; null when headless, where nothing is drawn.</summary>
     public IList<IRaylibLayer>? WindowLayers { get; init; }
 }

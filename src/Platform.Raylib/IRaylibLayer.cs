@@ -30,6 +30,12 @@ public sealed class RaylibFrameContext
     /// </summary>
     public Input.WindowInputQueue? Inputs { get; set; }
 
+    /// <summary>
+    /// Window pixels at the bottom of the viewport that an opaque layer covers this frame, so the world
+    /// need not be drawn there; layers set it in <see cref="IRaylibLayer.BeforeDraw"/>.
+    /// </summary>
+    public float CoveredBottom { get; set; }
+
     /// <summary>Projects a world point to window pixels; null when it is behind the camera.</summary>
     public Func<Vector3, Vector2?> WorldToScreen { get; set; } = _ => null;
 }
@@ -42,6 +48,9 @@ public interface IRaylibLayer
 {
     /// <summary>After the window has polled its events, before the world runs its frame.</summary>
     void BeforeFrame(RaylibFrameContext context);
+
+    /// <summary>After the world's frame, before anything is drawn: a layer that covers part of the view says so here.</summary>
+    void BeforeDraw(RaylibFrameContext context) { }
 
     /// <summary>After the 3D world has been drawn, in window pixels.</summary>
     void Draw(RaylibFrameContext context);

@@ -34,6 +34,7 @@ internal sealed class PrimitiveMeshLibrary : IDisposable
 
     public ref readonly Mesh Get(PrimitiveMesh mesh) => ref _meshes[(int)mesh];
 
+
     /// <summary>Vertices of every shape, for a side-by-side bare loop that draws the same work.</summary>
     public int VertexCount(PrimitiveMesh mesh) => _meshes[(int)mesh].VertexCount;
 
@@ -86,11 +87,13 @@ internal sealed class PrimitiveMeshLibrary : IDisposable
                 normals.Add(new Vector3(0f, facing, 0f));
                 uvs.Add(new Vector2(0.5f + MathF.Cos(theta) * 0.5f, 0.5f + MathF.Sin(theta) * 0.5f));
             }
+            // Wound to face out: the bottom cap one way round, the top cap the other.
             for (int s = 0; s < slices; s++)
             {
+                int next = centre + 1 + (s + 1) % slices;
                 indices.Add((ushort)centre);
-                indices.Add((ushort)(centre + 1 + s));
-                indices.Add((ushort)(centre + 1 + (s + 1) % slices));
+                indices.Add((ushort)(facing < 0f ? centre + 1 + s : next));
+                indices.Add((ushort)(facing < 0f ? next : centre + 1 + s));
             }
         }
     }

@@ -80,6 +80,7 @@ public sealed class RaylibWindowHost
         }
         try
         {
+            LogRenderer();
             FitToScreen();
             RL.SetWindowMinSize(WindowSizing.MIN_WIDTH, WindowSizing.MIN_HEIGHT);
             if (!GlfwEventHooks.Install(out string why))
@@ -212,14 +213,17 @@ public sealed class RaylibWindowHost
         var renderer = _renderer!;
         // The world may have changed during the frame: take the camera as it is now.
         renderer.Prepare(viewport);
+        Context.CoveredBottom = 0f;
+        for (int i = 0; i < _layers.Count; i++) _layers[i].BeforeDraw(Context);
         RL.BeginDrawing();
         int x = (int)viewport.X, y = (int)viewport.Y, w = (int)viewport.Width, h = (int)viewport.Height;
-        DrawBackdrop(x, y, w, h);
-        RL.DrawRectangle(x, y, w, h, WorldRenderer.ToRaylib(renderer.SkyColor));
-
+        // The bars beside the view first; the view itself is cleared to the sky (cheaper than a drawn rectangle).
+        bool bars = x > 0 || y > 0 || w < RL.GetScreenWidth() || h < RL.GetScreenHeight();
+        if (bars) DrawBackdrop(x, y, w, h);
         int screenHeight = RL.GetScreenHeight();
         float pixelRatio = screenHeight > 0 ? RL.GetRenderHeight() / (float)screenHeight : 1f;
-        renderer.DrawWorld(viewport, RL.GetRenderHeight(), pixelRatio);
+        renderer.Clear(viewport, RL.GetScreenWidth(), screenHeight, pixelRatio, clearBars: false);
+        renderer.DrawWorld(viewport, RL.GetRenderHeight(), pixelRatio, Context.CoveredBottom);
 
         RL.BeginScissorMode(x, y, w, h);
         renderer.DrawTexts(viewport);
@@ -287,6 +291,15 @@ public sealed class RaylibWindowHost
                 Format = PixelFormat.UncompressedR8G8B8A8,
             });
         }
+    }
+
+    private void LogRenderer()
+    {
+        var name = GraphicsRenderer.CurrentName();
+        string sampling = _options.Antialiasing ? "4x multisampling" : "no multisampling";
+        _world.Log.Info($"[RaylibWindowHost] Drawing with {name ?? "an unknown renderer"}, {sampling}.");
+        if (_options.Antialiasing && GraphicsRenderer.IsSoftware(name))
+            _world.Log.Info("[RaylibWindowHost] This renderer draws in software: --no-multisampling (or \"Smooth edges: Off\") makes frames cheaper.");
     }
 
     private void ApplyFrameRate(bool force)

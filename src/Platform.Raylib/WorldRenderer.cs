@@ -101,20 +101,55 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public Vector2? WorldToScreen(Vector3 world) => _hasCamera ? _projection.WorldToScreen(world) : null;
 
-    /// <summary>The 3D pass into the viewport (window pixels; <paramref name="pixelRatio"/> maps them to framebuffer pixels).</summary>
-    public void DrawWorld(in ViewportLayout viewport, int framebufferHeight, float pixelRatio)
+    /// <summary>
+    /// Clears the window: black bars (unless the caller drew its own), the viewport in the camera's sky colour. A clear costs a fraction
+    /// of a drawn rectangle on a software renderer, and the sky backdrop covers most of it anyway.
+    /// </summary>
+    public void Clear(in ViewportLayout viewport, int windowWidth, int windowHeight, float pixelRatio, bool clearBars = true)
+    {
+        var sky = ToRaylib(SkyColor);
+        var box = ToFramebuffer(viewport, 0f, RL.GetRenderHeight(), pixelRatio);
+        bool bars = viewport.X > 0f || viewport.Y > 0f || viewport.Width < windowWidth || viewport.Height < windowHeight;
+        if (!bars)
+        {
+            RL.ClearBackground(sky);
+            return;
+        }
+        if (clearBars) RL.ClearBackground(RlColor.Black);
+        // A clear happens at once, batched shapes later: what was drawn into the bars goes first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+        RL.ClearBackground(sky);
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// The 3D pass into the viewport (window pixels; <paramref name="pixelRatio"/> maps them to framebuffer
+    /// pixels). The lowest <paramref name="hiddenBottom"/> window pixels of the viewport lie under an opaque
+    /// part of the UI and are left out.
+    /// </summary>
+    public void DrawWorld(in ViewportLayout viewport, int framebufferHeight, float pixelRatio, float hiddenBottom = 0f)
     {
         if (_camera == null) return;
         Stats.Reset();
 
+        var box = ToFramebuffer(viewport, 0f, framebufferHeight, pixelRatio);
+        var shown = ToFramebuffer(viewport, hiddenBottom, framebufferHeight, pixelRatio);
+        Stats.HiddenRows = box.Height - shown.Height;
+        // A view the UI covers whole (the loading screen) has no world to draw.
+        if (shown.Height <= 0) return;
         Rlgl.DrawRenderBatchActive();
-        int vx = (int)MathF.Round(viewport.X * pixelRatio);
-        int vw = (int)MathF.Round(viewport.Width * pixelRatio);
-        int vh = (int)MathF.Round(viewport.Height * pixelRatio);
-        int vy = framebufferHeight - (int)MathF.Round(viewport.Y * pixelRatio) - vh;
-        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.Viewport(box.X, box.Y, box.Width, box.Height);
+        bool clipped = shown.Height < box.Height;
+        if (clipped)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(shown.X, shown.Y, shown.Width, shown.Height);
+        }
 
         BeginCamera(_projection.Projection, _projection.View);
+        _culling = Culling.None;
 
         SortRenderers();
         if (_lit != null) DrawLit();
@@ -122,9 +157,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int g = 0; g < _groups.Length; g++) _groups[g].Clear();
         _transparent.Clear();
 
+        // Quads face the camera either way round.
+        Rlgl.DisableBackfaceCulling();
         DrawLinesAndParticles();
 
         Rlgl.DrawRenderBatchActive();
+        if (clipped) Rlgl.DisableScissorTest();
+        Rlgl.SetCullFace(CULL_BACK);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -132,6 +171,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    /// <summary>The viewport in framebuffer pixels (origin bottom-left), less its lowest <paramref name="cutBottom"/> window pixels.</summary>
+    private static (int X, int Y, int Width, int Height) ToFramebuffer(in ViewportLayout viewport, float cutBottom, int framebufferHeight, float pixelRatio)
+    {
+        int x = (int)MathF.Round(viewport.X * pixelRatio);
+        int w = (int)MathF.Round(viewport.Width * pixelRatio);
+        int h = (int)MathF.Round(viewport.Height * pixelRatio);
+        int y = framebufferHeight - (int)MathF.Round(viewport.Y * pixelRatio) - h;
+        int cut = Math.Clamp((int)MathF.Floor(cutBottom * pixelRatio), 0, h);
+        return (x, y + cut, w, h - cut);
     }
 
     // Opaque surfaces by group, so each group's look is set once; see-through ones after all of them.
@@ -166,10 +216,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var list = _groups[g];
             if (list.Count == 0) continue;
             SetGroupLook(lit, look, (SurfaceGroup)g);
-            for (int i = 0; i < list.Count; i++) DrawLitRenderer(lit, list[i]);
+            for (int i = 0; i < list.Count; i++) DrawLitRenderer(lit, list[i], cull: true);
         }
         if (_transparent.Count > 0)
         {
+            // A see-through shape shows its far side through its near one.
+            SetCulling(Culling.None);
             Rlgl.DisableDepthMask();
             int current = -1;
             for (int i = 0; i < _transparent.Count; i++)
@@ -177,7 +229,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var renderer = _transparent[i];
                 int group = (int)renderer.Material.Group;
                 if (group != current) { SetGroupLook(lit, look, (SurfaceGroup)group); current = group; }
-                DrawLitRenderer(lit, renderer);
+                DrawLitRenderer(lit, renderer, cull: false);
             }
             Rlgl.EnableDepthMask();
         }
@@ -204,10 +256,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawLitRenderer(LitShader lit, MeshRenderer renderer)
+    private void DrawLitRenderer(LitShader lit, MeshRenderer renderer, bool cull)
     {
         var material = renderer.Material;
         var model = _meshes.Offset(renderer.Mesh) * Matrix4x4.CreateScale(renderer.Size) * renderer.Transform.LocalToWorldMatrix;
+        if (cull) SetCulling(FaceCulling.For(renderer.Mesh, model));
         material.TryGetColor(RenderMaterial.EMISSION_COLOR, out var emission);
         var pattern = new Vector4((float)material.Pattern, material.PatternScale.X, material.PatternScale.Y, material.Lit ? 0f : 1f);
         var offset = Vector2.Zero;
@@ -224,6 +277,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
         Stats.Meshes++;
         Stats.Vertices += mesh.VertexCount;
+    }
+
+    private Culling _culling = Culling.None;
+
+    // Raylib's cull-face modes.
+    private const int CULL_FRONT = 0;
+    private const int CULL_BACK = 1;
+
+    private void SetCulling(Culling culling)
+    {
+        if (culling == _culling) return;
+        _culling = culling;
+        if (culling == Culling.None)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.SetCullFace(culling == Culling.Front ? CULL_FRONT : CULL_BACK);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawPlain()
@@ -390,7 +462,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
-        // The z flip of the view mirrors the winding, and the shapes are closed: draw both sides.
+        // Both sides until a closed shape says which one to hide.
         Rlgl.DisableBackfaceCulling();
     }
 }
@@ -405,8 +477,11 @@ public sealed class RenderStats
     public int LineSegments;
     public int Particles;
 
-    public void Reset() => Meshes = Vertices = ShaderBinds = GroupLooks = LineSegments = Particles = 0;
+    /// <summary>Framebuffer rows at the bottom of the viewport left out under an opaque part of the UI.</summary>
+    public int HiddenRows;
+
+    public void Reset() => Meshes = Vertices = ShaderBinds = GroupLooks = LineSegments = Particles = HiddenRows = 0;
 
     public override string ToString() =>
-        $"meshes {Meshes}, vertices {Vertices}, shader binds {ShaderBinds}, group looks {GroupLooks}, line segments {LineSegments}, particles {Particles}";
+        $"meshes {Meshes}, vertices {Vertices}, shader binds {ShaderBinds}, group looks {GroupLooks}, line segments {LineSegments}, particles {Particles}, rows under the UI left out {HiddenRows}";
 }

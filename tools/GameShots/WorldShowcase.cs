@@ -20,6 +20,10 @@ public sealed class ShowcaseOptions
     public bool HitFlash { get; set; }
     public bool Boss { get; set; }
     public bool Wave { get; set; }
+
+    /// <summary>With <see cref="Wave"/>: this many enemies, the six kinds in turn, in ranks along the road; null keeps the six.</summary>
+    public int? Enemies { get; set; }
+
     public bool CloseUp { get; set; }
 
     public bool Any => Zone != null || WorldSpeed > 0f || GearTier != null || HitFlash || Boss || Wave;
@@ -57,6 +61,17 @@ public sealed class WorldShowcase : Behaviour
         var standIn = AnvilRider.Game.Scenes.WorldScenery.BuildStandInUnits(World, models);
         var enemies = new List<(string Key, Vector3 At)>();
         if (Options.Boss) enemies.AddRange(new[] { ("BossOgre", new Vector3(3.2f, 0f, -0.2f)), ("BossWyvern", new Vector3(5.2f, 0.2f, 1.6f)) });
+        else if (Options.Wave && Options.Enemies is int count)
+        {
+            string[] kinds = { "Grunt", "Clubber", "Slinger", "Bomber", "Bat", "Wisp" };
+            for (int i = 0; i < count; i++)
+            {
+                // Ranks of five across the road, each rank a step further off.
+                int rank = i / 5, file = i % 5;
+                bool flies = kinds[i % kinds.Length] is "Bat" or "Wisp";
+                enemies.Add((kinds[i % kinds.Length], new Vector3(1.8f + rank * 1.1f, flies ? 1.4f : 0f, -0.8f + file * 0.6f)));
+            }
+        }
         else if (Options.Wave)
             enemies.AddRange(new[]
             {

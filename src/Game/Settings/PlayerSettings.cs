@@ -10,6 +10,13 @@ public enum CraftSpeed
     Instant = 2,
 }
 
+/// <summary>4x multisampling of the window: by the renderer (off when it draws in software), or always on or off.</summary>
+public enum EdgeSmoothing
+{
+    Auto = 0,
+    On = 1,
+    Off = 2,
+}
 
 /// <summary>
 /// The player's own preferences. Every default leaves the game exactly as it plays without them:
@@ -39,6 +46,9 @@ public sealed record PlayerSettings
 
     /// <summary>Tier number (1 = Tier1): items of a lower tier are sold automatically when enabled.</summary>
     public int AutoSellBelowTier { get; init; } = DEFAULT_AUTO_SELL_BELOW_TIER;
+
+    /// <summary>Smooth edges in the window; read when the window opens, so a change shows from the next start.</summary>
+    public EdgeSmoothing EdgeSmoothing { get; init; } = EdgeSmoothing.Auto;
 
     /// <summary>The window fills its monitor without a border (F11, Alt+Enter).</summary>
     public bool Fullscreen { get; init; }

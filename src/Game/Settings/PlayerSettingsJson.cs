@@ -10,6 +10,8 @@ namespace AnvilRider.Game.Settings;
 /// </summary>
 public static class PlayerSettingsJson
 {
+    public const string EDGE_SMOOTHING = "edgeSmoothing";
+
     public static string Write(PlayerSettings settings)
     {
         using var stream = new MemoryStream();
@@ -22,6 +24,7 @@ public static class PlayerSettingsJson
             writer.WriteString("craftSpeed", settings.CraftSpeed.ToString());
             writer.WriteBoolean("autoSell", settings.AutoSellEnabled);
             writer.WriteNumber("autoSellBelowTier", settings.AutoSellBelowTier);
+            writer.WriteString(EDGE_SMOOTHING, settings.EdgeSmoothing.ToString());
             writer.WriteBoolean("fullscreen", settings.Fullscreen);
             if (settings.Window is { } w)
             {
@@ -65,6 +68,13 @@ public static class PlayerSettingsJson
                     result = result with { CraftSpeed = parsed };
                 else
                     warnings.Add($"The setting 'craftSpeed' has the unknown value \"{speed}\"; it stays {CraftSpeed.Normal}.");
+            }
+            if (Text(root, EDGE_SMOOTHING) is string smoothing)
+            {
+                if (Enum.TryParse<EdgeSmoothing>(smoothing, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) && !char.IsDigit(smoothing[0]))
+                    result = result with { EdgeSmoothing = parsed };
+                else
+                    warnings.Add($"The setting '{EDGE_SMOOTHING}' has the unknown value \"{smoothing}\"; it stays {EdgeSmoothing.Auto}.");
             }
             if (Flag(root, "autoSell") is bool autoSell) result = result with { AutoSellEnabled = autoSell };
             if (Number(root, "autoSellBelowTier") is double tier)

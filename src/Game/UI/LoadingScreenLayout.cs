@@ -19,6 +19,8 @@ public static class LoadingScreenLayout
     {
         var root = UiBuild.Stretched(canvasRoot, "LoadingScreen");
         var image = root.AddImage(null, Color.Black);
+        // Opaque until it fades: the world behind it need not be drawn.
+        image.HidesWorld = true;
         var brand = UiBuild.Stretched(root, "Brand");
         var group = brand.AddComponent<CanvasGroup>();
         group.BlocksPointer = false;

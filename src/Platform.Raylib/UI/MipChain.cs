@@ -10,6 +10,15 @@ public static class MipChain
     /// <summary>The image followed by its smaller levels; <paramref name="levels"/> counts them all.</summary>
     public static byte[] Build(byte[] pixels, int width, int height, int channels, out int levels)
     {
+        var chain = new byte[Size(width, height, channels, out levels)];
+        Array.Copy(pixels, chain, (long)width * height * channels);
+        BuildInPlace(chain, width, height, channels);
+        return chain;
+    }
+
+    /// <summary>Bytes of the whole chain of a width x height image; <paramref name="levels"/> counts its levels.</summary>
+    public static long Size(int width, int height, int channels, out int levels)
+    {
         levels = 1;
         long total = (long)width * height * channels;
         for (int w = width, h = height; w > 1 || h > 1;)
@@ -19,8 +28,15 @@ public static class MipChain
             total += (long)w * h * channels;
             levels++;
         }
-        var chain = new byte[total];
-        Array.Copy(pixels, chain, (long)width * height * channels);
+        return total;
+    }
+
+    /// <summary>
+    /// Fills the smaller levels behind the image that already starts <paramref name="chain"/>, which
+    /// must hold <see cref="Size"/> bytes (a buffer kept between images makes no garbage).
+    /// </summary>
+    public static void BuildInPlace(byte[] chain, int width, int height, int channels)
+    {
 
         int source = 0, sw = width, sh = height;
         while (sw > 1 || sh > 1)
@@ -32,7 +48,6 @@ public static class MipChain
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 
     /// <summary>

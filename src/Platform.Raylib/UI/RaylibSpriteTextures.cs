@@ -10,6 +10,9 @@ namespace AnvilRider.Platform.Raylib.UI;
 public sealed unsafe class RaylibSpriteTextures : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _textures = new();
+    // One buffer for the pixels and levels of every new picture, grown to the largest: an item's
+    // picture made in the middle of a battle leaves nothing for the collector.
+    private byte[] _pixels = Array.Empty<byte>();
 
     public RaylibSpriteTextures() => SkiaSpriteRasterizer.WarmUp();
 
@@ -27,13 +30,16 @@ public sealed unsafe class RaylibSpriteTextures : IDisposable
         foreach (var sprite in SpriteLibrary.All) Get(sprite);
     }
 
-    private static Texture2D Create(Sprite sprite)
+    private Texture2D Create(Sprite sprite)
     {
         // The smaller levels are made here: the software GL behind a virtual display takes tens of
         // milliseconds to make them itself.
-        var levels = MipChain.Build(SkiaSpriteRasterizer.Rasterize(sprite), sprite.Width, sprite.Height, 4, out int count);
+        long size = MipChain.Size(sprite.Width, sprite.Height, 4, out int count);
+        if (_pixels.Length < size) _pixels = new byte[Math.Max(size, Math.Min(2L * _pixels.Length, int.MaxValue))];
+        SkiaSpriteRasterizer.RasterizeInto(sprite, _pixels);
+        MipChain.BuildInPlace(_pixels, sprite.Width, sprite.Height, 4);
         Texture2D texture;
-        fixed (byte* data = levels)
+        fixed (byte* data = _pixels)
         {
             var image = new Image
             {

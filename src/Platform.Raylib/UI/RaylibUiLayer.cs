@@ -20,6 +20,9 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
     private readonly ILog _log;
     private readonly List<UiVertex> _triangles = new();
     private readonly TextLayout _text = new();
+    // Each label's glyphs as last laid out, and what they were laid out from: most texts stay as they are for many frames.
+    private readonly Dictionary<Label, LaidLabel> _laidLabels = new();
+    private readonly Action<AnvilRider.Platform.Core.Component> _forgetLabel;
     private readonly RaylibSpriteTextures _sprites = new();
     private readonly Func<Vector3, Vector2?> _project;
     private RaylibFrameContext? _context;
@@ -27,12 +30,15 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
     private Vector2 _viewOrigin;
     private float _viewHeight;
     private bool _focused = true;
+    private bool _laidOut;
 
     public RaylibUiLayer(UiSystem ui, ILog log)
     {
         _ui = ui;
         _log = log;
         _project = Project;
+        _forgetLabel = c => { if (c is Label label) _laidLabels.Remove(label); };
+        ui.World.ComponentDestroyed += _forgetLabel;
         RaylibFonts.PrepareInBackground();
     }
 
@@ -95,11 +101,22 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
         return WindowSizing.PointerToView(new Vector2(input.X, input.Y), window, window, viewport);
     }
 
-    public void Draw(RaylibFrameContext context)
+    public void BeforeDraw(RaylibFrameContext context)
     {
         EnsureLoaded();
         ApplyView(context);
         _ui.Refresh();
+        _laidOut = true;
+        context.CoveredBottom = MathF.Max(context.CoveredBottom, WorldCover.CoveredBottom(_ui));
+    }
+
+    public void Draw(RaylibFrameContext context)
+    {
+        EnsureLoaded();
+        ApplyView(context);
+        // Laid out once a frame: before the world pass, unless the window skipped that step.
+        if (!_laidOut) _ui.Refresh();
+        _laidOut = false;
 
         // Mirrored or flipped elements reverse their winding; the UI draws both faces.
         Rlgl.DrawRenderBatchActive();
@@ -181,8 +198,7 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
     private void DrawLabel(in UiNode node, Label label)
     {
         var fonts = _fonts!;
-        _text.Layout(label, node.RectMin, node.Size, fonts);
-        var glyphs = _text.Glyphs;
+        var glyphs = LaidOut(label, node.RectMin, node.Size, fonts);
         if (glyphs.Count == 0) return;
         var m = node.ToScreen;
         float groupAlpha = node.GroupAlpha;
@@ -196,6 +212,35 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
             if (color.A <= 0.002f) continue;
             DrawGlyph(fonts.FontFor(g.Bold), g, color, m);
         }
+    }
+
+    private List<LaidGlyph> LaidOut(Label label, Vector2 rectMin, Vector2 size, RaylibFonts fonts)
+    {
+        var key = new LabelLayoutKey(label.Text, label.Color, label.FontSize, label.Bold, label.RichText, label.WordWrap, label.LineSpacing,
+            label.HorizontalAlignment, label.VerticalAlignment, rectMin, size);
+        if (!_laidLabels.TryGetValue(label, out var laid))
+        {
+            laid = new LaidLabel();
+            _laidLabels[label] = laid;
+        }
+        else if (laid.Key == key)
+        {
+            return laid.Glyphs;
+        }
+        _text.Layout(label, rectMin, size, fonts);
+        laid.Key = key;
+        laid.Glyphs.Clear();
+        laid.Glyphs.AddRange(_text.Glyphs);
+        return laid.Glyphs;
+    }
+
+    private readonly record struct LabelLayoutKey(string Text, UiColor Color, float FontSize, bool Bold, bool RichText, bool WordWrap,
+        float LineSpacing, HorizontalAlignment HAlign, VerticalAlignment VAlign, Vector2 RectMin, Vector2 Size);
+
+    private sealed class LaidLabel
+    {
+        public LabelLayoutKey Key;
+        public readonly List<LaidGlyph> Glyphs = new();
     }
 
     private void DrawGlyph(Font font, in LaidGlyph g, UiColor color, Matrix3x2 m)
@@ -240,6 +285,7 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
 
     public void Dispose()
     {
+        _ui.World.ComponentDestroyed -= _forgetLabel;
         _sprites.Dispose();
         _fonts?.Dispose();
         _fonts = null;

@@ -30,19 +30,35 @@ public static class SkiaSpriteRasterizer
 
     public static byte[] Rasterize(Sprite sprite)
     {
+        var pixels = new byte[sprite.Width * sprite.Height * 4];
+        RasterizeInto(sprite, pixels);
+        return pixels;
+    }
+
+    /// <summary>
+    /// The sprite's straight-alpha RGBA pixels into the first width x height x 4 bytes of
+    /// <paramref name="pixels"/>: a caller that keeps one buffer makes new pictures without garbage.
+    /// </summary>
+    public static void RasterizeInto(Sprite sprite, Span<byte> pixels)
+    {
         int w = sprite.Width, h = sprite.Height;
+        if (pixels.Length < w * h * 4) throw new ArgumentException($"{w} x {h} pixels need {w * h * 4} bytes.", nameof(pixels));
+        pixels = pixels[..(w * h * 4)];
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            foreach (var layer in sprite.Layers) DrawLayer(canvas, layer, w, h);
+            for (int i = 0; i < sprite.Layers.Count; i++) DrawLayer(canvas, sprite.Layers[i], w, h);
         }
-        var pixels = bitmap.GetPixelSpan().ToArray();
+        bitmap.GetPixelSpan().CopyTo(pixels);
         Unpremultiply(pixels);
         BleedColourIntoClearPixels(pixels, w, h);
-        return pixels;
     }
+
+    // Scratch of the colour bleed, per thread (the warm-up rasterises on a worker): grown, never shrunk.
+    [ThreadStatic] private static int[]? t_queue;
+    [ThreadStatic] private static bool[]? t_done;
 
     private static void DrawLayer(SKCanvas canvas, SpriteLayer layer, int w, int h)
     {
@@ -266,7 +282,7 @@ public static class SkiaSpriteRasterizer
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    private static void Unpremultiply(byte[] pixels)
+    private static void Unpremultiply(Span<byte> pixels)
     {
         for (int o = 0; o < pixels.Length; o += 4)
         {
@@ -282,35 +298,40 @@ public static class SkiaSpriteRasterizer
     /// Clear pixels take the colour of the nearest painted one, so filtering and mipmaps blend the
     /// edge with its own colour instead of with black.
     /// </summary>
-    private static void BleedColourIntoClearPixels(byte[] pixels, int w, int h)
+    private static void BleedColourIntoClearPixels(Span<byte> pixels, int w, int h)
     {
-        var queue = new Queue<int>();
-        var done = new bool[w * h];
-        for (int i = 0; i < w * h; i++)
+        int n = w * h;
+        // Each pixel joins the queue at most once, so n places are enough.
+        if (t_queue == null || t_queue.Length < n) t_queue = new int[n];
+        if (t_done == null || t_done.Length < n) t_done = new bool[n];
+        var queue = t_queue;
+        var done = t_done;
+        Array.Clear(done, 0, n);
+        int head = 0, tail = 0;
+        for (int i = 0; i < n; i++)
         {
             if (pixels[i * 4 + 3] == 0) continue;
             done[i] = true;
-            queue.Enqueue(i);
+            queue[tail++] = i;
         }
-        if (queue.Count == 0) return;
-        while (queue.Count > 0)
+        while (head < tail)
         {
-            int i = queue.Dequeue();
+            int i = queue[head++];
             int x = i % w, y = i / w;
-            if (x > 0) Spread(i, i - 1);
-            if (x < w - 1) Spread(i, i + 1);
-            if (y > 0) Spread(i, i - w);
-            if (y < h - 1) Spread(i, i + w);
+            if (x > 0) Spread(pixels, done, queue, ref tail, i, i - 1);
+            if (x < w - 1) Spread(pixels, done, queue, ref tail, i, i + 1);
+            if (y > 0) Spread(pixels, done, queue, ref tail, i, i - w);
+            if (y < h - 1) Spread(pixels, done, queue, ref tail, i, i + w);
         }
+    }
 
-        void Spread(int from, int to)
-        {
-            if (done[to]) return;
-            done[to] = true;
-            pixels[to * 4] = pixels[from * 4];
-            pixels[to * 4 + 1] = pixels[from * 4 + 1];
-            pixels[to * 4 + 2] = pixels[from * 4 + 2];
-            queue.Enqueue(to);
-        }
+    private static void Spread(Span<byte> pixels, bool[] done, int[] queue, ref int tail, int from, int to)
+    {
+        if (done[to]) return;
+        done[to] = true;
+        pixels[to * 4] = pixels[from * 4];
+        pixels[to * 4 + 1] = pixels[from * 4 + 1];
+        pixels[to * 4 + 2] = pixels[from * 4 + 2];
+        queue[tail++] = to;
     }
 }

@@ -93,7 +93,8 @@ public sealed class Animator : Behaviour
             _layers = Array.Empty<LayerState>();
             return;
         }
-        foreach (var (id, value) in _controller.ParameterDefaults) _bools[id] = value;
+        var defaults = _controller.DefaultList;
+        for (int i = 0; i < defaults.Count; i++) _bools[defaults[i].Id] = defaults[i].Value;
         if (_layers.Length != _controller.Layers.Count)
         {
             _layers = new LayerState[_controller.Layers.Count];
@@ -106,8 +107,13 @@ public sealed class Animator : Behaviour
             _layers[i].Current = layer.States[0];
             _layers[i].Time = 0f;
             _layers[i].Pending = null;
-            foreach (var state in layer.States)
-                if (state.Clip != null) _partNames.AddRange(state.Clip.Parts);
+            // Indexed loops: a pooled unit rebinds on every spawn, and enumerators through the interfaces are garbage.
+            for (int s = 0; s < layer.States.Count; s++)
+            {
+                var clip = layer.States[s].Clip;
+                if (clip == null) continue;
+                for (int p = 0; p < clip.Parts.Count; p++) _partNames.Add(clip.Parts[p]);
+            }
         }
         _partsBound = false;
         BindParts();

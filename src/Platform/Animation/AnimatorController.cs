@@ -78,7 +78,13 @@ public sealed class AnimatorController
         foreach (var layer in layers)
             foreach (var t in layer.Transitions) defaults.TryAdd(AnimatorIds.Of(t.Parameter), false);
         ParameterDefaults = defaults;
+        var list = new List<(int Id, bool Value)>(defaults.Count);
+        foreach (var (id, value) in defaults) list.Add((id, value));
+        DefaultList = list;
     }
+
+    /// <summary>The same defaults as a list, for walks that make no garbage.</summary>
+    internal IReadOnlyList<(int Id, bool Value)> DefaultList { get; }
 
     public IReadOnlyList<AnimatorLayer> Layers { get; }
 
@@ -104,11 +110,12 @@ public sealed class PoseParts
 {
     private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)> _parts = new(StringComparer.Ordinal);
 
-    internal void Bind(Transform root, IEnumerable<string> names)
+    internal void Bind(Transform root, List<string> names)
     {
         _parts.Clear();
-        foreach (var name in names)
+        for (int i = 0; i < names.Count; i++)
         {
+            var name = names[i];
             if (_parts.ContainsKey(name)) continue;
             var part = name.Length == 0 ? root : FindDeep(root, name);
             if (part != null) _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale);

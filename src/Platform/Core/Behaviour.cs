@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            TouchHierarchy();
             if (Awoken && !IsDestroyed && GameObject.ActiveInHierarchy)
             {
                 if (value) World.Lifecycle.Enable(this);

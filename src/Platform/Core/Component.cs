@@ -20,6 +20,9 @@ public abstract class Component
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
+    /// <summary>Tells this object's hierarchy that something about it changed (see <see cref="Transform.HierarchyRevision"/>).</summary>
+    protected void TouchHierarchy() => _gameObject?.Transform.Touch();
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

@@ -63,6 +63,7 @@ public sealed class GameObject
         bool now = _activeSelf && !Held && !IsDestroyed && (parent == null || parent.GameObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        Transform.Touch();
         if (now) World.Lifecycle.OnObjectActivated(this);
         else World.Lifecycle.OnObjectDeactivated(this);
         for (int i = 0; i < Transform.ChildCount; i++)
@@ -79,6 +80,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         _components.Add(component);
+        Transform.Touch();
         if (_activeInHierarchy) World.Lifecycle.OnComponentAdded(component);
         return component;
     }

@@ -242,6 +242,7 @@ public sealed class Lifecycle
         }
         DestroyComponentCore(component);
         component.GameObject.ComponentList.Remove(component);
+        component.GameObject.Transform.Touch();
     }
 
     private void DestroyComponentCore(Component component)

@@ -34,6 +34,7 @@ public sealed class Transform : Component
         {
             _localPosition = value;
             MarkWorldStale();
+            Touch();
         }
     }
 
@@ -44,6 +45,7 @@ public sealed class Transform : Component
         {
             _localRotation = Quaternion.Normalize(value);
             MarkWorldStale();
+            Touch();
         }
     }
 
@@ -54,6 +56,7 @@ public sealed class Transform : Component
         {
             _localScale = value;
             MarkWorldStale();
+            Touch();
         }
     }
 
@@ -156,6 +159,7 @@ public sealed class Transform : Component
         get => Parent?._children.IndexOf(this) ?? World.RootIndexOf(GameObject);
         set
         {
+            Touch();
             if (Parent == null) { World.SetRootIndex(GameObject, value); return; }
             var siblings = Parent._children;
             siblings.Remove(this);
@@ -183,11 +187,13 @@ public sealed class Transform : Component
             scale = WorldScale;
         }
 
+        Touch();
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(GameObject);
 
         Parent = parent;
         MarkWorldStale();
+        Touch();
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(GameObject);
 
@@ -222,11 +228,33 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        Touch();
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(GameObject);
         Parent = null;
         MarkWorldStale();
     }
+
+    // Counts the changes of a whole hierarchy, kept on its root: what is laid out from it (a UI canvas)
+    // can tell that nothing in it moved, switched on or off, or changed its components since last time.
+    private long _hierarchyRevision;
+
+    /// <summary>How many times anything in this transform's hierarchy changed; compare two readings of the same root.</summary>
+    public long HierarchyRevision => Root._hierarchyRevision;
+
+    /// <summary>The top of this transform's hierarchy.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent != null) t = t.Parent;
+            return t;
+        }
+    }
+
+    /// <summary>Notes a change in this transform's hierarchy (see <see cref="HierarchyRevision"/>).</summary>
+    public void Touch() => Root._hierarchyRevision++;
 
     private void MarkWorldStale()
     {

@@ -34,7 +34,14 @@ internal interface IStoreFiles
 
 internal sealed class RealStoreFiles : IStoreFiles
 {
-    public static readonly RealStoreFiles Instance = new();
+    public static readonly RealStoreFiles Instance = new(durable: true);
+
+    /// <summary>The same files without the flushes to the disk, for runs whose saves no one needs after a power cut.</summary>
+    public static readonly RealStoreFiles NotDurable = new(durable: false);
+
+    private readonly bool _durable;
+
+    private RealStoreFiles(bool durable) => _durable = durable;
 
     public bool Exists(string path) => File.Exists(path);
 
@@ -49,7 +56,7 @@ internal sealed class RealStoreFiles : IStoreFiles
         // No buffer of the stream's own: the content is already one block in memory.
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(content);
-        stream.Flush(flushToDisk: true);
+        stream.Flush(flushToDisk: _durable);
     }
 
     public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
@@ -68,7 +75,7 @@ internal sealed class RealStoreFiles : IStoreFiles
     public void FlushFolder(string folder)
     {
         // Windows makes a rename durable on its own and has no folder handles to flush.
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return;
+        if (!_durable || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return;
         int fd = Posix.open(folder, Posix.O_RDONLY);
         if (fd < 0) throw new IOException($"The folder '{folder}' could not be opened to flush it (error {Marshal.GetLastPInvokeError()}).");
         try

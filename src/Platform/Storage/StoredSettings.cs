@@ -59,6 +59,15 @@ public sealed class StoredSettings
     {
     }
 
+    /// <summary>
+    /// A store whose writes are not flushed to the disk (<paramref name="durable"/> false): the same files
+    /// in the same steps, for a simulation that writes many saves no one reads after a power cut.
+    /// </summary>
+    public StoredSettings(DataFolder folder, ILog log, bool durable)
+        : this(folder.StoreFile, log, durable ? RealStoreFiles.Instance : RealStoreFiles.NotDurable, static () => DateTime.UtcNow)
+    {
+    }
+
     /// <summary>Opens the store; throws <see cref="StoreUnusableException"/> when the file is there but cannot be used.</summary>
     internal StoredSettings(string filePath, ILog log, IStoreFiles files, Func<DateTime> utcNow)
     {

@@ -19,12 +19,18 @@ public sealed class Canvas : Behaviour
     private Vector2 _screenSize = DEFAULT_REFERENCE_RESOLUTION;
 
     /// <summary>Canvases with a higher order draw later, on top, and get the pointer first.</summary>
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+    private Vector2 _referenceResolution = DEFAULT_REFERENCE_RESOLUTION;
+    private float _heightWeight;
 
-    public Vector2 ReferenceResolution { get; set; } = DEFAULT_REFERENCE_RESOLUTION;
+    public int SortOrder { get => _sortOrder; set { _sortOrder = value; TouchLayout(); } }
+
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; TouchLayout(); } }
 
     /// <summary>0 matches the width, 1 the height; values between blend the two.</summary>
-    public float HeightWeight { get; set; }
+    public float HeightWeight { get => _heightWeight; set { _heightWeight = value; TouchLayout(); } }
+
+    private void TouchLayout() => TouchHierarchy();
 
     /// <summary>Screen pixels per canvas unit for the last known screen size.</summary>
     public float ScaleFactor => ComputeScaleFactor(_screenSize, ReferenceResolution, HeightWeight);

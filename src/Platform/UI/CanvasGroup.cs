@@ -9,15 +9,23 @@ namespace AnvilRider.Platform.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
-    public float Alpha { get; set; } = 1f;
+    private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksPointer = true;
+    private bool _ignoresOuterGroups;
+
+    // Each of these changes the layout's nodes below, so the hierarchy is told.
+    public float Alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; Touch(); } } }
 
     /// <summary>Off makes every button below non-interactable.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; Touch(); } } }
 
     /// <summary>Off makes every graphic below transparent to the pointer.</summary>
-    public bool BlocksPointer { get; set; } = true;
+    public bool BlocksPointer { get => _blocksPointer; set { if (_blocksPointer != value) { _blocksPointer = value; Touch(); } } }
 
-    public bool IgnoresOuterGroups { get; set; }
+    public bool IgnoresOuterGroups { get => _ignoresOuterGroups; set { if (_ignoresOuterGroups != value) { _ignoresOuterGroups = value; Touch(); } } }
+
+    private void Touch() => TouchHierarchy();
 
     /// <summary>The group alpha that applies to an object: the product over its own and its ancestors' groups.</summary>
     public static float EffectiveAlpha(GameObject gameObject)

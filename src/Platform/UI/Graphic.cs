@@ -7,8 +7,20 @@ public abstract class Graphic : Behaviour
 {
     public Color Color { get; set; } = Color.White;
 
+    private bool _receivesPointer = true;
+
     /// <summary>Hit by the pointer; an alpha of 0 still counts.</summary>
-    public bool ReceivesPointer { get; set; } = true;
+    public bool ReceivesPointer
+    {
+        get => _receivesPointer;
+        set
+        {
+            if (_receivesPointer == value) return;
+            _receivesPointer = value;
+            // The layout notes which graphic of each object takes the pointer.
+            TouchHierarchy();
+        }
+    }
 
     /// <summary>A multiplier owned by buttons for their state tints; white is neutral.</summary>
     public Color Tint { get; set; } = Color.White;

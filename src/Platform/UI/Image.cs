@@ -48,6 +48,13 @@ public sealed class Image : Graphic
     /// <summary>Scales the nine-slice corners: 2 draws them at half size.</summary>
     public float CornerDensity { get; set; } = 1f;
 
+    /// <summary>
+    /// The image is opaque over its whole rect but its sprite's top border (rounded corners): while it is
+    /// shown unfaded, straight and across the view's full width from its bottom edge, the window does not
+    /// draw the 3D world beneath it.
+    /// </summary>
+    public bool HidesWorld { get; set; }
+
     /// <summary>Sizes the rect to the sprite's own size in canvas units.</summary>
     public void SizeToSprite()
     {

@@ -28,19 +28,19 @@ public sealed class RectTransform : Component
     private Vector128<int> _placementScaleAndPosition;
     private bool _placementKnown;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Sync(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Changed(); } }
 
-    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Sync(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Changed(); } }
 
-    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Sync(); } }
+    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Changed(); } }
 
-    public Vector2 SizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; Sync(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; Changed(); } }
 
     /// <summary>The pivot's offset from the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
         get { Sync(); return _anchoredPosition; }
-        set { Sync(); _anchoredPosition = value; _positionSet = true; Sync(); }
+        set { Sync(); _anchoredPosition = value; _positionSet = true; Changed(); }
     }
 
     /// <summary>Current size in this object's units.</summary>
@@ -59,7 +59,7 @@ public sealed class RectTransform : Component
         Sync();
         _anchorMin = min;
         _anchorMax = max;
-        Sync();
+        Changed();
     }
 
     /// <summary>Fills the parent rect, inset by the given margins.</summary>
@@ -71,7 +71,7 @@ public sealed class RectTransform : Component
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchoredPosition = new Vector2(left - (left + right) * _pivot.X, bottom - (bottom + top) * _pivot.Y);
         _positionSet = true;
-        Sync();
+        Changed();
     }
 
     /// <summary>Anchors and pivot at one point of the parent (0..1 each way), the rect at a fixed size.</summary>
@@ -82,7 +82,7 @@ public sealed class RectTransform : Component
         _anchoredPosition = anchoredPosition;
         _positionSet = true;
         _sizeDelta = size;
-        Sync();
+        Changed();
     }
 
     /// <summary>The layout against the parent as it is now.</summary>
@@ -122,6 +122,13 @@ public sealed class RectTransform : Component
         _placementScaleAndPosition = restBits;
         _placementKnown = true;
         return _placement;
+    }
+
+    // A new size or anchor may leave the transform where it was, yet the layout changes.
+    private void Changed()
+    {
+        Sync();
+        Transform.Touch();
     }
 
     private void Sync()

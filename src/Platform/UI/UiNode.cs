@@ -19,7 +19,15 @@ public readonly struct UiNode
         BlocksPointer = blocksPointer;
         Canvas = canvas;
         Depth = depth;
+        _invertible = Matrix3x2.Invert(toScreen, out _fromScreen);
+        HitGraphic = UiSystem.HitGraphicOn(gameObject);
     }
+
+    private readonly Matrix3x2 _fromScreen;
+    private readonly bool _invertible;
+
+    /// <summary>The object's first switched-on graphic that takes the pointer, as of the layout; null when none.</summary>
+    internal Graphic? HitGraphic { get; }
 
     public GameObject GameObject { get; }
 
@@ -50,8 +58,8 @@ public readonly struct UiNode
     /// <summary>Whether a screen point (y up) falls inside the rect, rotation and scale included.</summary>
     public bool Contains(Vector2 screenPoint)
     {
-        if (!Matrix3x2.Invert(ToScreen, out var inverse)) return false;
-        var local = Vector2.Transform(screenPoint, inverse);
+        if (!_invertible) return false;
+        var local = Vector2.Transform(screenPoint, _fromScreen);
         var min = RectMin;
         var max = min + Size;
         return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y;

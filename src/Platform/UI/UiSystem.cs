@@ -14,6 +14,11 @@ public sealed class UiSystem : IFrameSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
+    // The screen canvases' nodes of their last layout, and what they were laid out from.
+    private readonly List<UiNode> _screenNodes = new();
+    private readonly List<(Canvas Canvas, Transform Root, long Revision)> _screenLaid = new();
+    private Vector2 _screenLaidSize;
+    private bool _screenLaidKnown;
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _hoveredNext = new();
     private readonly PointerEventData _eventData = new();
@@ -38,6 +43,8 @@ public sealed class UiSystem : IFrameSystem
         world.AddSystem(FramePhase.BeginFrame, ui);
         return ui;
     }
+
+    public World World => _world;
 
     /// <summary>Measures text for layout; the window swaps in its real font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
@@ -107,14 +114,56 @@ public sealed class UiSystem : IFrameSystem
         DeliverPointer();
     }
 
-    /// <summary>Collects the canvases and lays everything out; call before drawing.</summary>
+    /// <summary>
+    /// Collects the canvases and lays them out; call before drawing. World-anchored canvases follow the
+    /// camera and are laid out every time; the screen canvases only when something in their hierarchy
+    /// changed (a move, a size, a switch, a group, a component), the screen size changed or the set of
+    /// canvases did; otherwise their nodes are the ones of the last layout.
+    /// </summary>
     public void Refresh()
     {
         _canvases.Clear();
         _nodes.Clear();
         CollectCanvases();
         SortCanvases();
-        for (int i = 0; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
+        // World-anchored canvases sort before every screen canvas.
+        int first = 0;
+        for (; first < _canvases.Count && _canvases[first].WorldAnchor != null; first++) LayoutCanvas(_canvases[first]);
+        if (ScreenLayoutCurrent(first))
+        {
+            _nodes.AddRange(_screenNodes);
+            return;
+        }
+        int start = _nodes.Count;
+        for (int i = first; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
+        _screenNodes.Clear();
+        for (int i = start; i < _nodes.Count; i++) _screenNodes.Add(_nodes[i]);
+        // Read after the layout, which may itself move transforms to follow their anchors.
+        _screenLaid.Clear();
+        for (int i = first; i < _canvases.Count; i++)
+        {
+            var root = _canvases[i].Transform.Root;
+            _screenLaid.Add((_canvases[i], root, root.HierarchyRevision));
+        }
+        _screenLaidSize = _screenSize;
+        _screenLaidKnown = true;
+        LayoutCount++;
+    }
+
+    /// <summary>How many times the screen canvases were laid out (not reused); for measurements.</summary>
+    public long LayoutCount { get; private set; }
+
+    private bool ScreenLayoutCurrent(int first)
+    {
+        if (!_screenLaidKnown || _screenLaidSize != _screenSize || _screenLaid.Count != _canvases.Count - first) return false;
+        for (int i = 0; i < _screenLaid.Count; i++)
+        {
+            var (canvas, root, revision) = _screenLaid[i];
+            if (!ReferenceEquals(canvas, _canvases[first + i])) return false;
+            var now = canvas.Transform.Root;
+            if (!ReferenceEquals(now, root) || now.HierarchyRevision != revision) return false;
+        }
+        return true;
     }
 
     /// <summary>The front-most graphic that is a hit target at a screen point (y up), or null.</summary>
@@ -124,13 +173,14 @@ public sealed class UiSystem : IFrameSystem
         {
             var node = _nodes[n];
             if (!node.BlocksPointer) continue;
-            var graphic = HitGraphicOn(node.GameObject);
+            // Found at the layout: whatever could change it (a switch, a component, a graphic's pointer flag) lays out again.
+            var graphic = node.HitGraphic;
             if (graphic != null && node.Contains(screenPoint)) return graphic;
         }
         return null;
     }
 
-    private static Graphic? HitGraphicOn(GameObject gameObject)
+    internal static Graphic? HitGraphicOn(GameObject gameObject)
     {
         for (int c = 0; c < gameObject.ComponentCount; c++)
             if (gameObject.GetComponentAt(c) is Graphic { ReceivesPointer: true } g && g.IsActiveAndEnabled) return g;

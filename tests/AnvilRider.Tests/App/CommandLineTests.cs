@@ -26,6 +26,7 @@ public class CommandLineTests
     [InlineData(new[] { "--simulate", "0" }, "--simulate must be a positive number")]
     [InlineData(new[] { "--simulate", "soon" }, "soon")]
     [InlineData(new[] { "--simulate", "60", "--screenshot", "a.png" }, "cannot be used with --simulate")]
+    [InlineData(new[] { "--multisampling", "--no-multisampling" }, "cannot be used together")]
     public void Usage_errors_exit_with_2_and_say_what_is_wrong_on_stderr(string[] args, string expected)
     {
         var (code, stdout, stderr) = Run(args);

@@ -153,4 +153,22 @@ public class SkiaSpriteRasterizerTests
             return (k - 1f) * MathF.Min(radii.X, radii.Y);
         }
     }
+
+    [Fact]
+    public void Pictures_made_one_after_another_in_one_kept_buffer_match_pictures_made_alone()
+    {
+        // Large first, then smaller ones: the scratch and the buffer keep what the large one left.
+        var sprites = new[] { SpriteLibrary.Glow, SpriteLibrary.Hammer, SpriteLibrary.PanelTop, SpriteLibrary.Coin };
+        var buffer = new byte[sprites.Max(s => MipChain.Size(s.Width, s.Height, 4, out _))];
+        foreach (var sprite in sprites)
+        {
+            int bytes = sprite.Width * sprite.Height * 4;
+            SkiaSpriteRasterizer.RasterizeInto(sprite, buffer);
+            Assert.True(buffer.AsSpan(0, bytes).SequenceEqual(SkiaSpriteRasterizer.Rasterize(sprite)), sprite.Name);
+
+            MipChain.BuildInPlace(buffer, sprite.Width, sprite.Height, 4);
+            var alone = MipChain.Build(SkiaSpriteRasterizer.Rasterize(sprite), sprite.Width, sprite.Height, 4, out _);
+            Assert.True(buffer.AsSpan(0, alone.Length).SequenceEqual(alone), sprite.Name + " levels");
+        }
+    }
 }

@@ -54,6 +54,9 @@ public static class ComfortsLayout
         (dialog.SpeedButton, dialog.SpeedToggle) = ToggleSwitch.BuildChoice(Row(panel, "CraftSpeed", "Craft speed", y), "SpeedToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f, 3);
         dialog.SpeedText = dialog.SpeedToggle.Word;
         y -= ROW_HEIGHT;
+        (dialog.EdgesButton, dialog.EdgesToggle) = ToggleSwitch.BuildChoice(Row(panel, "Edges", "Smooth edges", y), "EdgesToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 300f, 3);
+        dialog.EdgesText = dialog.EdgesToggle.Word;
+        y -= ROW_HEIGHT;
 
         var autoSell = Row(panel, "AutoSell", "Auto-sell", y);
         (dialog.AutoSellButton, dialog.AutoSellToggle) = ToggleSwitch.Build(autoSell, "AutoSellToggle", new Vector2(LABEL_WIDTH + 20f, 0f), 200f);

@@ -32,6 +32,8 @@ public sealed class SettingsDialog : DialogControl
     public Label? MuteText { get; set; }
     public Button? MotionButton { get; set; }
     public Label? MotionText { get; set; }
+    public Button? EdgesButton { get; set; }
+    public Label? EdgesText { get; set; }
     public Button? SpeedButton { get; set; }
     public Label? SpeedText { get; set; }
     public Button? AutoSellButton { get; set; }
@@ -44,6 +46,7 @@ public sealed class SettingsDialog : DialogControl
     public ToggleSwitch? MuteToggle { get; set; }
     public ToggleSwitch? MotionToggle { get; set; }
     public ToggleSwitch? SpeedToggle { get; set; }
+    public ToggleSwitch? EdgesToggle { get; set; }
     public ToggleSwitch? AutoSellToggle { get; set; }
     public ToggleSwitch? FullscreenToggle { get; set; }
     public Button? FullscreenButton { get; set; }
@@ -79,6 +82,7 @@ public sealed class SettingsDialog : DialogControl
         VolumeUp?.OnClick.AddListener(() => ChangeVolume(VOLUME_STEP));
         MuteButton?.OnClick.AddListener(ToggleMute);
         MotionButton?.OnClick.AddListener(() => Apply(s => s with { ReducedMotion = !s.ReducedMotion }));
+        EdgesButton?.OnClick.AddListener(ChangeEdges);
         SpeedButton?.OnClick.AddListener(() => Apply(s => s with { CraftSpeed = (CraftSpeed)(((int)s.CraftSpeed + 1) % 3) }));
         AutoSellButton?.OnClick.AddListener(() => Apply(s => s with { AutoSellEnabled = !s.AutoSellEnabled }));
         TierDown?.OnClick.AddListener(() => ChangeTier(-1));
@@ -148,7 +152,7 @@ public sealed class SettingsDialog : DialogControl
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, SpeedButton, AutoSellButton, TierDown, TierUp, FullscreenButton, CopyButton, PasteButton, KeysButton, StatisticsButton, BookButton, Confirm?.Yes, Confirm?.No })
+        foreach (var button in new[] { VolumeDown, VolumeUp, MuteButton, MotionButton, EdgesButton, SpeedButton, AutoSellButton, TierDown, TierUp, FullscreenButton, CopyButton, PasteButton, KeysButton, StatisticsButton, BookButton, Confirm?.Yes, Confirm?.No })
             button?.OnClick.RemoveAllListeners();
     }
 
@@ -216,6 +220,13 @@ public sealed class SettingsDialog : DialogControl
 
     private void Close() => _dialogManager?.Hide();
 
+    private void ChangeEdges()
+    {
+        Apply(s => s with { EdgeSmoothing = (EdgeSmoothing)(((int)s.EdgeSmoothing + 1) % 3) });
+        // The window's pixel format is chosen as it opens.
+        Say("Smooth edges change the next time the game starts.");
+    }
+
     private void Apply(Func<PlayerSettings, PlayerSettings> change)
     {
         if (_settings == null) return;
@@ -237,6 +248,7 @@ public sealed class SettingsDialog : DialogControl
         MuteToggle?.Set(!s.Muted);
         MotionToggle?.Set(s.ReducedMotion);
         SpeedToggle?.Choose((int)s.CraftSpeed, s.CraftSpeed.ToString());
+        EdgesToggle?.Choose((int)s.EdgeSmoothing, s.EdgeSmoothing.ToString());
         AutoSellToggle?.Set(s.AutoSellEnabled);
         FullscreenToggle?.Set(s.Fullscreen, s.Fullscreen ? "Fullscreen" : "Window");
         if (TierText != null) TierText.Text = "Tier " + s.AutoSellBelowTier.ToString(CultureInfo.InvariantCulture);

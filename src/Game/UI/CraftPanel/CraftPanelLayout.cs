@@ -36,7 +36,7 @@ public static class CraftPanelLayout
     public static CraftPanelPresenter Build(GameObject canvasRoot, Transform? hammerCounter = null, Func<ItemTier, CraftTierLook?>? tierVisuals = null)
     {
         var panel = UiBuild.Element(canvasRoot, "CraftPanel", new Vector2(0.5f, 0f), Vector2.Zero, PanelSize);
-        panel.AddImage(SpriteLibrary.PanelTop, UiStyle.Panel);
+        panel.AddImage(SpriteLibrary.PanelTop, UiStyle.Panel).HidesWorld = true;
 
         var views = new List<InventoryResultView>();
         Caption(panel, "HeroCaption", "Hero", 0f, 12f, 1080f, ItemOwnerType.Player);

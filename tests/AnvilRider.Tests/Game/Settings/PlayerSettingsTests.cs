@@ -32,13 +32,33 @@ public sealed class PlayerSettingsTests : IDisposable
         store.Save();
     }
 
+    [Theory]
+    [InlineData(EdgeSmoothing.On, true)]
+    [InlineData(EdgeSmoothing.Off, false)]
+    [InlineData(EdgeSmoothing.Auto, null)]
+    public void The_smooth_edges_choice_is_found_in_the_save_file_before_the_window_opens(EdgeSmoothing choice, bool? expected)
+    {
+        Open().Apply(new PlayerSettings { EdgeSmoothing = choice, ReducedMotion = true });
+
+        Assert.Equal(expected, AnvilRider.App.EdgeSmoothingChoice.Read(new DataFolder(_folder)));
+    }
+
+    [Fact]
+    public void No_save_file_or_a_damaged_one_leaves_smooth_edges_to_the_renderer()
+    {
+        var folder = new DataFolder(_folder);
+        Assert.Null(AnvilRider.App.EdgeSmoothingChoice.Read(folder));
+        File.WriteAllBytes(folder.StoreFile, new byte[] { 0xFF, 0x00, 0x7B });
+        Assert.Null(AnvilRider.App.EdgeSmoothingChoice.Read(folder));
+    }
+
     [Fact]
     public void Every_setting_survives_a_restart()
     {
         var chosen = new PlayerSettings
         {
             Volume = 0.3f, Muted = true, ReducedMotion = true, CraftSpeed = CraftSpeed.Instant,
-            AutoSellEnabled = true, AutoSellBelowTier = 7, Window = new WindowPlacement(-40, 25, 700, 1200),
+            AutoSellEnabled = true, AutoSellBelowTier = 7, Window = new WindowPlacement(-40, 25, 700, 1200), EdgeSmoothing = EdgeSmoothing.On,
         };
         Open().Apply(chosen);
 
@@ -65,6 +85,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("{\"autoSellBelowTier\":0}", "autoSellBelowTier")]
     [InlineData("{\"craftSpeed\":\"Ludicrous\"}", "craftSpeed")]
     [InlineData("{\"craftSpeed\":\"2\"}", "craftSpeed")]
+    [InlineData("{\"edgeSmoothing\":\"Sharp\"}", "edgeSmoothing")]
     [InlineData("{\"window\":{\"x\":1,\"y\":2}}", "window")]
     public void A_value_out_of_its_range_is_taken_in_range_with_a_warning_naming_it(string stored, string field)
     {
@@ -75,6 +96,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.InRange(settings.AutoSellBelowTier, PlayerSettings.MIN_AUTO_SELL_TIER, PlayerSettings.MAX_AUTO_SELL_TIER);
         Assert.Equal(CraftSpeed.Normal, settings.CraftSpeed);
         Assert.Null(settings.Window);
+        Assert.Equal(EdgeSmoothing.Auto, settings.EdgeSmoothing);
         Assert.Contains(_log.Warnings, w => w.Contains($"'{field}'"));
     }
 

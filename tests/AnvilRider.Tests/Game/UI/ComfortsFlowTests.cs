@@ -251,7 +251,7 @@ public sealed class ComfortsFlowTests : IDisposable
         if (state == "cancelled") Tap(Settings.Confirm!.No!.GameObject);
         Assert.Equal(question, Settings.IsConfirming);
 
-        var parts = new List<GameObject> { Part("Sound"), Part("Motion"), Part("CraftSpeed"), Part("AutoSell"), Part("AutoSellHint"), Part("Display"), Part("Save"), Part("Record") };
+        var parts = new List<GameObject> { Part("Sound"), Part("Motion"), Part("CraftSpeed"), Part("Edges"), Part("AutoSell"), Part("AutoSellHint"), Part("Display"), Part("Save"), Part("Record") };
         var messagePart = Settings.MessageText!.GameObject;
         Assert.Equal(message, messagePart.ActiveInHierarchy && Settings.MessageText.Text.Length > 0);
         if (message) parts.Add(messagePart);
