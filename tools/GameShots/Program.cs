@@ -37,8 +37,10 @@ float? openDialogAt = null;
 string? scene = null;
 int? equipTier = null;
 float equipAt = 4f;
+float? loseAt = null;
 int? startLevel = null;
 int startWave = 0;
+int? startZone = null;
 float showcaseAt = 2.5f;
 var showcase = new ShowcaseOptions();
 int coins = 0, hammers = 0, tierLevel = 0;
@@ -66,6 +68,8 @@ for (int i = 0; i < args.Length; i++)
         case "--equip-at": equipAt = NextFloat(); break;
         case "--start-level": startLevel = NextInt(); break;
         case "--start-wave": startWave = NextInt(); break;
+        case "--start-zone": startZone = NextInt(); break;
+        case "--lose-at": loseAt = NextFloat(); break;
         case "--coins": coins = NextInt(); break;
         case "--hammers": hammers = NextInt(); break;
         case "--tier-level": tierLevel = NextInt(); break;
@@ -82,7 +86,7 @@ if (startLevel is int level)
 {
     int at = rest.IndexOf("--data-dir");
     if (at < 0 || at + 1 >= rest.Count) throw new ArgumentException("--start-level needs --data-dir");
-    StartSave.Write(rest[at + 1], level, startWave);
+    StartSave.Write(rest[at + 1], level, startWave, startZone);
 }
 
 return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, context =>
@@ -91,6 +95,13 @@ return AnvilRider.App.Program.Run(rest.ToArray(), Console.Out, Console.Error, co
     var world = context.World;
     if (openDialogAt is float at)
         world.Tweens.CallLater(at, () => app.SceneScope?.Resolve<IDialogManager>().Show(DialogType.Tier));
+    if (loseAt is float lose)
+        world.Tweens.CallLater(lose, () =>
+        {
+            // The pair's shared pool emptied at once, as a lost fight would leave it.
+            var health = world.FindComponent<AnvilRider.Game.Units.UnitCompositeController>()?.SharedHealth?.Health;
+            health?.TakeDamage(app, health.CurrentHP + 1f);
+        });
     if (equipTier is int tier)
         world.Tweens.CallLater(equipAt, () => RealGear.Equip(app, tier));
     if (showcase.Any)

@@ -6,22 +6,26 @@ using AnvilRider.Platform.Tweening;
 namespace AnvilRider.Game.Effects;
 
 /// <summary>
-/// Makes a unit's model glow white for a moment when hit; hits during the glow only prolong it,
-/// so a burst of hits is one flash that ends 0.1 s after the last.
+/// Makes a unit's model glow softly for a moment when hit. A flash runs its length from its first
+/// hit, and the next waits a short rest, so a unit under steady fire is still mostly its own colour.
+/// The glow of every part is saved once, when it is first taken in.
 /// </summary>
 public sealed class HitFlashEffect
 {
-    public const float FLASH_DURATION = 0.1f;
-    public static readonly Color FlashColor = new(0.7f, 0.7f, 0.7f, 0.7f);
+    public const float FLASH_DURATION = 0.08f;
+    /// <summary>Game seconds after a flash before a hit may flash the unit again.</summary>
+    public const float REST_DURATION = 0.2f;
+    public static readonly Color FlashColor = new(0.28f, 0.28f, 0.28f, 0.28f);
 
     private readonly Transform _model;
     private readonly ICoroutineRunner? _runner;
     private readonly List<Material> _materials = new();
     private readonly List<Color> _originalEmissionColors = new();
+    private readonly HashSet<Material> _known = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _scratch = new();
     private readonly float _flashDuration = FLASH_DURATION;
     private readonly Action _onFlashEnd;
-    private double _flashEndsAt;
+    private double _restEndsAt;
     private bool _isFlashing;
     private Tween _flashEnd;
 
@@ -34,18 +38,33 @@ public sealed class HitFlashEffect
 
     public bool IsFlashing => _isFlashing;
 
-    /// <summary>Collects the material of every mesh renderer on the model and its active parts, with its emission now.</summary>
+    /// <summary>How many materials the flash colours.</summary>
+    public int MaterialCount => _materials.Count;
+
+    /// <summary>Collects the material of every mesh renderer on the model and its active parts, with its glow now.</summary>
     public void Init()
     {
         _materials.Clear();
         _originalEmissionColors.Clear();
+        _known.Clear();
+        TakeIn();
+    }
+
+    /// <summary>
+    /// Adds the parts shown since (new gear) with the glow they rest at; the parts known already keep
+    /// the glow saved for them, so a piece still lit by its equip flash or a hit is never saved lit.
+    /// </summary>
+    public void TakeIn()
+    {
         _scratch.Clear();
         _model.GameObject.GetComponentsInChildren(_scratch);
         for (int i = 0; i < _scratch.Count; i++)
         {
             var material = _scratch[i].Material;
+            if (!_known.Add(material)) continue;
             _materials.Add(material);
-            _originalEmissionColors.Add(material.GetColor(Material.EMISSION_COLOR));
+            _originalEmissionColors.Add(EquipFlash.RestColor(material));
+            if (_isFlashing) material.SetColor(Material.EMISSION_COLOR, FlashColor);
         }
         _scratch.Clear();
     }
@@ -53,9 +72,8 @@ public sealed class HitFlashEffect
     // The end of the flash is a pooled delayed call on game time, so a hit in a steady frame allocates nothing.
     public void Flash()
     {
-        if (_runner == null) return;
-        _flashEndsAt = _model.World.Clock.Time + _flashDuration;
-        if (_isFlashing) return;
+        if (_runner == null || _isFlashing) return;
+        if (_model.World.Clock.Time < _restEndsAt) return;
         _isFlashing = true;
         for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, FlashColor);
         _flashEnd = _model.World.Tweens.CallLater(_flashDuration, _onFlashEnd, TweenClock.Game);
@@ -66,20 +84,14 @@ public sealed class HitFlashEffect
         _flashEnd.Kill();
         Restore();
         _isFlashing = false;
-        _flashEndsAt = 0d;
+        _restEndsAt = 0d;
     }
 
-    // A hit during the glow moved its end: wait for the rest, else put the saved glow back.
     private void OnFlashEnd()
     {
-        float left = (float)(_flashEndsAt - _model.World.Clock.Time);
-        if (left > 0f)
-        {
-            _flashEnd = _model.World.Tweens.CallLater(left, _onFlashEnd, TweenClock.Game);
-            return;
-        }
         Restore();
         _isFlashing = false;
+        _restEndsAt = _model.World.Clock.Time + REST_DURATION;
     }
 
     private void Restore()

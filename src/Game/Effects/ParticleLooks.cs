@@ -15,6 +15,14 @@ public static class ParticleLooks
     public static ParticleSystem HitBite(GameObject obj) =>
         Burst(obj, 10, Color.FromHex("#F4F1EA"), Color.FromHex("#C8463D").WithAlpha(0f), 0.28f, 3.2f);
 
+    /// <summary>Dust and grit knocked off by a club or fist.</summary>
+    public static ParticleSystem HitSmash(GameObject obj) =>
+        Burst(obj, 12, Color.FromHex("#E9DCC0"), Color.FromHex("#7A6A55").WithAlpha(0f), 0.3f, 3.6f);
+
+    /// <summary>A bomb's or a fireball's blast: a bigger, hotter burst.</summary>
+    public static ParticleSystem HitBlast(GameObject obj) =>
+        Burst(obj, 22, Color.FromHex("#FFF1B0"), Color.FromHex("#E0461F").WithAlpha(0f), 0.5f, 5.5f);
+
     private static ParticleSystem Burst(GameObject obj, int count, Color start, Color end, float size, float speed)
     {
         // Set up before it is added: an active object enables it at once, and it plays on enable.

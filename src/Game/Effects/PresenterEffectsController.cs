@@ -32,6 +32,9 @@ public sealed class PresenterEffectsController
         _hitFlashEffect.Init();
     }
 
+    /// <summary>Takes in the parts shown since the unit was built (new gear), each with its resting glow.</summary>
+    public void TakeIn() => _hitFlashEffect.TakeIn();
+
     public void OnDamage()
     {
         _hitFlashEffect.Flash();

@@ -11,6 +11,8 @@ public static class WorldTemplates
     public static readonly string[] WeaponModels = { "HeroBow", "HeroGun", "HeroLaser" };
     public const string HIT_SPARK = "HitSpark";
     public const string HIT_BITE = "HitBite";
+    public const string HIT_SMASH = "HitSmash";
+    public const string HIT_BLAST = "HitBlast";
 
     public static void AddTo(TemplateLibrary templates, ModelBuilder models)
     {
@@ -18,6 +20,8 @@ public static class WorldTemplates
             if (models.Catalog.Contains(key)) templates.Add(new Template(key, root => models.BuildInto(key, root)));
         templates.Add(new Template(HIT_SPARK, root => Particle(root, ParticleLooks.HitSpark(root))));
         templates.Add(new Template(HIT_BITE, root => Particle(root, ParticleLooks.HitBite(root))));
+        templates.Add(new Template(HIT_SMASH, root => Particle(root, ParticleLooks.HitSmash(root))));
+        templates.Add(new Template(HIT_BLAST, root => Particle(root, ParticleLooks.HitBlast(root))));
         templates.Add(new Template(DamageText.POOL_KEY, root => BattleWidgets.BuildDamageText(root)));
         templates.Add(new Template(CritDamageUI.POOL_KEY, root => BattleWidgets.BuildCritDamage(root)));
     }

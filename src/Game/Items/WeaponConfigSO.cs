@@ -13,8 +13,12 @@ public sealed class WeaponConfigSO : ConfigAsset, IPoolData, IPoolSource
     public WeaponStats BaseStats { get; init; } = new();
     /// <summary>Key of the projectile configuration, for ranged weapons.</summary>
     public string? ProjectileConfig { get; init; }
-    /// <summary>Key of the hit effect.</summary>
+    /// <summary>Key of the hit effect's particle configuration.</summary>
     public string? HitParticle { get; init; }
+
+    /// <summary>The hit effect, resolved from <see cref="HitParticle"/> at load; its pool is named after its template.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Particles.ParticleConfigSO? HitParticleConfig { get; set; }
     public AttackModel AttackModel { get; init; } = AttackModel.Warrior;
 
     /// <summary>The pool key of the visual: the template's name, or empty when there is none.</summary>
@@ -37,6 +41,9 @@ public sealed class WeaponConfigSO : ConfigAsset, IPoolData, IPoolSource
         if (BaseStats.Damage < 0f) context.Fail("baseStats.damage", "must not be negative.");
         if (BaseStats.Cooldown < 0f) context.Fail("baseStats.cooldown", "must not be negative.");
         if (BaseStats.AttackRange < 0f) context.Fail("baseStats.attackRange", "must not be negative.");
+        if (!string.IsNullOrEmpty(HitParticle))
+            HitParticleConfig = context.Catalog.TryGet<Particles.ParticleConfigSO>(HitParticle)
+                ?? throw context.Fail("hitParticle", $"no ParticleConfigSO is named '{HitParticle}'.");
         if (AttackModel != AttackModel.Warrior && Weapon == null && ProjectileConfig == null && WeaponType != WeaponType.Laser)
             context.Fail("projectileConfig", "a ranged or explosive weapon needs a projectile unless it is a laser.");
         if (string.IsNullOrEmpty(ProjectileConfig)) return;

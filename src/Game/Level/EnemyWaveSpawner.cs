@@ -61,14 +61,15 @@ public sealed class EnemyWaveSpawner : Behaviour, IEnemyWaveSpawner
             var config = _assets?.TryGet<UnitConfigSO>(entry.EnemyConfig);
             for (int i = 0; i < entry.Count; i++)
             {
+                if (config == null) continue;
                 if (EnemySpawnPoints.Count == 0)
                 {
-                    _log?.Error(string.Format("EnemyWaveSpawner: No spawn points for {0}", entry.EnemyConfig));
+                    _log?.Error(string.Format("EnemyWaveSpawner: No spawn points for {0}", config.EnemyType));
                     continue;
                 }
-                if (config == null) continue;
                 var point = EnemySpawnPoints[_random.RandomRangeInt(0, EnemySpawnPoints.Count)];
-                _pool.Get(config.UnitPoolKey, SpawnPosition(point, config), Quaternion.Identity);
+                // A copy that is not an enemy goes straight back with a warning rather than standing idle on the road.
+                _pool.TryGetFromPool<IEnemyPresenter>(config.UnitPoolKey, SpawnPosition(point, config), Quaternion.Identity, out _, _log);
             }
         }
     }

@@ -81,8 +81,18 @@ public sealed class ModelBuilder
             material.Group = part.Group ?? group;
             material.Fogged = part.Fog;
             material.Lit = part.Lit;
-            // Black emission is the rest state the equip flash returns to.
-            material.SetColor(Material.EMISSION_COLOR, part.Emission != null ? Color.FromHex(part.Emission) : new Color(0f, 0f, 0f, 1f));
+            // The glow a part rests at, where the equip and hit flashes return. Gear in its tier's colour
+            // glows a little of it, so a piece reads against a mount or hero of a like colour.
+            material.SetColor(Material.EMISSION_COLOR, part.Emission != null ? Color.FromHex(part.Emission)
+                : part.TierColor is { } glowSlot && glowSlot != TierColorSlot.Dark && tier != null ? GearGlow(material.Color)
+                : new Color(0f, 0f, 0f, 1f));
+            if (part.Pattern == null && part.TierColor == TierColorSlot.Main && tier is { } bandTier)
+            {
+                // Gear is banded in its tier's light colour: no hide or fur is, so a piece stands out on a mount of its colour.
+                material.Pattern = SurfacePattern.Stripes;
+                material.PatternColor = TierColors.Get(bandTier, TierColorSlot.Light);
+                material.PatternScale = new Vector2(GEAR_BANDS, 1f);
+            }
             if (part.Pattern is { } pattern)
             {
                 material.Pattern = pattern.Kind;
@@ -153,6 +163,11 @@ public sealed class ModelBuilder
             }
         }
     }
+
+    public const float GEAR_GLOW = 0.22f;
+    public const float GEAR_BANDS = 3f;
+
+    private static Color GearGlow(Color c) => new(c.R * GEAR_GLOW, c.G * GEAR_GLOW, c.B * GEAR_GLOW, 1f);
 
     private static PrimitiveMesh ToMesh(ModelShape shape) => shape switch
     {

@@ -21,7 +21,7 @@ public static class TierColors
         return slot switch
         {
             // The white tier's trim is gold, so it does not read as unpainted.
-            TierColorSlot.Dark => tier == ItemTier.Tier10 ? Gold : new Color(main.R * 0.62f, main.G * 0.62f, main.B * 0.62f),
+            TierColorSlot.Dark => tier == ItemTier.Tier10 ? Gold : new Color(main.R * 0.45f, main.G * 0.45f, main.B * 0.45f),
             TierColorSlot.Light => Color.Lerp(main, Color.White, 0.4f),
             _ => main,
         };

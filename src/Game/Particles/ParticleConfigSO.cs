@@ -4,7 +4,7 @@ using AnvilRider.Game.Pooling;
 namespace AnvilRider.Game.Particles;
 
 /// <summary>A pooled hit effect: its template, how long a copy stays out and how many are made up front.</summary>
-public sealed class ParticleConfigSO : ConfigAsset, IPoolData
+public sealed class ParticleConfigSO : ConfigAsset, IPoolData, IPoolSource
 {
     public TemplateRef? Particle { get; init; }
 
@@ -15,6 +15,11 @@ public sealed class ParticleConfigSO : ConfigAsset, IPoolData
 
     /// <summary>The template's name; empty without a template.</summary>
     public string ParticlePoolKey => Particle?.Key ?? string.Empty;
+
+    string IPoolSource.PoolKey => ParticlePoolKey;
+    TemplateRef? IPoolSource.PoolTemplate => Particle;
+    int IPoolSource.PoolInitialSize => InitialPoolSize;
+    IPoolData? IPoolSource.PoolData => this;
 
     protected internal override void OnLoaded(AssetLoadContext context)
     {

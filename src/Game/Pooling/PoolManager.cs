@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using AnvilRider.Game.Installers;
 using AnvilRider.Platform.Core;
@@ -17,6 +16,9 @@ public sealed class PoolManager : Behaviour, IPoolService
     private readonly Dictionary<string, Template> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IPoolData?> _poolConfigs = new(StringComparer.Ordinal);
     private readonly HashSet<GameObject> _pendingReturns = new(ReferenceEqualityComparer.Instance);
+    // Delayed returns in the order they were asked for, checked each frame: no routine, so a hit allocates nothing.
+    private readonly List<PendingReturn> _delayed = new();
+    private readonly List<PendingReturn> _due = new();
     private readonly List<IPoolable> _poolableScratch = new(1);
     private IComponentContext? _container;
 
@@ -112,7 +114,7 @@ public sealed class PoolManager : Behaviour, IPoolService
             World.Destroy(obj);
             return;
         }
-        _pendingReturns.Remove(obj);
+        if (_pendingReturns.Remove(obj)) ForgetDelayed(obj);
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, worldPositionStays: false);
         obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -123,14 +125,49 @@ public sealed class PoolManager : Behaviour, IPoolService
     public void ReturnDelayed(string key, GameObject? obj, float delay)
     {
         if (obj == null || !_pendingReturns.Add(obj)) return;
-        StartRoutine(ReturnLater(key, obj, delay));
+        _delayed.Add(new PendingReturn(key, obj, World.Clock.Time + delay));
     }
 
-    private IEnumerator ReturnLater(string key, GameObject obj, float delay)
+    /// <summary>How many delayed returns are waiting.</summary>
+    public int PendingReturnCount => _delayed.Count;
+
+    // After the frame's updates, where the routine waiting game seconds used to resume.
+    protected override void OnLateUpdate()
     {
-        yield return Platform.Routines.Wait.Seconds(delay);
-        if (_pendingReturns.Remove(obj)) Return(key, obj);
+        if (_delayed.Count == 0) return;
+        double now = World.Clock.Time;
+        _due.Clear();
+        for (int i = 0; i < _delayed.Count; i++)
+            if (_delayed[i].DueAt <= now) _due.Add(_delayed[i]);
+        if (_due.Count == 0) return;
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var due = _due[i];
+            // A return meanwhile, or a return and a new delayed return of the same copy, cancels this one.
+            if (!_pendingReturns.Contains(due.Obj) || !StillPending(due)) continue;
+            Return(due.Key, due.Obj);
+        }
+        _due.Clear();
     }
+
+    private bool StillPending(PendingReturn due)
+    {
+        for (int i = 0; i < _delayed.Count; i++)
+            if (ReferenceEquals(_delayed[i].Obj, due.Obj)) return _delayed[i].DueAt == due.DueAt;
+        return false;
+    }
+
+    private void ForgetDelayed(GameObject obj)
+    {
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            if (!ReferenceEquals(_delayed[i].Obj, obj)) continue;
+            _delayed.RemoveAt(i);
+            return;
+        }
+    }
+
+    private readonly record struct PendingReturn(string Key, GameObject Obj, double DueAt);
 
     /// <summary>How many copies wait in the key's queue; -1 when there is no such pool.</summary>
     public int QueuedCount(string key) => _pools.TryGetValue(key, out var queue) ? queue.Count : -1;

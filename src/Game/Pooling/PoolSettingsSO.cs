@@ -11,8 +11,7 @@ public sealed class PoolSettingsSO : ConfigAsset
     public List<AssetRef<UnitConfigSO>> UnitConfigs { get; init; } = new();
     public List<AssetRef<WeaponConfigSO>> WeaponConfigs { get; init; } = new();
     public List<AssetRef<Units.Projectiles.ProjectileConfigSO>> ProjectileConfigs { get; init; } = new();
-    /// <summary>Particle configurations arrive with their feature; any pool description fits.</summary>
-    public List<AssetRef<PoolConfigSO>> ParticleConfigs { get; init; } = new();
+    public List<AssetRef<Particles.ParticleConfigSO>> ParticleConfigs { get; init; } = new();
 }
 
 /// <summary>A pool for a template that has no configuration class of its own.</summary>

@@ -54,6 +54,7 @@ public static class Location1Scene
         WorldTemplates.AddTo(pools.Templates, models);
         var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models), scenery.Rig);
         composite.WorldSpeed = scenery.Speed;
+        world.CreateObject("HealthBarStacker").AddComponent<AnvilRider.Game.Effects.HealthBarStacker>();
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
         levelManager.EnemyWaveSpawner = spawner;
@@ -67,6 +68,8 @@ public static class Location1Scene
         // loading screen and the save notice last.
         var ui = world.CreateCanvas("UI").GameObject;
         var hud = HudLayout.Build(ui);
+        // The battle's words draw over the black cover and under the HUD.
+        BattleAnnouncer.Build(ui).Transform.SiblingIndex = 1;
         installer.UiManager = hud.Manager;
         installer.TierNotificationView = hud.TierBadge;
         installer.OfflineNotificationView = hud.OfflineBadge;

@@ -32,9 +32,6 @@ public sealed class ArmorVisual
 /// </summary>
 public sealed class ArmorVisualController : Behaviour
 {
-    private static readonly Color White = new(1f, 1f, 1f, 1f);
-    private static readonly Color Black = new(0f, 0f, 0f, 1f);
-
     private readonly Dictionary<ItemType, Dictionary<ItemTier, Dictionary<ItemVariant, List<GameObject>>>> _visuals = new();
     private readonly Dictionary<ItemType, List<GameObject>> _activeVisuals = new();
     private readonly Dictionary<ItemType, (ItemTier Tier, ItemVariant Variant)> _equippedTiers = new();
@@ -132,12 +129,7 @@ public sealed class ArmorVisualController : Behaviour
     {
         _renderers.Clear();
         piece.GetComponentsInChildren(_renderers);
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            var material = _renderers[i].Material;
-            material.SetColor(Material.EMISSION_COLOR, White);
-            World.Tweens.CallLater(0.1f, () => material.SetColor(Material.EMISSION_COLOR, Black), TweenClock.Game);
-        }
+        for (int i = 0; i < _renderers.Count; i++) EquipFlash.Play(_renderers[i].Material, World);
         _renderers.Clear();
     }
 }

@@ -56,12 +56,7 @@ public sealed class WeaponVisualController : Behaviour
         t.LocalScale = Vector3.One;
         t.TweenPunchScale(_motion?.Punch(new Vector3(0.2f)) ?? new Vector3(0.2f), _motion?.Duration(0.2f) ?? 0.2f, 10, 1f);
         var renderer = view.GameObject.GetComponentInChildren<MeshRenderer>();
-        if (renderer != null)
-        {
-            var material = renderer.Material;
-            material.SetColor(Material.EMISSION_COLOR, Color.White);
-            World.Tweens.CallLater(0.1f, () => material.SetColor(Material.EMISSION_COLOR, new Color(0f, 0f, 0f, 1f)), TweenClock.Game);
-        }
+        if (renderer != null) EquipFlash.Play(renderer.Material, World);
     }
 
     public void Unequip()

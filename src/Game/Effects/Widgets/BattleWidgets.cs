@@ -14,6 +14,8 @@ public static class BattleWidgets
 {
     public const float DAMAGE_SIZE = 54f;
     public const float CRIT_SIZE = 76f;
+    public const float HEALTH_BAR_WIDTH = 150f;
+    public const float HEALTH_BAR_HEIGHT = 22f;
     public static readonly Color DamageColor = Color.FromHex("#F4F1EA");
     public static readonly Color CritColor = Color.FromHex("#FF6A2B");
     public static readonly Color BarBack = Color.FromHex("#23262EE0");
@@ -40,7 +42,7 @@ public static class BattleWidgets
     public static HealthBarPresenter BuildHealthBar(GameObject unit, float height, bool enemy)
     {
         var root = unit.CreateChild("HealthBar");
-        Pin(root, new Vector2(150f, 22f));
+        Pin(root, new Vector2(HEALTH_BAR_WIDTH, HEALTH_BAR_HEIGHT));
         root.GetComponent<WorldAnchoredUI>()!.WorldOffset = new Vector3(0f, height, 0f);
         root.GetComponent<WorldAnchoredUI>()!.Target = unit.Transform;
         var bar = UiBuild.Stretched(root, "Bar");
@@ -63,31 +65,48 @@ public static class BattleWidgets
         root.AddComponent<Canvas>().SortOrder = 5;
     }
 
-    // A dark copy behind the number keeps it readable over any ground.
-    private static Label Outlined(GameObject root, string name, float size, Color color, bool bold)
+    /// <summary>
+    /// A label with a dark outline: four dark copies a few units off on the diagonals, and a fifth
+    /// lower down as a drop shadow, keep it readable over the pale sky as over the ground.
+    /// </summary>
+    public static Label Outlined(GameObject root, string name, float size, Color color, bool bold, float width = 3f)
     {
-        var shadow = UiBuild.Stretched(root, name + "Shadow", 3f, -3f, -3f, 3f);
-        var back = shadow.AddLabel("", size, new Color(0.08f, 0.08f, 0.1f, 0.85f), bold);
-        back.WordWrap = false;
+        var dark = new Color(0.08f, 0.08f, 0.1f, LabelShadow.ALPHA);
+        var shadows = new Label[5];
+        for (int i = 0; i < 5; i++)
+        {
+            float dx = i == 4 ? 0f : (i % 2 == 0 ? -width : width);
+            float dy = i == 4 ? -2.2f * width : (i < 2 ? -width : width);
+            var copy = UiBuild.Stretched(root, name + "Outline" + i, dx, dy, -dx, -dy);
+            var back = copy.AddLabel("", size, dark, bold);
+            back.WordWrap = false;
+            shadows[i] = back;
+        }
         var front = UiBuild.Stretched(root, name).AddLabel("", size, color, bold);
         front.WordWrap = false;
-        root.AddComponent(new LabelShadow { Source = front, Shadow = back });
+        root.AddComponent(new LabelShadow { Source = front, Shadows = shadows });
         return front;
     }
 }
 
-/// <summary>Keeps a shadow label showing its source's text and alpha.</summary>
+/// <summary>Keeps the dark copies behind a label showing its text and alpha.</summary>
 public sealed class LabelShadow : Behaviour
 {
+    public const float ALPHA = 0.9f;
+
     public Label? Source { get; set; }
-    public Label? Shadow { get; set; }
+    public Label[] Shadows { get; set; } = Array.Empty<Label>();
 
     protected override void OnLateUpdate()
     {
-        if (Source == null || Shadow == null) return;
-        if (!ReferenceEquals(Shadow.Text, Source.Text)) Shadow.Text = Source.Text;
-        var c = Shadow.Color;
-        float alpha = Source.Color.A * 0.85f;
-        if (c.A != alpha) Shadow.Color = c with { A = alpha };
+        if (Source == null) return;
+        float alpha = Source.Color.A * ALPHA;
+        for (int i = 0; i < Shadows.Length; i++)
+        {
+            var shadow = Shadows[i];
+            if (!ReferenceEquals(shadow.Text, Source.Text)) shadow.Text = Source.Text;
+            var c = shadow.Color;
+            if (c.A != alpha) shadow.Color = c with { A = alpha };
+        }
     }
 }

@@ -28,6 +28,9 @@ public sealed class HealthBarPresenter : Behaviour, AnvilRider.Game.Units.Health
     public void Init()
     {
         ProgressObject?.SetActive(false);
+        // A lift the stacker gave the bar in an earlier life of a pooled enemy does not carry over.
+        var anchor = ProgressObject?.GetComponent<WorldAnchoredUI>();
+        if (anchor != null) anchor.ScreenOffset = System.Numerics.Vector2.Zero;
         if (ProgressImage != null) ProgressImage.FillAmount = 1f;
         _currentFill = 1f;
         _isAnimating = false;

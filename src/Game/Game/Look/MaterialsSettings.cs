@@ -24,9 +24,6 @@ public sealed class LevelMaterialSettings
 
     /// <summary>A name for the mood, for people reading the file.</summary>
     public string? Name { get; init; }
-
-    /// <summary>How many levels in a row take this mood: the file lists a zone's look once instead of once per level.</summary>
-    public int Repeat { get; init; } = 1;
 }
 
 /// <summary>The level manager's hold on the zone look: the asset and the scene it colours.</summary>
@@ -45,8 +42,8 @@ public sealed class SceneLevelLook : Level.ILevelLook
 }
 
 /// <summary>
-/// The colour moods of the levels, cycled by global level: level 1 takes the first, level N + 1 the
-/// first again. Applying one writes the shared shader values and the fog of the scene.
+/// The colour moods of the zones, cycled by the zone counter: zone 1 takes the first, zone N + 1 the
+/// first again, so every zone shows its own mood from its first level. Applying one writes the shared shader values and the fog of the scene.
 /// </summary>
 public sealed class MaterialsSettings : ConfigAsset
 {
@@ -54,18 +51,13 @@ public sealed class MaterialsSettings : ConfigAsset
 
     public IReadOnlyList<LevelMaterialSettings?>? LevelSettings { get; init; }
 
-    private IReadOnlyList<LevelMaterialSettings?>? _expanded;
-
-    /// <summary>The list with every entry repeated as often as it says: one entry per level of the cycle.</summary>
-    public IReadOnlyList<LevelMaterialSettings?>? Entries => _expanded ??= Expand(LevelSettings);
-
     /// <summary>Chooses the mood of <paramref name="globalLevel"/> and applies it to <paramref name="look"/>; an empty list leaves the look as it was.</summary>
     public void ApplySettingsForLevel(SceneLook look, int globalLevel)
     {
         var record = GetSettingsForLevel(globalLevel);
         if (record == null)
         {
-            var entries = Entries;
+            var entries = LevelSettings;
             if (entries == null || entries.Count == 0) return;
             record = entries[0];
             if (record == null) return;
@@ -77,18 +69,9 @@ public sealed class MaterialsSettings : ConfigAsset
     /// <summary>The entry at (max(level − 1, 0)) mod count, or null when there is none.</summary>
     public LevelMaterialSettings? GetSettingsForLevel(int globalLevel)
     {
-        var entries = Entries;
+        var entries = LevelSettings;
         if (entries == null || entries.Count == 0) return null;
         return entries[Math.Max(globalLevel - 1, 0) % entries.Count];
-    }
-
-    private static IReadOnlyList<LevelMaterialSettings?>? Expand(IReadOnlyList<LevelMaterialSettings?>? list)
-    {
-        if (list == null) return null;
-        var expanded = new List<LevelMaterialSettings?>();
-        foreach (var entry in list)
-            for (int i = 0; i < Math.Max(entry?.Repeat ?? 1, 1); i++) expanded.Add(entry);
-        return expanded;
     }
 
     private static void ApplyShaderVariables(SceneLook look, LevelMaterialSettings s)
@@ -117,7 +100,6 @@ public sealed class MaterialsSettings : ConfigAsset
             if (s == null) continue;
             if (s.IsFogEnabled && !(s.FogEnd > s.FogStart))
                 context.Fail($"levelSettings[{i}].fogEnd", "must be beyond fogStart when the fog is on.");
-            if (s.Repeat < 1) context.Fail($"levelSettings[{i}].repeat", "must be 1 or more.");
             if (s.GroundContrast < 0f || s.EnvContrast < 0f || s.UnitsContrast < 0f)
                 context.Fail($"levelSettings[{i}]", "contrasts cannot be negative.");
         }

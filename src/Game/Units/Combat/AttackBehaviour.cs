@@ -104,7 +104,7 @@ public abstract class AttackBehaviour : IAttackBehaviour
     /// <summary>The weapon's hit effect at that spot, when its pool exists.</summary>
     protected void SpawnHitParticle(System.Numerics.Vector3 position)
     {
-        var key = _config?.HitParticle;
+        var key = _config?.HitParticleConfig?.ParticlePoolKey;
         if (string.IsNullOrEmpty(key) || !_pool.HasPool(key)) return;
         _pool.Get(key, position, System.Numerics.Quaternion.Identity);
     }

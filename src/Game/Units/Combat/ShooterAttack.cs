@@ -60,10 +60,10 @@ public sealed class ShooterAttack : AttackBehaviour
     {
         if (!IsAlive(_target)) return;
         var (damage, isCrit) = RollDamage();
+        // A laser's beam is its hit effect: the target takes the damage and nothing else happens.
         if (IsLaser)
         {
             _target!.TakeDamage(damage, isCrit);
-            SpawnHitParticle(_target.Transform.Position);
             return;
         }
         _view?.PlayShoot();

@@ -56,7 +56,7 @@ public sealed class WarriorAttack : AttackBehaviour
         if (UnitIsGone || !IsAlive(_target)) return;
         var target = _target!;
         target.TakeDamage(_pendingDamage, _pendingCrit);
-        if (string.IsNullOrEmpty(_config?.HitParticle)) return;
+        if (_config?.HitParticleConfig == null) return;
         var at = _side == UnitSide.Enemy
             ? _unit!.Transform.Position - new Vector3(ENEMY_PARTICLE_SHIFT, 0f, 0f)
             : target.Transform.Position;

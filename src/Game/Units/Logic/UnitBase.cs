@@ -73,11 +73,7 @@ public abstract class UnitBase
     public Effects.PresenterEffectsController Effects => _effects;
 
     /// <summary>Takes in the model's parts again after gear changed, so a hit flashes the new pieces too.</summary>
-    public void RefreshEffects()
-    {
-        _effects.ResetEffects();
-        _effects.Init();
-    }
+    public void RefreshEffects() => _effects.TakeIn();
 
     public IGameEventBus EventBus { get; }
     public ICoroutineRunner Runner { get; }
@@ -147,7 +143,7 @@ public abstract class UnitBase
         // The numbers are an optional widget: no pool, no number, no warning per hit.
         if (!_pool.HasPool(key)) return;
         var anchor = _context.TextPoint?.Transform ?? _context.Transform;
-        var position = anchor.Position + 0.1f * anchor.Up;
+        var position = anchor.Position + 0.1f * Vector3.UnitY;
         var obj = _pool.Get(key, position, Quaternion.Identity);
         obj?.GetComponent<IDamageNumber>()?.Show(amount);
     }

@@ -171,6 +171,9 @@ public sealed class HeroPresenter : UnitPresenter, IHeroPresenter
             Unit.RefreshEffects();
             yield break;
         }
+        // A ranged weapon in the hand puts the starting sword away for good.
+        var sword = _armor?.BaseMeleeWeapon;
+        if (sword != null && sword.ActiveSelf) sword.SetActive(false);
         var config = item.Definition.WeaponConfig?.Value;
         if (config == null) yield break;
         HoldWeapon(new WeaponInstance(config, item));
@@ -320,6 +323,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
     private EnemyAnimationController? _animationController;
     private EnemyDiePrice? _diePrice;
     private Effects.WeaponView? _weaponView;
+    private GameObject? _shadow;
     private float _baseColliderRadius;
     private bool _alive;
 
@@ -329,8 +333,17 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
 
     public Enemy? Enemy => Unit as Enemy;
 
-    /// <summary>Shown while the enemy lives and its death is not yet paid (the shadow in the drawn game).</summary>
+    /// <summary>While the enemy lives and its death is not yet paid; its shadow is shown for as long.</summary>
     public bool IsAlive => _alive;
+
+    /// <summary>The disc under the enemy, when its model has one.</summary>
+    public GameObject? Shadow => _shadow;
+
+    private void ShowShadow(bool shown)
+    {
+        _alive = shown;
+        if (_shadow != null && _shadow.ActiveSelf != shown) _shadow.SetActive(shown);
+    }
 
     public void Construct(UnitWorld world, ICoinsService coins, ILevelManager levelManager)
     {
@@ -351,6 +364,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         }
         _diePrice = GetComponentInChildren<EnemyDiePrice>(includeInactive: true);
         _weaponView = GetComponentInChildren<Effects.WeaponView>(includeInactive: true);
+        _shadow = Transform.Find(UnitModelParts.MODEL + "/" + UnitModelParts.SHADOW)?.GameObject;
     }
 
     /// <summary>The weapon drawn in the enemy's hand, when its kind shoots.</summary>
@@ -364,7 +378,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
             return;
         }
         if (Units == null || _statsScaler == null) return;
-        _alive = true;
+        ShowShadow(true);
         var weapon = new WeaponInstance(config.BaseWeaponConfig!.Value);
         _statsScaler.ScaleWeaponDamage(weapon);
         Config = config;
@@ -396,7 +410,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         _animationController?.StopFlyingHover();
         _animationController?.KillAllTweens();
         StopListening();
-        _alive = false;
+        ShowShadow(false);
         if (Config.EnemyType == EnemyType.Flying) _animationController?.PlayFlyingDeathAnimation((Enemy)unit, Config, GameObject);
         else _animationController?.PlayGroundDeathAnimation((Enemy)unit, Config, GameObject, _baseColliderRadius);
     }
@@ -409,7 +423,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         _animationController?.KillAllTweens();
         _weaponView?.OnDespawned();
         StopListening();
-        _alive = false;
+        ShowShadow(false);
         Unit.StopMovement();
         if (Unit.SphereCollider != null) Unit.SphereCollider.Radius = _baseColliderRadius;
         Unit.Events.OnDied -= _onDied;

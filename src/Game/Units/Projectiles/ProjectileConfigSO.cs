@@ -9,8 +9,12 @@ public sealed class ProjectileConfigSO : ConfigAsset, IPoolData, IPoolSource
 {
     /// <summary>The projectile's template; its name is the pool key.</summary>
     public TemplateRef? Projectile { get; init; }
-    /// <summary>Key of the effect shown at the target on hit.</summary>
+    /// <summary>Key of the particle configuration of the effect shown at the target on hit.</summary>
     public string? HitParticle { get; init; }
+
+    /// <summary>The hit effect, resolved from <see cref="HitParticle"/> at load; its pool is named after its template.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Particles.ParticleConfigSO? HitParticleConfig { get; set; }
     public float Speed { get; init; }
     public float Lifetime { get; init; }
     public float ExplosionRadius { get; init; }
@@ -37,6 +41,9 @@ public sealed class ProjectileConfigSO : ConfigAsset, IPoolData, IPoolSource
         if (Radius <= 0f) context.Fail("radius", "must be above 0.");
         if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
         if (HasExplosion && ExplosionRadius <= 0f) context.Fail("explosionRadius", "a blast needs a radius above 0.");
+        if (!string.IsNullOrEmpty(HitParticle))
+            HitParticleConfig = context.Catalog.TryGet<Particles.ParticleConfigSO>(HitParticle)
+                ?? throw context.Fail("hitParticle", $"no ParticleConfigSO is named '{HitParticle}'.");
         try { Platform.Core.Color.FromHex(Color); }
         catch (Exception) { context.Fail("color", $"'{Color}' is not a colour like #RRGGBB."); }
     }

@@ -96,8 +96,9 @@ public sealed class ProjectilePresenter : Behaviour, IPoolable, ITriggerListener
         if (_config.HasExplosion) Explode();
         else touched.GetComponent<Logic.IDamageable>()?.TakeDamage(_damage, _isCrit);
 
-        if (!string.IsNullOrEmpty(_config.HitParticle) && _pool != null && _pool.HasPool(_config.HitParticle))
-            _pool.Get(_config.HitParticle, (_target ?? touched.Transform).Position, Quaternion.Identity);
+        var particleKey = _config.HitParticleConfig?.ParticlePoolKey;
+        if (!string.IsNullOrEmpty(particleKey) && _pool != null && _pool.HasPool(particleKey))
+            _pool.Get(particleKey, (_target ?? touched.Transform).Position, Quaternion.Identity);
         ReturnToPool();
     }
 
@@ -150,9 +151,7 @@ public static class ProjectileLauncher
     public static bool Launch(IPoolService pool, ProjectileConfigSO? config, Vector3 from, UnitBase target, float damage, UnitSide side, bool isCrit)
     {
         if (config == null) return false;
-        var obj = pool.Get(config.ProjectilePoolKey, from, Quaternion.Identity);
-        var projectile = obj?.GetComponent<ProjectilePresenter>();
-        if (projectile == null) return false;
+        if (!pool.TryGetFromPool<ProjectilePresenter>(config.ProjectilePoolKey, from, Quaternion.Identity, out var projectile)) return false;
         // Aim at the body, not the feet, so a straight flight meets the target's collider.
         var aim = target.SphereCollider?.Bounds.Center ?? target.Transform.Position;
         projectile.Launch(target.Transform, aim, config, damage, side, isCrit);

@@ -37,4 +37,6 @@ public static class UnitModelParts
     public const string SADDLE = "Saddle";
     /// <summary>Where damage numbers appear.</summary>
     public const string TEXT_POINT = "TextPoint";
+    /// <summary>The disc on the road under a unit; an enemy's is shown only while it lives.</summary>
+    public const string SHADOW = "Shadow";
 }

@@ -36,13 +36,16 @@ public class EquipmentVisualTests
         hero.Equip(Item(ItemOwnerType.Player, ItemType.Head, ItemTier.Tier2));
         Assert.True(oldHelmet.ActiveSelf);
         var oldRenderer = oldHelmet.GetComponentInChildren<MeshRenderer>()!;
+        var restingGlow = EquipFlash.RestColor(oldRenderer.Material);
         Assert.Equal(Color.White, oldRenderer.Material.GetColor(Material.EMISSION_COLOR));
         _host.StepSeconds(0.3);
-        Assert.Equal(new Color(0, 0, 0, 1), oldRenderer.Material.GetColor(Material.EMISSION_COLOR));
+        // The flash ends on the glow the piece rests at (a tier piece glows a little of its colour).
+        Assert.Equal(restingGlow, oldRenderer.Material.GetColor(Material.EMISSION_COLOR));
+        Assert.NotEqual(Color.White, restingGlow);
 
         // A second helmet of the same tier and look: no flash, no punch.
         hero.Equip(Item(ItemOwnerType.Player, ItemType.Head, ItemTier.Tier2));
-        Assert.Equal(new Color(0, 0, 0, 1), oldRenderer.Material.GetColor(Material.EMISSION_COLOR));
+        Assert.Equal(restingGlow, oldRenderer.Material.GetColor(Material.EMISSION_COLOR));
         Assert.Equal(0, _host.World.Tweens.KillTarget(oldHelmet.Transform));
 
         hero.Equip(Item(ItemOwnerType.Player, ItemType.Head, ItemTier.Tier5));
@@ -51,6 +54,22 @@ public class EquipmentVisualTests
         Assert.Equal(Color.White, newHelmet.GetComponentInChildren<MeshRenderer>()!.Material.GetColor(Material.EMISSION_COLOR));
         Assert.Equal(1, _host.World.Tweens.KillTarget(newHelmet.Transform));
         Assert.Equal(TierColors.Get(ItemTier.Tier5, TierColorSlot.Main), newHelmet.GetComponentInChildren<MeshRenderer>()!.Material.Color);
+    }
+
+    [Theory]
+    [InlineData("Dino", ItemType.Head, ItemVariant.Variant2)]
+    [InlineData("Hero", ItemType.Head, ItemVariant.Variant1)]
+    public void Gear_is_banded_and_glows_in_its_tier_s_colour_so_it_reads_on_a_mount_of_that_colour(string model, ItemType type, ItemVariant variant)
+    {
+        var controller = Controller(model);
+        var piece = Piece(controller, type, ItemTier.Tier2, variant);
+        var renderers = new List<MeshRenderer>();
+        piece.GetComponentsInChildren(renderers, includeInactive: true);
+        var main = renderers.Select(r => r.Material).First(m => m.Color == TierColors.Get(ItemTier.Tier2, TierColorSlot.Main));
+        Assert.Equal(SurfacePattern.Stripes, main.Pattern);
+        Assert.Equal(TierColors.Get(ItemTier.Tier2, TierColorSlot.Light), main.PatternColor);
+        var glow = main.GetColor(Material.EMISSION_COLOR);
+        Assert.True(glow.G > 0.1f && glow.G < 0.5f, $"glow {glow}");
     }
 
     [Fact]

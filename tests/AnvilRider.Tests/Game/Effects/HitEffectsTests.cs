@@ -2,6 +2,7 @@ using System.Numerics;
 using AnvilRider.Game.Effects;
 using AnvilRider.Game.Particles;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Rendering;
 using static AnvilRider.Tests.Game.Effects.EffectsKit;
 
 namespace AnvilRider.Tests.Game.Effects;
@@ -11,25 +12,71 @@ public class HitEffectsTests
     private static readonly Color Rest = new(0.1f, 0f, 0f, 1f);
 
     [Fact]
-    public void A_burst_of_hits_is_one_flash_that_ends_a_tenth_after_the_last_hit()
+    public void Steady_hits_flash_briefly_with_rests_between_so_the_unit_keeps_its_own_colour()
     {
         var host = NewHost();
         var model = TwoCubeModel(host.World);
         var flash = new HitFlashEffect(model, Runner(host.World));
         flash.Init();
 
-        // 0.00 hit; 0.05 hit again; the flash holds until 0.15, then the saved glow comes back.
+        // A hit every frame for two seconds: the flash runs its length from its first hit, then rests.
+        int flashingFrames = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            flash.Flash();
+            host.StepFrames(1, 1f / 60f);
+            if (flash.IsFlashing)
+            {
+                flashingFrames++;
+                Assert.Equal(HitFlashEffect.FlashColor, Emission(model, 1));
+            }
+            else
+            {
+                Assert.Equal(Rest, Emission(model, 0));
+                Assert.Equal(Color.Black, Emission(model, 1));
+            }
+        }
+        Assert.InRange(flashingFrames, 10, 50);
+        // Soft: the glow is well under full white.
+        Assert.True(HitFlashEffect.FlashColor.R <= 0.4f);
+
+        // After the rest a single hit flashes again.
+        host.StepFrames(30, 1f / 60f);
         flash.Flash();
-        Assert.Equal(HitFlashEffect.FlashColor, Emission(model, 0));
-        host.StepFrames(3, 1f / 60f);
-        flash.Flash();
-        host.StepFrames(5, 1f / 60f); // 0.133 s
         Assert.True(flash.IsFlashing);
-        Assert.Equal(HitFlashEffect.FlashColor, Emission(model, 1));
-        host.StepFrames(3, 1f / 60f); // 0.183 s
-        Assert.False(flash.IsFlashing);
+    }
+
+    [Fact]
+    public void Gear_taken_in_during_its_equip_flash_or_a_hit_keeps_its_true_colour_through_later_hits()
+    {
+        var host = NewHost();
+        var model = TwoCubeModel(host.World);
+        var piece = model.GameObject.CreateChild("Helmet");
+        var pieceMaterial = piece.AddComponent<MeshRenderer>().Material;
+        var ownGlow = new Color(0f, 0.2f, 0f, 1f);
+        pieceMaterial.SetColor(Material.EMISSION_COLOR, ownGlow);
+        piece.SetActive(false);
+        var flash = new HitFlashEffect(model, Runner(host.World));
+        flash.Init();
+        Assert.Equal(2, flash.MaterialCount);
+
+        // A hit, then the helmet goes on with its white flash while the hit still glows, and is taken in at once.
+        flash.Flash();
+        piece.SetActive(true);
+        EquipFlash.Play(pieceMaterial, host.World);
+        flash.TakeIn();
+        Assert.Equal(3, flash.MaterialCount);
+        host.StepFrames(30, 1f / 60f);
+        Assert.Equal(ownGlow, pieceMaterial.GetColor(Material.EMISSION_COLOR));
         Assert.Equal(Rest, Emission(model, 0));
-        Assert.Equal(Color.Black, Emission(model, 1));
+
+        // Later hits end on the true colours, and taking in again adds nothing twice.
+        flash.TakeIn();
+        Assert.Equal(3, flash.MaterialCount);
+        flash.Flash();
+        host.StepFrames(30, 1f / 60f);
+        Assert.Equal(ownGlow, pieceMaterial.GetColor(Material.EMISSION_COLOR));
+        Assert.Equal(Rest, Emission(model, 0));
     }
 
     [Fact]

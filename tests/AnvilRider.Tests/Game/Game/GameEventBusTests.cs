@@ -78,6 +78,53 @@ public class GameEventBusTests
         Assert.Equal(new[] { "B", "A" }, _calls);
     }
 
+    [Theory]
+    // The listener in the middle removes: the oldest, the newest (already called), or itself and the oldest.
+    [InlineData("A", new[] { "C", "M", "B" })]
+    [InlineData("C", new[] { "C", "M", "B", "A" })]
+    [InlineData("M,A", new[] { "C", "M", "B" })]
+    public void A_listener_removing_others_during_delivery_calls_nobody_twice_and_skips_nobody_still_subscribed(string removes, string[] expected)
+    {
+        var handlers = new Dictionary<string, Action<StartBattleEvent>>();
+        foreach (var name in new[] { "A", "B" }) handlers[name] = Named(name);
+        handlers["M"] = _ =>
+        {
+            _calls.Add("M");
+            foreach (var name in removes.Split(',')) _bus.Unsubscribe(handlers[name]);
+        };
+        handlers["C"] = Named("C");
+        foreach (var name in new[] { "A", "B", "M", "C" }) _bus.Subscribe(handlers[name]);
+
+        _bus.Raise(new StartBattleEvent());
+        Assert.Equal(expected, _calls);
+    }
+
+    [Fact]
+    public void A_nested_raise_of_the_same_type_keeps_both_deliveries_in_step_when_a_listener_leaves()
+    {
+        Action<StartBattleEvent>? a = null, b = null, c = null;
+        int depth = 0;
+        a = Named("A");
+        b = _ =>
+        {
+            _calls.Add("B");
+            if (depth++ == 0)
+            {
+                _bus.Raise(new StartBattleEvent());
+                _bus.Unsubscribe(a!);
+            }
+        };
+        c = Named("C");
+        _bus.Subscribe(a);
+        _bus.Subscribe(b);
+        _bus.Subscribe(c);
+
+        _bus.Raise(new StartBattleEvent());
+        Assert.Equal(new[] { "C", "B", "C", "B", "A" }, _calls);
+    }
+
+    private Action<StartBattleEvent> Named(string name) => _ => _calls.Add(name);
+
     [Fact]
     public void The_last_listener_leaving_during_delivery_makes_the_next_raise_warn()
     {

@@ -25,13 +25,15 @@ public sealed class EnemyWaveSpawnerTests
     private sealed class RecordingPool : IPoolService
     {
         public List<(string Key, Vector3 Position)> Taken { get; } = new();
+        public List<string> Returned { get; } = new();
+        public GameObject? Hands { get; set; }
         public bool HasPool(string key) => true;
         public GameObject? Get(string key, Vector3 position, Quaternion rotation)
         {
             Taken.Add((key, position));
-            return null;
+            return Hands;
         }
-        public void Return(string key, GameObject? obj) { }
+        public void Return(string key, GameObject? obj) => Returned.Add(key);
         public void ReturnDelayed(string key, GameObject? obj, float delay) { }
     }
 
@@ -107,6 +109,17 @@ public sealed class EnemyWaveSpawnerTests
     {
         _spawner.SpawnWave(Wave(("A", 2)));
         Assert.Empty(_pool.Taken);
-        Assert.Equal(2, _log.Errors.Count(e => e == "EnemyWaveSpawner: No spawn points for A"));
+        // The message names the kind of enemy (its EnemyType), not the file it came from.
+        Assert.Equal(2, _log.Errors.Count(e => e == "EnemyWaveSpawner: No spawn points for Ground"));
+    }
+
+    [Fact]
+    public void A_pooled_copy_that_is_not_an_enemy_goes_straight_back_with_a_warning()
+    {
+        Point(new Vector3(10f, 0f, 0f));
+        _pool.Hands = _host.World.CreateObject("NotAnEnemy");
+        _spawner.SpawnWave(Wave(("A", 1)));
+        Assert.Equal(new[] { "A" }, _pool.Returned);
+        Assert.Contains("Pooled object for key A does not contain component IEnemyPresenter", _log.Warnings);
     }
 }

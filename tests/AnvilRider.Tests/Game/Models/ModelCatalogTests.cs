@@ -37,6 +37,39 @@ public class ModelCatalogTests
     }
 
     [Fact]
+    public void The_enemy_kinds_differ_by_outline_not_only_by_colour()
+    {
+        var catalog = ModelCatalog.LoadFolder(ShippedAssets.Folder);
+        var host = new HeadlessHost(new Log(null, null));
+        var builder = new ModelBuilder(host.World, catalog);
+        // The side view's outline: height and length of the drawn parts, shadow left out.
+        (float Height, float Length) Outline(string key)
+        {
+            var renderers = new List<MeshRenderer>();
+            builder.Build(key).GetComponentsInChildren(renderers);
+            float top = float.MinValue, bottom = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+            foreach (var r in renderers.Where(r => r.GameObject.Name != "Shadow"))
+            {
+                var p = r.Transform.Position;
+                var half = r.Size * 0.5f;
+                (top, bottom) = (Math.Max(top, p.Y + half.Y), Math.Min(bottom, p.Y - half.Y));
+                (left, right) = (Math.Min(left, p.X - half.X), Math.Max(right, p.X + half.X));
+            }
+            return (top - bottom, right - left);
+        }
+        var kinds = new[] { "Grunt", "Clubber", "Slinger", "Bomber", "Bat", "Wisp" };
+        var outlines = kinds.ToDictionary(k => k, Outline);
+        foreach (var a in kinds)
+            foreach (var b in kinds.Where(b => string.CompareOrdinal(a, b) < 0))
+            {
+                var (ha, la) = outlines[a];
+                var (hb, lb) = outlines[b];
+                float differs = MathF.Abs(ha - hb) / Math.Max(ha, hb) + MathF.Abs(la - lb) / Math.Max(la, lb);
+                Assert.True(differs >= 0.15f, $"{a} ({ha:0.00} x {la:0.00}) and {b} ({hb:0.00} x {lb:0.00}) share an outline");
+            }
+    }
+
+    [Fact]
     public void Bosses_are_twice_the_size_and_every_unit_has_a_blob_shadow()
     {
         var catalog = ModelCatalog.LoadFolder(ShippedAssets.Folder);

@@ -136,6 +136,41 @@ public class PoolManagerTests
     }
 
     [Fact]
+    public void A_copy_returned_and_sent_out_again_keeps_only_its_new_delay()
+    {
+        Start(new PoolSettingsSO { UnitConfigs = { new AssetRef<UnitConfigSO>(Unit("BatKind", "Bat", 1)) } });
+        var probe = Take("Bat");
+        _pools.ReturnDelayed("Bat", probe.GameObject, 0.3f);
+        _pools.Return("Bat", probe.GameObject);
+        Assert.Same(probe, Take("Bat"));
+        _pools.ReturnDelayed("Bat", probe.GameObject, 1.0f);
+
+        // The first delay has passed: the copy stays out until its second one.
+        _host.StepSeconds(0.5);
+        Assert.True(probe.GameObject.ActiveSelf);
+        _host.StepSeconds(0.6);
+        Assert.False(probe.GameObject.ActiveSelf);
+        Assert.Equal(0, _pools.PendingReturnCount);
+    }
+
+    [Fact]
+    public void Delayed_returns_of_many_copies_allocate_nothing_once_the_pool_has_its_size()
+    {
+        // Copies that note nothing themselves, so only the pool's own work is counted.
+        _pools.Templates.Add(new Template("Quiet", root => root.AddComponent<Other>()));
+        Start(new PoolSettingsSO { UnitConfigs = { new AssetRef<UnitConfigSO>(Unit("QuietKind", "Quiet", 40)) } });
+        void SendOutAndWait()
+        {
+            for (int i = 0; i < 30; i++) _pools.ReturnDelayed("Quiet", _pools.Get("Quiet", Vector3.Zero, Quaternion.Identity), 0.1f);
+            _host.StepFrames(12);
+        }
+        SendOutAndWait();
+        // Every round sends out thirty: a per-return cost shows in each of them.
+        Assert.Equal(0, AnvilRider.Tests.Support.Allocations.LeastOf(5, SendOutAndWait));
+        Assert.Equal(40, _pools.QueuedCount("Quiet"));
+    }
+
+    [Fact]
     public void Unknown_keys_warn_and_a_returned_stranger_is_destroyed()
     {
         Start(new PoolSettingsSO());

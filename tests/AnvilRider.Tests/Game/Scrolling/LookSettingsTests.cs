@@ -66,21 +66,20 @@ public class LookSettingsTests
         Assert.Equal(7f, look.GetFloat(ShaderNames.GROUND_CONTRAST));
     }
 
-    [Theory]
-    [InlineData(1, 10f)]
-    [InlineData(10, 10f)]
-    [InlineData(11, 11f)]
-    [InlineData(20, 11f)]
-    [InlineData(21, 10f)]
-    public void An_entry_can_cover_several_levels_in_a_row(int globalLevel, float contrast)
+    [Fact]
+    public void Each_of_the_first_five_zones_shows_its_own_mood_and_the_sixth_the_first_again()
     {
-        var settings = new MaterialsSettings
+        var settings = ShippedAssets.Load().Get<MaterialsSettings>(MaterialsSettings.ASSET_KEY);
+        Color FogOfZone(int zone)
         {
-            LevelSettings = new[] { new LevelMaterialSettings { GroundContrast = 10f, Repeat = 10 }, new LevelMaterialSettings { GroundContrast = 11f, Repeat = 10 } },
-        };
-        var look = new SceneLook();
-        settings.ApplySettingsForLevel(look, globalLevel);
-        Assert.Equal(contrast, look.GetFloat(ShaderNames.GROUND_CONTRAST));
+            var look = new SceneLook();
+            settings.ApplySettingsForLevel(look, zone);
+            return look.FogColor;
+        }
+        var firstFive = Enumerable.Range(1, 5).Select(FogOfZone).ToArray();
+        Assert.Equal(5, firstFive.Distinct().Count());
+        Assert.Equal(firstFive[0], FogOfZone(6));
+        Assert.Equal(firstFive[1], FogOfZone(7));
     }
 
     [Fact]

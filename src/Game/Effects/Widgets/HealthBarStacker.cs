@@ -1,0 +1,127 @@
+using System.Numerics;
+using AnvilRider.Game.TrackerServices;
+using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Rendering;
+using AnvilRider.Platform.UI;
+
+namespace AnvilRider.Game.Effects;
+
+/// <summary>
+/// Keeps the enemies' health bars apart on screen: each frame the shown bars are placed where the
+/// camera sees them, lowest first, and a bar that would cover one already placed is lifted above
+/// it. The lift eases, so bars glide rather than jump as enemies pass each other.
+/// </summary>
+public sealed class HealthBarStacker : Behaviour
+{
+    public const int MAX_BARS = 48;
+    /// <summary>Room one bar takes, in reference units: its size and a small gap.</summary>
+    public static readonly Vector2 Footprint = new(BattleWidgets.HEALTH_BAR_WIDTH + 8f, BattleWidgets.HEALTH_BAR_HEIGHT + 6f);
+    private const float HALF_VIEW_HEIGHT = 960f;
+    private const float EASE_RATE = 14f;
+    private const float SLACK = 0.01f;
+
+    private readonly WorldAnchoredUI[] _bars = new WorldAnchoredUI[MAX_BARS];
+    private readonly Vector2[] _at = new Vector2[MAX_BARS];
+    private readonly float[] _lift = new float[MAX_BARS];
+    private IEnemyTrackerService? _enemies;
+    private Camera? _camera;
+
+    public void Construct(IEnemyTrackerService enemies) => _enemies = enemies;
+
+    protected override void OnLateUpdate()
+    {
+        if (_enemies == null) return;
+        if (_camera == null || _camera.IsDestroyed) _camera = World.FindComponent<Camera>();
+        if (_camera == null) return;
+
+        int count = Collect();
+        Sort(count);
+        Stack(count, _at, _lift);
+        float ease = Math.Min(1f, World.Clock.UnscaledDeltaTime * EASE_RATE);
+        for (int i = 0; i < count; i++)
+        {
+            var bar = _bars[i];
+            float current = bar.ScreenOffset.Y;
+            // A bar shown this frame takes its place at once; the rest glide.
+            float next = bar.ScreenOffset == Vector2.Zero && _lift[i] > 0f ? _lift[i] : current + (_lift[i] - current) * ease;
+            if (MathF.Abs(next - _lift[i]) < 0.5f) next = _lift[i];
+            if (next != current) bar.ScreenOffset = new Vector2(0f, next);
+            _bars[i] = null!;
+        }
+    }
+
+    /// <summary>
+    /// The lift of each of <paramref name="count"/> bars at <paramref name="at"/> (lowest first, in
+    /// reference units, y up) so that no two cover each other.
+    /// </summary>
+    public static void Stack(int count, Vector2[] at, float[] lift)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float y = at[i].Y;
+            // Lift above any placed bar it would cover, again until it covers none. Each placed bar
+            // can lift it once at most (the lift only grows), so i + 1 passes always settle it.
+            bool moved = true;
+            for (int pass = 0; moved && pass <= i; pass++)
+            {
+                moved = false;
+                for (int j = 0; j < i; j++)
+                {
+                    float placed = at[j].Y + lift[j];
+                    // With a little slack: a bar set just above another must not count as covering it by rounding.
+                    bool covers = MathF.Abs(at[i].X - at[j].X) < Footprint.X && MathF.Abs(y - placed) < Footprint.Y - SLACK;
+                    if (!covers) continue;
+                    y = placed + Footprint.Y;
+                    moved = true;
+                }
+            }
+            lift[i] = y - at[i].Y;
+        }
+    }
+
+    /// <summary>Where a shown bar sits on the reference canvas, y up, relative to the view's centre.</summary>
+    private int Collect()
+    {
+        var list = _enemies!.GetEnemies();
+        var eye = _camera!.Transform.Position;
+        var toView = Quaternion.Inverse(_camera.Transform.Rotation);
+        float perDepth = HALF_VIEW_HEIGHT / MathF.Tan(Math.Clamp(_camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        int count = 0;
+        for (int i = 0; i < list.Count && count < MAX_BARS; i++)
+        {
+            if (list[i].Context.HealthBarPresenter is not HealthBarPresenter bar) continue;
+            var root = bar.ProgressObject;
+            if (root == null || !root.ActiveInHierarchy) continue;
+            var anchor = root.GetComponent<WorldAnchoredUI>();
+            if (anchor == null) continue;
+            var local = Vector3.Transform(anchor.WorldPoint - eye, toView);
+            if (!(local.Z >= 0.1f)) continue;
+            var at = new Vector2(local.X / local.Z * perDepth, local.Y / local.Z * perDepth);
+            // A point the camera cannot place (an unit at a non-finite spot) takes no part.
+            if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) continue;
+            _bars[count] = anchor;
+            _at[count] = at;
+            count++;
+        }
+        return count;
+    }
+
+    // Lowest first, so lifts only ever go up; insertion sort, the lists are short.
+    private void Sort(int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var bar = _bars[i];
+            var at = _at[i];
+            int j = i - 1;
+            while (j >= 0 && _at[j].Y > at.Y)
+            {
+                _bars[j + 1] = _bars[j];
+                _at[j + 1] = _at[j];
+                j--;
+            }
+            _bars[j + 1] = bar;
+            _at[j + 1] = at;
+        }
+    }
+}
