@@ -15,11 +15,12 @@ public sealed class CraftSettingsSO : ConfigAsset
     /// <summary>Highest tier a craft can produce; also the ceiling of the tier progression rule.</summary>
     public ItemTier MaxTier { get; init; } = ItemTier.Tier3;
 
-    protected internal override void OnLoaded(AssetLoadContext context)
+    /// <summary>A negative growth or roll width would make crafted levels shrink or the roll invert.</summary>
+    public static readonly IReadOnlyList<ConfigRule<CraftSettingsSO>> Rules = new[]
     {
-        if (!float.IsFinite(CraftToItemLevelMultiplier) || CraftToItemLevelMultiplier < 0f)
-            context.Fail("craftToItemLevelMultiplier", "must be a number of 0 or more.");
-        if (MaxLevelDelta < 0)
-            context.Fail("maxLevelDelta", "must be 0 or more.");
-    }
+        ConfigRules.AtLeast<CraftSettingsSO>("craftToItemLevelMultiplier", c => c.CraftToItemLevelMultiplier, 0),
+        ConfigRules.AtLeast<CraftSettingsSO>("maxLevelDelta", c => c.MaxLevelDelta, 0),
+    };
+
+    protected internal override void OnLoaded(AssetLoadContext context) => ConfigRules.Check(this, Rules, context);
 }

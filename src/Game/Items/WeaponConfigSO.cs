@@ -32,15 +32,20 @@ public sealed class WeaponConfigSO : ConfigAsset, IPoolData, IPoolSource
     /// <summary>How a ranged weapon looks when it shoots.</summary>
     public WeaponType WeaponType { get; init; } = WeaponType.Bow;
 
+    /// <summary>Checked once the base stats are known to be there.</summary>
+    public static readonly IReadOnlyList<ConfigRule<WeaponConfigSO>> Rules = new[]
+    {
+        ConfigRules.AtLeast<WeaponConfigSO>("initialPoolSize", w => w.InitialPoolSize, 0),
+        ConfigRules.AtLeast<WeaponConfigSO>("baseStats.damage", w => w.BaseStats.Damage, 0),
+        ConfigRules.AtLeast<WeaponConfigSO>("baseStats.cooldown", w => w.BaseStats.Cooldown, 0),
+        ConfigRules.AtLeast<WeaponConfigSO>("baseStats.attackRange", w => w.BaseStats.AttackRange, 0),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
         // Every weapon instance copies these; a file that blanks them would fail much later.
         if (BaseStats == null) context.Fail("baseStats", "the base stats are missing.");
-        if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
-        if (BaseStats == null) return;
-        if (BaseStats.Damage < 0f) context.Fail("baseStats.damage", "must not be negative.");
-        if (BaseStats.Cooldown < 0f) context.Fail("baseStats.cooldown", "must not be negative.");
-        if (BaseStats.AttackRange < 0f) context.Fail("baseStats.attackRange", "must not be negative.");
+        ConfigRules.Check(this, Rules, context);
         if (!string.IsNullOrEmpty(HitParticle))
             HitParticleConfig = context.Catalog.TryGet<Particles.ParticleConfigSO>(HitParticle)
                 ?? throw context.Fail("hitParticle", $"no ParticleConfigSO is named '{HitParticle}'.");

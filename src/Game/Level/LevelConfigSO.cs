@@ -15,6 +15,12 @@ public sealed class LevelConfigSO : ConfigAsset
     [System.Text.Json.Serialization.JsonRequired]
     public IReadOnlyList<WaveConfig> Waves { get; init; } = Array.Empty<WaveConfig>();
 
+    /// <summary>Checks of one enemy entry of a wave; a wave of nobody is checked on its own.</summary>
+    public static readonly IReadOnlyList<ConfigRule<EnemyWaveEntry>> EnemyRules = new[]
+    {
+        ConfigRules.AtLeast<EnemyWaveEntry>("count", e => e.Count, 0),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
         if (LevelId <= 0)
@@ -35,8 +41,7 @@ public sealed class LevelConfigSO : ConfigAsset
                 var entry = wave.Enemies[e] ?? throw context.Fail(path, "an entry is empty.");
                 if (string.IsNullOrWhiteSpace(entry.EnemyConfig))
                     context.Fail($"{path}.enemyConfig", "must name an enemy kind.");
-                if (entry.Count < 0)
-                    context.Fail($"{path}.count", $"must not be negative, not {entry.Count}.");
+                ConfigRules.Check(entry, EnemyRules, context, path + ".");
                 if (enemyType != null && !context.Catalog.Contains(enemyType, entry.EnemyConfig))
                     context.Fail($"{path}.enemyConfig", $"no {ENEMY_CONFIG_TYPE} is named '{entry.EnemyConfig}'.");
                 total += entry.Count;

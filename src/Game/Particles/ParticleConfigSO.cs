@@ -21,9 +21,12 @@ public sealed class ParticleConfigSO : ConfigAsset, IPoolData, IPoolSource
     int IPoolSource.PoolInitialSize => InitialPoolSize;
     IPoolData? IPoolSource.PoolData => this;
 
-    protected internal override void OnLoaded(AssetLoadContext context)
+    /// <summary>A copy with no lifetime never goes back to its pool.</summary>
+    public static readonly IReadOnlyList<ConfigRule<ParticleConfigSO>> Rules = new[]
     {
-        if (!(Lifetime > 0f)) context.Fail("lifetime", "must be above 0 seconds.");
-        if (InitialPoolSize < 0) context.Fail("initialPoolSize", "cannot be negative.");
-    }
+        ConfigRules.Above<ParticleConfigSO>("lifetime", p => p.Lifetime, 0),
+        ConfigRules.AtLeast<ParticleConfigSO>("initialPoolSize", p => p.InitialPoolSize, 0),
+    };
+
+    protected internal override void OnLoaded(AssetLoadContext context) => ConfigRules.Check(this, Rules, context);
 }

@@ -33,9 +33,15 @@ public sealed class PoolConfigSO : ConfigAsset, IPoolSource
     int IPoolSource.PoolInitialSize => InitialSize;
     IPoolData? IPoolSource.PoolData => ConfigData;
 
+    /// <summary>An empty pool grows on demand, so only a negative size is unplayable.</summary>
+    public static readonly IReadOnlyList<ConfigRule<PoolConfigSO>> Rules = new[]
+    {
+        ConfigRules.AtLeast<PoolConfigSO>("initialSize", p => p.InitialSize, 0),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
-        if (InitialSize < 0) context.Fail("initialSize", "must not be negative.");
+        ConfigRules.Check(this, Rules, context);
         if (Config == null) return;
         foreach (var type in AssetCatalog.KnownTypes.Values)
         {

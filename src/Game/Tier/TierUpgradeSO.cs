@@ -64,6 +64,18 @@ public sealed class TierUpgradeSO : ConfigAsset
     private TierUpgradeLevelConfig? EntryAt(int index) =>
         LevelConfigs is { } levels && index >= 0 && index < levels.Count ? levels[index] : null;
 
+    /// <summary>Checks of a forge level past the first; the price has its own check, which names the stuck level.</summary>
+    public static readonly IReadOnlyList<ConfigRule<TierUpgradeLevelConfig>> LevelRules = new[]
+    {
+        ConfigRules.AtLeast<TierUpgradeLevelConfig>("upgradeDurationSeconds", l => l.UpgradeDurationSeconds, 0),
+    };
+
+    /// <summary>The weights are scaled to add up to 100, so any size plays; a negative one would be read as 0 and hide the mistake.</summary>
+    public static readonly IReadOnlyList<ConfigRule<TierChanceEntry>> ChanceRules = new[]
+    {
+        ConfigRules.AtLeast<TierChanceEntry>("chancePercent", c => c.ChancePercent, 0),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
         var levels = LevelConfigs;
@@ -76,15 +88,14 @@ public sealed class TierUpgradeSO : ConfigAsset
             if (chances != null)
                 for (int c = 0; c < chances.Count; c++)
                     if (chances[c] == null) context.Fail($"levelConfigs[{i}].tierChances[{c}]", "a chance entry is missing (null).");
+            ConfigRules.CheckEach(chances, $"levelConfigs[{i}].tierChances", ChanceRules, context);
             // The first entry's price and timer are never used: the forge never stands at level 0.
             if (i == 0) continue;
             int fromLevel = i;
             int cost = entry.UpgradeCost;
             if (cost <= 0)
                 context.Fail($"levelConfigs[{i}].upgradeCost", $"the upgrade to level {i + 1} must cost more than 0 coins, or the forge stops at level {fromLevel}.");
-            float duration = entry.UpgradeDurationSeconds;
-            if (!(duration >= 0f) || float.IsInfinity(duration))
-                context.Fail($"levelConfigs[{i}].upgradeDurationSeconds", $"must be 0 or more seconds, not {duration.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+            ConfigRules.Check(entry, LevelRules, context, $"levelConfigs[{i}].");
             if (fromLevel >= PARTIAL_PAYMENT_FROM_LEVEL && TierUpgradeService.LastPart(cost) <= 0)
                 context.Fail($"levelConfigs[{i}].upgradeCost",
                     $"the upgrade to level {i + 1} is paid in three parts and {cost} leaves nothing for the last one; use 3 or at least 5.");
@@ -104,7 +115,7 @@ public sealed class TierUpgradeSO : ConfigAsset
         public int UpgradeCost { get; init; } = 10;
     }
 
-    /// <summary>The weight of one tier; negative weights count as 0.</summary>
+    /// <summary>The weight of one tier; the load refuses negative ones.</summary>
     public sealed class TierChanceEntry
     {
         public ItemTier Tier { get; init; } = ItemTier.Tier1;

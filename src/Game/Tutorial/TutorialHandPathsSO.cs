@@ -28,11 +28,17 @@ public sealed class TutorialHandPathsSO : ConfigAsset
 
     private static Vector2 Anchored(ScreenPoint? point) => new(point!.X, -point.Y);
 
+    /// <summary>A move of no time would jump the hand; the points are checked against the screen one by one.</summary>
+    public static readonly IReadOnlyList<ConfigRule<TutorialHandPathsSO>> Rules = new[]
+    {
+        ConfigRules.Above<TutorialHandPathsSO>("moveDuration", t => t.MoveDuration, 0),
+        ConfigRules.AtLeast<TutorialHandPathsSO>("tapHoldDuration", t => t.TapHoldDuration, 0),
+        ConfigRules.AtLeast<TutorialHandPathsSO>("restartDelay", t => t.RestartDelay, 0),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
-        if (!(MoveDuration > 0f)) context.Fail("moveDuration", "must be more than zero seconds.");
-        if (!(TapHoldDuration >= 0f)) context.Fail("tapHoldDuration", "must be zero or more seconds.");
-        if (!(RestartDelay >= 0f)) context.Fail("restartDelay", "must be zero or more seconds.");
+        ConfigRules.Check(this, Rules, context);
         Check(context, "craftButton", CraftButton);
         Check(context, "equipItem", EquipItem);
         Check(context, "labButton", LabButton);

@@ -100,8 +100,23 @@ public sealed class MaterialsSettings : ConfigAsset
             if (s == null) continue;
             if (s.IsFogEnabled && !(s.FogEnd > s.FogStart))
                 context.Fail($"levelSettings[{i}].fogEnd", "must be beyond fogStart when the fog is on.");
-            if (s.GroundContrast < 0f || s.EnvContrast < 0f || s.UnitsContrast < 0f)
-                context.Fail($"levelSettings[{i}]", "contrasts cannot be negative.");
         }
+        ConfigRules.CheckEach(LevelSettings, "levelSettings", LevelRules, context);
     }
+
+    /// <summary>
+    /// A negative contrast or saturation turns the picture inside out; brightness beyond ±1 is all black or all white.
+    /// Only the fog's order matters, and that is checked on its own.
+    /// </summary>
+    public static readonly IReadOnlyList<ConfigRule<LevelMaterialSettings>> LevelRules = new[]
+    {
+        ConfigRules.AtLeast<LevelMaterialSettings>("groundContrast", s => s.GroundContrast, 0),
+        ConfigRules.AtLeast<LevelMaterialSettings>("groundSaturation", s => s.GroundSaturation, 0),
+        ConfigRules.Between<LevelMaterialSettings>("groundBrightness", s => s.GroundBrightness, -1, 1),
+        ConfigRules.AtLeast<LevelMaterialSettings>("envContrast", s => s.EnvContrast, 0),
+        ConfigRules.AtLeast<LevelMaterialSettings>("envSaturation", s => s.EnvSaturation, 0),
+        ConfigRules.Between<LevelMaterialSettings>("envBrightness", s => s.EnvBrightness, -1, 1),
+        ConfigRules.AtLeast<LevelMaterialSettings>("unitsContrast", s => s.UnitsContrast, 0),
+        ConfigRules.AtLeast<LevelMaterialSettings>("unitsSaturation", s => s.UnitsSaturation, 0),
+    };
 }

@@ -17,8 +17,10 @@ public sealed class DialogConfigSO : ConfigAsset
     /// <summary>Seconds of game time before an automatic hide.</summary>
     public float AutoHideDelay { get; init; } = 2f;
 
-    protected internal override void OnLoaded(AssetLoadContext context)
+    public static readonly IReadOnlyList<ConfigRule<DialogConfigSO>> Rules = new[]
     {
-        if (!(AutoHideDelay >= 0f)) context.Fail("autoHideDelay", "must be zero or more seconds.");
-    }
+        ConfigRules.AtLeast<DialogConfigSO>("autoHideDelay", d => d.AutoHideDelay, 0),
+    };
+
+    protected internal override void OnLoaded(AssetLoadContext context) => ConfigRules.Check(this, Rules, context);
 }

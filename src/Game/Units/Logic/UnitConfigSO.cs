@@ -61,24 +61,22 @@ public sealed class UnitConfigSO : ConfigAsset, IPoolData, IPoolSource
     int IPoolSource.PoolInitialSize => InitialPoolSize;
     IPoolData? IPoolSource.PoolData => this;
 
-    /// <summary>Sizes the physics can hold and speeds the road can show; the checks below cover the rest.</summary>
+    /// <summary>Sizes the physics can hold, speeds the road can show, a body that can die and a price that is paid, not earned.</summary>
     public static readonly IReadOnlyList<ConfigRule<UnitConfigSO>> Rules = new[]
     {
-        ConfigRules.Between<UnitConfigSO>("colliderRadius", u => u.ColliderRadius, 0, 50),
+        new("colliderRadius", u => u.ColliderRadius, 0, 50, AboveMin: true),
         ConfigRules.Between<UnitConfigSO>("colliderHeight", u => u.ColliderHeight, 0, 50),
         ConfigRules.Between<UnitConfigSO>("hoverHeight", u => u.HoverHeight, 0, 100),
         ConfigRules.Between<UnitConfigSO>("moveSpeed", u => u.MoveSpeed, 0, 1000),
+        ConfigRules.Above<UnitConfigSO>("hp", u => u.HP, 0),
+        ConfigRules.AtLeast<UnitConfigSO>("priceCount", u => u.PriceCount, 0),
+        ConfigRules.AtLeast<UnitConfigSO>("initialPoolSize", u => u.InitialPoolSize, 0),
     };
 
     protected internal override void OnLoaded(AssetLoadContext context)
     {
         ConfigRules.Check(this, Rules, context);
         if (string.IsNullOrWhiteSpace(ModelKey)) context.Fail("modelKey", "every unit needs the key of its model.");
-        if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
-        if (HP <= 0f) context.Fail("hp", "must be above 0.");
-        if (MoveSpeed < 0f) context.Fail("moveSpeed", "must not be negative.");
-        if (ColliderRadius <= 0f) context.Fail("colliderRadius", "must be above 0.");
-        if (PriceCount < 0) context.Fail("priceCount", "must not be negative.");
         if (BaseWeaponConfig == null) context.Fail("baseWeaponConfig", "every unit needs a weapon to fight with.");
         if (EnemyType == EnemyType.Flying && HoverHeight <= 0f) context.Fail("hoverHeight", "a flying kind needs a height above the road.");
         if (EnemyType != EnemyType.Flying && HoverHeight != 0f) context.Fail("hoverHeight", "only flying kinds hover.");

@@ -33,13 +33,20 @@ public sealed class ProjectileConfigSO : ConfigAsset, IPoolData, IPoolSource
     int IPoolSource.PoolInitialSize => InitialPoolSize;
     IPoolData? IPoolSource.PoolData => this;
 
+    /// <summary>A projectile without speed never arrives; one without lifetime never goes back to its pool.</summary>
+    public static readonly IReadOnlyList<ConfigRule<ProjectileConfigSO>> Rules = new[]
+    {
+        ConfigRules.Above<ProjectileConfigSO>("speed", p => p.Speed, 0),
+        ConfigRules.Above<ProjectileConfigSO>("lifetime", p => p.Lifetime, 0),
+        ConfigRules.Above<ProjectileConfigSO>("radius", p => p.Radius, 0),
+        ConfigRules.AtLeast<ProjectileConfigSO>("explosionRadius", p => p.ExplosionRadius, 0),
+        ConfigRules.AtLeast<ProjectileConfigSO>("initialPoolSize", p => p.InitialPoolSize, 0),
+    };
+
     protected internal override void OnLoaded(AssetLoadContext context)
     {
         if (Projectile == null) context.Fail("projectile", "every projectile needs its template.");
-        if (Speed <= 0f) context.Fail("speed", "must be above 0, or the projectile never arrives.");
-        if (Lifetime <= 0f) context.Fail("lifetime", "must be above 0, or the projectile never leaves the pool.");
-        if (Radius <= 0f) context.Fail("radius", "must be above 0.");
-        if (InitialPoolSize < 0) context.Fail("initialPoolSize", "must not be negative.");
+        ConfigRules.Check(this, Rules, context);
         if (HasExplosion && ExplosionRadius <= 0f) context.Fail("explosionRadius", "a blast needs a radius above 0.");
         if (!string.IsNullOrEmpty(HitParticle))
             HitParticleConfig = context.Catalog.TryGet<Particles.ParticleConfigSO>(HitParticle)

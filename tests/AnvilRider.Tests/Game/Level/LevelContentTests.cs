@@ -32,7 +32,7 @@ public class LevelContentTests
         { Level(5, "[]"), "waves", "at least one wave" },
         { Level(5, """[ { "enemies": [] } ]"""), "waves[0].enemies", "at least one" },
         { Level(5, """[ { "enemies": [ { "enemyConfig": "Grunt", "count": 0 } ] } ]"""), "waves[0].enemies", "no enemy" },
-        { Level(5, """[ { "enemies": [ { "enemyConfig": "Grunt", "count": 1 } ] }, { "enemies": [ { "enemyConfig": "Bat", "count": -1 } ] } ]"""), "waves[1].enemies[0].count", "negative" },
+        { Level(5, """[ { "enemies": [ { "enemyConfig": "Grunt", "count": 1 } ] }, { "enemies": [ { "enemyConfig": "Bat", "count": -1 } ] } ]"""), "waves[1].enemies[0].count", "must be 0 or more, not -1" },
         { Level(5, """[ { "enemies": [ { "enemyConfig": "", "count": 1 } ] } ]"""), "waves[0].enemies[0].enemyConfig", "enemy kind" },
         { Level(5, """[ null ]"""), "waves[0]", "empty" },
     };
