@@ -100,15 +100,32 @@ public sealed class ItemTable
     // Two decimals keep the authored numbers readable in the item views.
     private static float Round(float value) => MathF.Round(value * 100f, MidpointRounding.ToEven) / 100f;
 
+    /// <summary>A level below 1 is an item the save would drop at the next start; a tier factor of 0 or less flattens or flips the tiers.</summary>
+    public static readonly IReadOnlyList<ConfigRule<ItemTable>> Rules = new[]
+    {
+        ConfigRules.AtLeast<ItemTable>("minLevel", t => t.MinLevel, 1),
+        ConfigRules.AtLeast<ItemTable>("maxLevel", t => t.MaxLevel, 1),
+        ConfigRules.Above<ItemTable>("tierMultiplier", t => t.TierMultiplier, 0),
+    };
+
+    /// <summary>A main stat (damage, health, chance) below 0 hurts its owner; further stats may be negative, as a shorter cooldown is.</summary>
+    public static readonly IReadOnlyList<ConfigRule<ItemTableSlot>> SlotRules = new[]
+    {
+        ConfigRules.Above<ItemTableSlot>("tierMultiplier", s => s.TierMultiplier ?? 1f, 0),
+        ConfigRules.AtLeast<ItemTableSlot>("minStatValue", s => s.MinStatValue, 0),
+        ConfigRules.AtLeast<ItemTableSlot>("maxStatValue", s => s.MaxStatValue, 0),
+    };
+
+    public static readonly IReadOnlyList<ConfigRule<ItemTableStatRange>> StatRules = new[]
+    {
+        ConfigRules.Above<ItemTableStatRange>("tierMultiplier", s => s.TierMultiplier, 0),
+    };
+
     private void Validate(AssetLoadContext context, string field)
     {
-        // A level below 1 is an item the save would drop at the next start.
-        if (MinLevel < 1)
-            context.Fail($"{field}.minLevel", $"must be 1 or more, not {MinLevel}.");
+        ConfigRules.Check(this, Rules, context, field + ".");
         if (MinLevel > MaxLevel)
             context.Fail($"{field}.maxLevel", $"must not be below minLevel ({MinLevel}).");
-        if (!(TierMultiplier > 0f))
-            context.Fail($"{field}.tierMultiplier", "must be above 0.");
         CheckNames(context, $"{field}.tierNames", TierNames, Tiers.Length, "tier");
         if (Slots == null) context.Fail($"{field}.slots", "must be a list.");
         var seen = new HashSet<(ItemOwnerType, ItemType)>();
@@ -130,15 +147,14 @@ public sealed class ItemTable
             }
             else if ((slot.Type is ItemType.ShootWeapon or ItemType.MeleeWeapon) && slot.WeaponConfig == null)
                 context.Fail($"{path}.weaponConfig", "a weapon slot needs a weapon configuration.");
-            if (slot.TierMultiplier is { } factor && !(factor > 0f))
-                context.Fail($"{path}.tierMultiplier", "must be above 0.");
+            ConfigRules.Check(slot, SlotRules, context, path + ".");
             CheckNames(context, $"{path}.variantNames", slot.VariantNames, Variants.Length, "variant");
             if (slot.AdditionalStats == null) continue;
             for (int s = 0; s < slot.AdditionalStats.Count; s++)
             {
                 var range = slot.AdditionalStats[s];
                 if (range == null) context.Fail($"{path}.additionalStats[{s}]", "an entry is empty.");
-                else if (!(range.TierMultiplier > 0f)) context.Fail($"{path}.additionalStats[{s}].tierMultiplier", "must be above 0.");
+                ConfigRules.Check(range!, StatRules, context, $"{path}.additionalStats[{s}].");
             }
         }
     }
