@@ -179,8 +179,15 @@ public sealed class HitEveryFrameAllocationTests : IDisposable
                 _game.Host.StepFrames(1);
             }
         }
-        // Two seconds fill the pools to what a hit every frame keeps in the air.
+        // Two seconds fill the pools to what a hit every frame keeps in the air; then windows run
+        // until one compiles no method, so a tier-up of the runtime's compiler is not counted.
         for (int i = 0; i < 4; i++) Hits();
+        for (int i = 0; i < 20; i++)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Hits();
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled) break;
+        }
         long each = GC.GetAllocatedBytesForCurrentThread();
         Hits();
         long once = GC.GetAllocatedBytesForCurrentThread() - each;
