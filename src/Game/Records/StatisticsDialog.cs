@@ -93,14 +93,16 @@ public sealed class StatisticsDialog : DialogControl
     public static IReadOnlyList<(string Caption, bool Sub)> Lines { get; } = new[]
     {
         ("Time played", false),
-        ("Time away collected", false),
+        ("Time collected", false),
+        ("while away", true),
+        ("while playing", true),
         ("Crafts", false),
         ("Items equipped", false),
         ("Items sold", false),
         ("Coins earned", false),
         ("from sales", true),
         ("from enemies", true),
-        ("from time away", true),
+        ("from collected time", true),
         ("to start with", true),
         ("Coins spent on the forge", false),
         ("Forge upgrades bought", false),
@@ -125,7 +127,8 @@ public sealed class StatisticsDialog : DialogControl
         {
             string[] values =
             {
-                RecordText.Duration(s.PlayedSeconds), RecordText.Duration(s.AwaySeconds), RecordText.Number(s.Crafts),
+                RecordText.Duration(s.PlayedSeconds), RecordText.Duration(s.CollectedSeconds), RecordText.Duration(s.AwaySeconds),
+                RecordText.Duration(s.PlayedSecondsCollected), RecordText.Number(s.Crafts),
                 RecordText.Number(s.ItemsEquipped), RecordText.Number(s.ItemsSold), RecordText.Number(s.CoinsEarned),
                 RecordText.Number(s.CoinsFromSales), RecordText.Number(s.CoinsFromEnemies), RecordText.Number(s.CoinsFromTimeAway),
                 RecordText.Number(s.CoinsFromGifts), RecordText.Number(s.CoinsSpentOnForge), RecordText.Number(s.ForgeUpgradesBought),
