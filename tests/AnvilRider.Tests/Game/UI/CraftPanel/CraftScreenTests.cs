@@ -327,6 +327,21 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Equal(1f, _screen.Dialog.DialogRoot.Transform.LocalScale.X, 3);
     }
 
+    // The lowest screen y (0 at the bottom) of any flying coin label's rectangle.
+    private float LowestLabelEdge()
+    {
+        float lowest = float.MaxValue;
+        for (int i = 0; i < _screen.Ui.NodeCount; i++)
+        {
+            var node = _screen.Ui.GetNode(i);
+            if (node.GameObject.GetComponent<FlyCoinsPrice>() == null) continue;
+            var min = node.RectMin;
+            foreach (var corner in new[] { min, min + node.Size, new System.Numerics.Vector2(min.X, min.Y + node.Size.Y), new System.Numerics.Vector2(min.X + node.Size.X, min.Y) })
+                lowest = Math.Min(lowest, System.Numerics.Vector2.Transform(corner, node.ToScreen).Y);
+        }
+        return lowest;
+    }
+
     private int FlyingLabels()
     {
         var labels = new List<FlyCoinsPrice>();
@@ -352,7 +367,10 @@ public sealed class CraftScreenTests : IDisposable
         _screen.Tap(_screen.EquippedView);
         _screen.StepSeconds(0.5);
         Assert.Equal(CraftAnimations.LABEL_COUNT, FlyingLabels());
-        _screen.StepSeconds(3);
+        // Each label shows whole all the way: none dips under the bottom of the screen as it lands.
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 180; i++) { _screen.Step(1); lowest = Math.Min(lowest, LowestLabelEdge()); }
+        Assert.True(lowest >= 0f, $"a coin label went {-lowest:0} px below the screen");
         Assert.Equal(0, FlyingLabels());
         Assert.DoesNotContain(_screen.Game.Log.Warnings, w => w.Contains("pool", StringComparison.OrdinalIgnoreCase));
     }
