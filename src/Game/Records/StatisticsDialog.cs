@@ -140,7 +140,8 @@ public sealed class StatisticsDialog : RecordDialog
     private void BindBest(BestItemRow view, int owner, ItemType type, BestItem? best)
     {
         view.GameObject.SetActive(true);
-        if (view.Slot != null) view.Slot.Text = RecordText.Owner(owner) + " \u00b7 " + RecordText.Slot((ItemOwnerType)owner, type);
+        // The words of the result cards ("Dino · Melee"): the page has room for them, the book's tabs do not.
+        if (view.Slot != null) view.Slot.Text = ItemViewText.OwnerCaption((ItemOwnerType)owner, type);
         if (best is not { } b)
         {
             if (view.Item != null) view.Item.Text = "Nothing forged yet";
