@@ -15,7 +15,7 @@ public static class KeyBindings
         ("M", "Sound on or off"),
         ("T", "Show the statistics"),
         ("B", "Open the forge book"),
-        ("Arrows, Tab", "Browse the forge book"),
+        ("Arrows, Tab", "Browse the forge book or the statistics"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
         ("F11 / Alt+Enter", "Fullscreen on or off"),
