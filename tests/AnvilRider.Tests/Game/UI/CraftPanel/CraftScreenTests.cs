@@ -203,6 +203,12 @@ public sealed class CraftScreenTests : IDisposable
         _screen.StepSeconds(0.3);
         Assert.True(_screen.EquippedView.LooksSwitchedOff);
         Assert.False(_screen.CraftedView.LooksSwitchedOff);
+        // Its key says the card can't be chosen, not that there is nothing to choose from.
+        var keyboard = AnvilRider.Platform.Input.KeyboardInput.Install(_screen.World);
+        keyboard.Queue((int)AnvilRider.Platform.Input.Key.S, down: true);
+        keyboard.Queue((int)AnvilRider.Platform.Input.Key.S, down: false);
+        _screen.Step(2);
+        Assert.Equal("S: the equipped item can't be chosen now", _screen.World.FindComponent<AnvilRider.Game.UI.Comforts.ScreenNote>(includeInactive: true)!.Shown);
         _screen.Tap(_screen.EquippedView);
         _screen.StepSeconds(0.3);
         Assert.False(_screen.Popup.IsShown);
