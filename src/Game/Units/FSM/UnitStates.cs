@@ -31,6 +31,8 @@ public sealed class UnitStateMachine
     }
 
     public void Tick(float deltaTime) => Current?.Tick(deltaTime);
+
+    internal void Forget() => Current = null;
 }
 
 public sealed class UnitStateController
@@ -38,6 +40,9 @@ public sealed class UnitStateController
     private readonly UnitStateMachine _machine = new();
 
     public void Set(IUnitState? state) => _machine.ChangeState(state);
+
+    /// <summary>No state, as a new unit: the last one is left without its exit (a new unit would not run it either).</summary>
+    public void Clear() => _machine.Forget();
 
     public void Tick(float deltaTime) => _machine.Tick(deltaTime);
 
