@@ -39,6 +39,11 @@ public sealed class LevelManager : Behaviour, ILevelManager
     private bool _waveEnded;
     // The break after a won wave, while it waits: a loss reported in it still ends the level.
     private Routine? _waveBreak;
+    // The breaks before a battle come back every wave and level: their routines are kept and started again.
+    private WaitThen? _enterBattle;
+    private WaitThen? _enterBattleAfterLevel;
+    private Routine? _keptWaveBreak;
+    private Routine? _keptLevelBreak;
 
     public LevelSequenceConfigSO? LevelConfigs { get; set; }
 
@@ -173,7 +178,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
         if (_progressState.CurrentWaveIndex < level.Waves.Count)
         {
             NotifyProgress();
-            _waveBreak = StartRoutine(EnterBattleAfter(WaveBreak));
+            _waveBreak = EnterBattleAfter(ref _keptWaveBreak, ref _enterBattle, WaveBreak);
             return;
         }
 
@@ -196,7 +201,7 @@ public sealed class LevelManager : Behaviour, ILevelManager
         _progressState.OnLevelEnd();
         _uiManager?.ActiveBattleBlackImage();
         StartRoutine(ResetAfterBreak());
-        StartRoutine(EnterBattleAfter(LevelBreak));
+        EnterBattleAfter(ref _keptLevelBreak, ref _enterBattleAfterLevel, LevelBreak);
     }
 
     private void NotifyProgress()
@@ -205,6 +210,17 @@ public sealed class LevelManager : Behaviour, ILevelManager
         if (level == null) return;
         OnProgressChanged?.Invoke(_progressState.GlobalLevel, level, _progressState.ViewSubLevel, _progressState.CurrentWaveIndex);
     }
+
+    private Routine? EnterBattleAfter(ref Routine? kept, ref WaitThen? body, WaitRealSeconds wait)
+    {
+        // A break still waiting (two ends of one wave) keeps its run; the second gets one of its own, as before.
+        if (kept is { IsDone: false }) return StartRoutine(EnterBattleAfter(wait));
+        body ??= new WaitThen(EnterBattle);
+        kept = RestartRoutine(kept, body.After(wait));
+        return kept;
+    }
+
+    private void EnterBattle() => _stateMachine?.ChangeState(GameStateType.Battle);
 
     private IEnumerator EnterBattleAfter(WaitRealSeconds wait)
     {

@@ -25,6 +25,8 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
     private readonly Action<StartBattleEvent> _onStartBattle;
     private bool _listening;
 
+    private MoveToUnitState? _moveState;
+
     protected UnitPresenter() => _onStartBattle = OnStartBattle;
 
     /// <summary>The scene services the units are built with.</summary>
@@ -85,7 +87,14 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
 
     protected virtual void OnStartBattle(StartBattleEvent e)
     {
-        if (Unit != null && Units != null && !Unit.IsDied) Unit.SetState(Units.MoveState(Unit));
+        if (Unit != null && Units != null && !Unit.IsDied) Unit.SetState(MoveStateOf(Unit, Units));
+    }
+
+    // One walking state per unit, entered afresh at every battle: a battle's start makes no garbage.
+    private MoveToUnitState MoveStateOf(UnitBase unit, UnitWorld units)
+    {
+        if (_moveState == null || _moveState.Unit != unit) _moveState = units.MoveState(unit);
+        return _moveState;
     }
 
     /// <summary>The unit's shoot point for a new weapon: the model's hand when it has one.</summary>
