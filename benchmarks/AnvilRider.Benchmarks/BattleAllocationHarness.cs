@@ -18,6 +18,7 @@ public static class BattleAllocationHarness
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
         bool withPlayer = args.Length <= 2 || args[2] != "alone";
+        double warmUp = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 120.0;
         using var game = new HeadlessGame(withUi: withPlayer);
         var ui = withPlayer ? game.Host.World.FindSystem<UiSystem>()! : null;
         UiDriver? driver = null;
@@ -30,7 +31,7 @@ public static class BattleAllocationHarness
             player = new GreedyPlayer(driver, game.App);
         }
         // Past the first waves, so the pools have grown to a battle's size.
-        Step(game, player, 120.0);
+        Step(game, player, warmUp);
 
         using var listener = new AllocationSampler();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);

@@ -45,9 +45,6 @@ public abstract class AttackBehaviour : IAttackBehaviour
     /// <summary>The attack model this behaviour plays.</summary>
     public abstract AttackModel Model { get; }
 
-    /// <summary>Where its shots leave from; null for a melee swing.</summary>
-    public virtual Platform.Core.Transform? ShootPoint => null;
-
     public UnitSide Side => _side;
 
     /// <summary>After <see cref="Dispose"/>: back to how a new behaviour starts, to be configured again.</summary>

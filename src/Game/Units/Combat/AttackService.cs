@@ -11,7 +11,8 @@ public sealed class AttackService
     private readonly List<IAttackBehaviour> _behaviours = new(2);
     // Behaviours of earlier configurations, made ready to start afresh: a pooled unit's next life
     // takes them again instead of new ones.
-    private readonly List<AttackBehaviour> _spare = new(2);
+    private readonly List<(AttackBehaviour Behaviour, Transform? ShootPoint)> _spare = new(2);
+    private readonly Dictionary<IAttackBehaviour, Transform?> _madeFor = new(2, ReferenceEqualityComparer.Instance);
     private readonly AttackBehaviourFactory _factory;
     private readonly IPlayerTrackerService _playerTracker;
     private readonly IEnemyTrackerService _enemyTracker;
@@ -39,10 +40,10 @@ public sealed class AttackService
         {
             var old = _behaviours[i];
             old.Dispose();
-            if (old is AttackBehaviour kept)
+            if (old is AttackBehaviour kept && _madeFor.Remove(old, out var point))
             {
                 kept.Recycle();
-                _spare.Add(kept);
+                _spare.Add((kept, point));
             }
         }
         _behaviours.Clear();
@@ -52,6 +53,7 @@ public sealed class AttackService
             shootPoints.TryGetValue(weapon, out var shootPoint);
             var behaviour = TakeSpare(weapon.Config.AttackModel, shootPoint, unit)
                 ?? _factory.Create(weapon.Config.AttackModel, unit, shootPoint, unit.UnitSide, _enemyTracker, _playerTracker, _pool, _stats);
+            _madeFor[behaviour] = shootPoint;
             behaviour.Configure(weapon.Stats, weapon.Config);
             _behaviours.Add(behaviour);
         }
@@ -61,8 +63,8 @@ public sealed class AttackService
     {
         for (int i = 0; i < _spare.Count; i++)
         {
-            var spare = _spare[i];
-            if (spare.Model != model || spare.ShootPoint != shootPoint || spare.Side != unit.UnitSide) continue;
+            var (spare, point) = _spare[i];
+            if (spare.Model != model || point != shootPoint || spare.Side != unit.UnitSide) continue;
             _spare.RemoveAt(i);
             spare.InjectUnit(unit);
             return spare;

@@ -30,8 +30,6 @@ public sealed class ExplosiveAttack : AttackBehaviour
 
     public override AttackModel Model => AttackModel.Explosive;
 
-    public override Transform? ShootPoint => _shootPoint;
-
     public override void Tick(float deltaTime)
     {
         _timer -= deltaTime;

@@ -26,8 +26,6 @@ public sealed class ShooterAttack : AttackBehaviour
 
     public override AttackModel Model => AttackModel.Shooter;
 
-    public override Transform? ShootPoint => _shootPoint;
-
     public override void Tick(float deltaTime)
     {
         if (UnitIsGone || _shootPoint == null || _config == null) return;

@@ -112,12 +112,14 @@ public sealed class EnemyRespawnTests : IDisposable
 
     private float HealthOfPool() => World.FindComponent<AnvilRider.Game.Units.Health.SharedHealthController>()!.Health!.CurrentHP;
 
-    [Fact]
-    public void Spawning_a_pooled_enemy_again_allocates_nothing()
+    [Theory]
+    [InlineData("Grunt")]
+    [InlineData("Slinger")]
+    public void Spawning_a_pooled_enemy_again_allocates_nothing(string kind)
     {
         _game.RunUntilBattle();
-        var presenter = Spawn("Slinger");
-        var config = Scene.Resolve<AssetCatalog>().Get<UnitConfigSO>("Slinger");
+        var presenter = Spawn(kind);
+        var config = Scene.Resolve<AssetCatalog>().Get<UnitConfigSO>(kind);
         var pool = (PoolManager)Scene.Resolve<IPoolService>();
         void Again()
         {
