@@ -44,6 +44,11 @@ public sealed class LevelManager : Behaviour, ILevelManager
     private WaitThen? _enterBattleAfterLevel;
     private Routine? _keptWaveBreak;
     private Routine? _keptLevelBreak;
+    private WaitThen? _applyLook;
+    private WaitThen? _resetAfterBreak;
+    private Routine? _keptLook;
+    private Routine? _keptReset;
+    private int _lookLevel;
 
     public LevelSequenceConfigSO? LevelConfigs { get; set; }
 
@@ -184,7 +189,17 @@ public sealed class LevelManager : Behaviour, ILevelManager
 
         _logManager?.LevelCompleted();
         if (_progressState.MoveToNextLevel(_sortedLevelIds))
-            StartRoutine(ApplyLookAfterReset(_progressState.GlobalLevel));
+        {
+            if (_keptLook is { IsDone: false })
+            {
+                StartRoutine(ApplyLookAfterReset(_progressState.GlobalLevel));
+            }
+            else
+            {
+                _lookLevel = _progressState.GlobalLevel;
+                _keptLook = RestartRoutine(_keptLook, (_applyLook ??= new WaitThen(ApplyLook)).After(LevelReset));
+            }
+        }
         EndLevel();
         _logManager?.LevelStarted(_progressState.TotalSubLevel);
     }
@@ -200,7 +215,8 @@ public sealed class LevelManager : Behaviour, ILevelManager
     {
         _progressState.OnLevelEnd();
         _uiManager?.ActiveBattleBlackImage();
-        StartRoutine(ResetAfterBreak());
+        if (_keptReset is { IsDone: false }) StartRoutine(ResetAfterBreak());
+        else _keptReset = RestartRoutine(_keptReset, (_resetAfterBreak ??= new WaitThen(ResetPair)).After(LevelReset));
         EnterBattleAfter(ref _keptLevelBreak, ref _enterBattleAfterLevel, LevelBreak);
     }
 
@@ -234,9 +250,16 @@ public sealed class LevelManager : Behaviour, ILevelManager
         MaterialsSettings?.ApplySettingsForLevel(globalLevel);
     }
 
+    private void ApplyLook() => MaterialsSettings?.ApplySettingsForLevel(_lookLevel);
+
     private IEnumerator ResetAfterBreak()
     {
         yield return LevelReset;
+        ResetPair();
+    }
+
+    private void ResetPair()
+    {
         UnitComposite?.ResetHealth();
         NotifyProgress();
     }
