@@ -135,4 +135,29 @@ public sealed class EnemyRespawnTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.NotNull(presenter.Enemy);
     }
+
+    [Fact]
+    public void A_wave_sent_back_and_spawned_again_to_a_new_battle_allocates_nothing()
+    {
+        _game.RunUntilBattle();
+        var tracker = Scene.Resolve<IEnemyTrackerService>();
+        var spawner = World.FindComponent<EnemyWaveSpawner>()!;
+        var wave = Scene.Resolve<AssetCatalog>().All<LevelConfigSO>().First().Waves[0];
+        var bus = Scene.Resolve<AnvilRider.Game.Game.IGameEventBus>();
+        // As after a defeat: the enemies go back, then the next battle spawns its wave and starts.
+        void Battle()
+        {
+            tracker.ReturnToPool();
+            spawner.SpawnWave(wave);
+            bus.Raise(new AnvilRider.Game.Events.StartBattleEvent());
+            _game.Host.StepFrames(10);
+        }
+        for (int i = 0; i < 4; i++) Battle();
+
+        long allocated = Allocations.LeastOf(5, () => { for (int i = 0; i < 3; i++) Battle(); });
+
+        Assert.Equal(0, allocated);
+        Assert.NotEmpty(tracker.GetEnemies());
+        Assert.Contains(tracker.GetEnemies(), e => e.State == UnitStateType.Move);
+    }
 }
