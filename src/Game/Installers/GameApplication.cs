@@ -44,6 +44,9 @@ public sealed record GameApplicationOptions
     /// <summary>The window's title, attention and clipboard; a windowless stand-in when none is given.</summary>
     public AnvilRider.Platform.Hosting.IDesktopWindow? DesktopWindow { get; init; }
 
+    /// <summary>How long a copy of the loading screen was on the window before the game's own; none when none was.</summary>
+    public LoadingScreenHandover LoadingScreenHandover { get; init; } = LoadingScreenHandover.None;
+
     /// <summary>Extra bindings after the application's own; the last binding wins, so tests can swap one.</summary>
     public Action<ContainerBuilder>? ConfigureApplicationScope { get; init; }
 
@@ -135,6 +138,7 @@ public sealed class GameApplication : IDisposable
         builder.RegisterInstance(settings).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_options.SoundOutput ?? new AnvilRider.Platform.Audio.SilentSoundOutput())
             .As<AnvilRider.Platform.Audio.ISoundOutput>().ExternallyOwned();
+        builder.RegisterInstance(_options.LoadingScreenHandover).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_options.DesktopWindow ?? new AnvilRider.Platform.Hosting.WindowlessDesktop())
             .As<AnvilRider.Platform.Hosting.IDesktopWindow>().ExternallyOwned();
     }

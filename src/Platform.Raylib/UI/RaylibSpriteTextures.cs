@@ -24,6 +24,16 @@ public sealed unsafe class RaylibSpriteTextures : IDisposable
         return texture;
     }
 
+    /// <summary>Moves the other's textures here (those this one lacks); the other is left empty.</summary>
+    public void TakeOver(RaylibSpriteTextures other)
+    {
+        foreach (var (sprite, texture) in other._textures)
+        {
+            if (!_textures.TryAdd(sprite, texture)) Raylib_cs.Raylib.UnloadTexture(texture);
+        }
+        other._textures.Clear();
+    }
+
     /// <summary>Creates every built-in sprite now (tools that want them all at once).</summary>
     public void Preload()
     {
