@@ -58,17 +58,33 @@ public sealed class AssetCatalog
         if (!Directory.Exists(configRoot))
             throw new ConfigException(CONFIG_FOLDER, "-", $"the configuration folder is missing (looked in {configRoot}).");
 
-        var loaded = new List<ConfigAsset>();
+        var files = new List<(Type Type, string Key, string Path, string Relative)>();
         foreach (var typeDir in Directory.GetDirectories(configRoot).OrderBy(d => d, StringComparer.Ordinal))
         {
             var typeName = Path.GetFileName(typeDir);
             if (!KnownTypes.TryGetValue(typeName, out var type))
                 throw new ConfigException($"{CONFIG_FOLDER}/{typeName}", "-", $"no configuration type is named '{typeName}'.");
             foreach (var file in Directory.GetFiles(typeDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            {
-                var relative = $"{CONFIG_FOLDER}/{typeName}/{Path.GetFileName(file)}";
-                loaded.Add(LoadText(type, Path.GetFileNameWithoutExtension(file), ReadText(file, relative), relative));
-            }
+                files.Add((type, Path.GetFileNameWithoutExtension(file), file, $"{CONFIG_FOLDER}/{typeName}/{Path.GetFileName(file)}"));
+        }
+
+        // Reading and parsing a file touches nothing shared, so the files are parsed side by side
+        // (most of the start-up's reading is the serializer getting to know each type). Everything
+        // after, keys, references and checks, runs in file order as before; of several broken
+        // files the first in that order is the one reported.
+        var parsed = new ConfigAsset?[files.Count];
+        var failed = new Exception?[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            var (type, _, path, relative) = files[i];
+            try { parsed[i] = Parse(type, ReadText(path, relative), relative); }
+            catch (Exception e) { failed[i] = e; }
+        });
+        var loaded = new List<ConfigAsset>(files.Count);
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (failed[i] is { } e) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+            loaded.Add(Register(files[i].Type, files[i].Key, parsed[i]!, files[i].Relative));
         }
         Finish(loaded);
     }
@@ -120,13 +136,15 @@ public sealed class AssetCatalog
         Finish(loaded);
     }
 
-    private ConfigAsset LoadText(Type type, string key, string json, string relative)
+    private ConfigAsset LoadText(Type type, string key, string json, string relative) => Register(type, key, Parse(type, json, relative), relative);
+
+    /// <summary>One file's asset, not yet known to the catalog; safe to run for several files at once.</summary>
+    private static ConfigAsset Parse(Type type, string json, string relative)
     {
-        ConfigAsset asset;
         if (string.IsNullOrWhiteSpace(json)) throw new ConfigException(relative, "$", "the file is empty; it must hold one JSON object.");
         try
         {
-            asset = (ConfigAsset?)JsonSerializer.Deserialize(json, type, Options)
+            return (ConfigAsset?)JsonSerializer.Deserialize(json, type, Options)
                 ?? throw new ConfigException(relative, "$", "the file holds null instead of an object.");
         }
         catch (JsonException e)
@@ -135,6 +153,10 @@ public sealed class AssetCatalog
                 throw new ConfigException(relative, missing.Field, missing.Problem, e);
             throw new ConfigException(relative, FieldOf(e), Describe(e), e);
         }
+    }
+
+    private ConfigAsset Register(Type type, string key, ConfigAsset asset, string relative)
+    {
         asset.AssetKey = key;
         if (!_assets.TryAdd((type, key), asset))
             throw new ConfigException(relative, "-", $"a {type.Name} named '{key}' is already loaded.");

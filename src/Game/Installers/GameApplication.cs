@@ -94,10 +94,22 @@ public sealed class GameApplication : IDisposable
     /// <summary>Reads the assets (a <see cref="ConfigException"/> stops the start), composes and starts the game.</summary>
     public static GameApplication Start(World world, GameApplicationOptions options)
     {
+        // The models need nothing of the configuration: they are read beside it.
+        var readingModels = Task.Run(() => ModelCatalog.LoadFolder(options.AssetsRoot));
         var assets = new AssetCatalog();
-        assets.LoadFolder(options.AssetsRoot);
-        foreach (var (type, key) in AssetKeys.Required) assets.Require(type, key);
-        var models = ModelCatalog.LoadFolder(options.AssetsRoot);
+        try
+        {
+            assets.LoadFolder(options.AssetsRoot);
+            foreach (var (type, key) in AssetKeys.Required) assets.Require(type, key);
+        }
+        catch
+        {
+            // The configuration's fault is the one reported, as when the models were read after it.
+            try { readingModels.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        var models = readingModels.GetAwaiter().GetResult();
         var app = new GameApplication(world, options, assets, models);
         app.Compose();
         return app;
