@@ -84,7 +84,19 @@ public sealed class RaylibWindowHost
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
             if (_options.Icon != null) SetIcon(_options.Icon);
-            if (prelude != null) RunPrelude(prelude);
+            if (prelude != null)
+            {
+                try
+                {
+                    RunPrelude(prelude);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Only a screen to wait on: the game itself can still start.
+                    RL.EndScissorMode();
+                    _world.Log.Warning($"[RaylibWindowHost] The screen shown while the game is built failed; waiting without it: {e.Message}");
+                }
+            }
             _options.WindowOpened?.Invoke();
         }
         catch
