@@ -202,18 +202,36 @@ public sealed class AssetCatalog
 
     public IEnumerable<T> All<T>() where T : ConfigAsset => _assets.Values.OfType<T>();
 
-    private void ResolveReferences(ConfigAsset owner, object node, string path, string file)
+    /// <summary>An authored field of a content type as the walk needs it: looked up once a type, not once a value.</summary>
+    private readonly record struct WalkedField(PropertyInfo Property, string Name, NullabilityInfo? Nullability);
+
+    private readonly Dictionary<Type, WalkedField[]> _walkedFields = new();
+    private readonly Dictionary<Type, MethodInfo> _resolveMethods = new();
+
+    private WalkedField[] FieldsOf(Type type)
     {
-        foreach (var property in node.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        if (_walkedFields.TryGetValue(type, out var known)) return known;
+        var fields = new List<WalkedField>();
+        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (property.GetIndexParameters().Length > 0 || property.GetCustomAttribute<JsonIgnoreAttribute>() != null) continue;
             // Authored fields have (init) setters; computed accessors are not walked.
             if (!property.CanRead || property.SetMethod == null) continue;
-            var value = property.GetValue(node);
             // The name the file uses: an explicit JSON name when the property has one.
             var name = property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? Camel(property.Name);
+            fields.Add(new WalkedField(property, name, property.PropertyType.IsValueType ? null : _nullability.Create(property)));
+        }
+        known = fields.ToArray();
+        _walkedFields[type] = known;
+        return known;
+    }
+
+    private void ResolveReferences(ConfigAsset owner, object node, string path, string file)
+    {
+        foreach (var (property, name, nullability) in FieldsOf(node.GetType()))
+        {
+            var value = property.GetValue(node);
             var fieldPath = path == "$" ? name : $"{path}.{name}";
-            NullabilityInfo? nullability = property.PropertyType.IsValueType ? null : _nullability.Create(property);
             if (value == null)
             {
                 // A null where the code expects a value would only fail later, far from the file.
@@ -272,7 +290,12 @@ public sealed class AssetCatalog
         var targetType = refType.GetGenericArguments()[0];
         if (!_assets.TryGetValue((targetType, reference.Key), out var target))
             throw new ConfigException(file, path, $"no {targetType.Name} is named '{reference.Key}'.");
-        refType.GetMethod("Resolve", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(reference, new object[] { target });
+        if (!_resolveMethods.TryGetValue(refType, out var resolve))
+        {
+            resolve = refType.GetMethod("Resolve", BindingFlags.Instance | BindingFlags.NonPublic)!;
+            _resolveMethods[refType] = resolve;
+        }
+        resolve.Invoke(reference, new object[] { target });
     }
 
     private static string Camel(string name) => JsonNamingPolicy.CamelCase.ConvertName(name);
