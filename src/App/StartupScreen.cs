@@ -100,8 +100,19 @@ public sealed class StartupScreen : IRaylibPrelude
 
     private static (World, RaylibUiLayer) Build(ILog log)
     {
-        var (world, _, ui) = BuildWorld(log);
-        return (world, new RaylibUiLayer(ui, log));
+        var (world, screen, ui) = BuildWorld(log);
+        var layer = new RaylibUiLayer(ui, log);
+        // What the first frame would otherwise do on the window's thread: draw the pictures, and
+        // compile the screen's frame and layout on a throwaway copy of it.
+        var images = new List<Image>();
+        screen.GameObject.GetComponentsInChildren(images, includeInactive: true);
+        foreach (var image in images)
+            if (image.Sprite != null) layer.Sprites.Prepare(image.Sprite);
+        var (warm, _, warmUi) = BuildWorld(log);
+        warm.RunFrame();
+        warmUi.SetScreenSize(RaylibWindowOptions.DEFAULT_WIDTH, RaylibWindowOptions.DEFAULT_HEIGHT);
+        warmUi.Refresh();
+        return (world, layer);
     }
 
     // Keeps the window's title, focus and place up to date meanwhile, as in the game's frames.
