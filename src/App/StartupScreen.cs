@@ -24,8 +24,9 @@ public sealed class StartupScreen : IRaylibPrelude
     private long _firstDrawn;
 
     /// <param name="game">The game's build; the screen shows until it ends.</param>
-    /// <param name="report">Logs the first frame (and marks the phases up to it); drawn after the screen.</param>
     /// <param name="desktop">The window's own layer once it holds the remembered place and fullscreen; applied before the first frame.</param>
+    /// <param name="log">Where the screen's own troubles (a font that cannot be read) are told.</param>
+    /// <param name="report">Logs the first frame (and marks the phases up to it); drawn after the screen.</param>
     public StartupScreen(Task game, Task<IRaylibLayer> desktop, ILog log, IRaylibLayer? report = null)
     {
         _game = game;
@@ -50,9 +51,6 @@ public sealed class StartupScreen : IRaylibPrelude
             return first == 0 ? 0 : Stopwatch.GetElapsedTime(first).TotalSeconds;
         }
     }
-
-    /// <summary>True once a frame of it has been drawn.</summary>
-    public bool Drawn => Interlocked.Read(ref _firstDrawn) != 0;
 
     public World World => _screen.GetAwaiter().GetResult().World;
 
