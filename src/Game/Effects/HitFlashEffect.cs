@@ -50,6 +50,18 @@ public sealed class HitFlashEffect
         TakeIn();
     }
 
+    /// <summary>Makes room for every part of the model, shown or not; takes in nothing.</summary>
+    public void Reserve()
+    {
+        _scratch.Clear();
+        _model.GameObject.GetComponentsInChildren(_scratch, includeInactive: true);
+        int count = _scratch.Count;
+        _scratch.Clear();
+        _materials.EnsureCapacity(count);
+        _originalEmissionColors.EnsureCapacity(count);
+        _known.EnsureCapacity(count);
+    }
+
     /// <summary>
     /// Adds the parts shown since (new gear) with the glow they rest at; the parts known already keep
     /// the glow saved for them, so a piece still lit by its equip flash or a hit is never saved lit.

@@ -32,6 +32,9 @@ public sealed class PresenterEffectsController
         _hitFlashEffect.Init();
     }
 
+    /// <summary>Room for every part of the model, shown or not, so the first take-in grows nothing.</summary>
+    public void Reserve() => _hitFlashEffect.Reserve();
+
     /// <summary>Takes in the parts shown since the unit was built (new gear), each with its resting glow.</summary>
     public void TakeIn() => _hitFlashEffect.TakeIn();
 

@@ -31,3 +31,13 @@ public interface IPoolable
 
     void OnDespawned();
 }
+
+/// <summary>
+/// A pooled component that builds what its object's first life needs while the pool is filled, so
+/// that life is handed out as cheaply as the later ones. The copy is still inactive then: nothing of
+/// its components' life cycle may run, and the first spawn still sets everything up as for a new one.
+/// </summary>
+public interface IPoolPreparable
+{
+    void PrepareCopy(IPoolData? data);
+}

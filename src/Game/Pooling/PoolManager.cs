@@ -8,7 +8,8 @@ namespace AnvilRider.Game.Pooling;
 /// <summary>
 /// Every pool of the game scene. Pools are filled on the first frame from the settings, grow by
 /// one injected copy when a request finds the queue empty, and never shrink. Queued copies are
-/// inactive children of this object at the origin.
+/// inactive children of this object at the origin; the copies of the filling are prepared for their
+/// first life there (<see cref="IPoolPreparable"/>).
 /// </summary>
 public sealed class PoolManager : Behaviour, IPoolService
 {
@@ -70,7 +71,13 @@ public sealed class PoolManager : Behaviour, IPoolService
     {
         if (_pools.ContainsKey(key)) return;
         var queue = new Queue<GameObject>(Math.Max(initialSize, 1));
-        for (int i = 0; i < initialSize; i++) queue.Enqueue(CreateCopy(template));
+        for (int i = 0; i < initialSize; i++)
+        {
+            var copy = CreateCopy(template);
+            // Behind the loading screen rather than at each copy's first spawn in a battle.
+            copy.GetComponent<IPoolPreparable>()?.PrepareCopy(data);
+            queue.Enqueue(copy);
+        }
         _pools[key] = queue;
         _prefabs[key] = template;
         _poolConfigs[key] = data;

@@ -64,8 +64,8 @@ public sealed class Enemy : UnitBase
 {
     public Enemy(UnitConfigSO config, Transform root, ICoroutineRunner runner, IGameEventBus eventBus,
         IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool, float scaledHP,
-        UnitServices services)
-        : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, new NullStatsService(), scaledHP, services)
+        UnitServices services, bool builtAhead = false)
+        : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, new NullStatsService(), scaledHP, services, builtAhead)
     {
     }
 

@@ -33,7 +33,7 @@ public abstract class UnitBase
 
     protected UnitBase(UnitConfigSO config, Transform root, ICoroutineRunner runner, IGameEventBus eventBus,
         IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool,
-        IStatsService statsService, float overrideHP, UnitServices services)
+        IStatsService statsService, float overrideHP, UnitServices services, bool builtAhead = false)
     {
         _log = services.Log;
         _context = new UnitContext(config, root, _log);
@@ -52,8 +52,9 @@ public abstract class UnitBase
         // One dead state per unit, entered afresh on every lethal hit: a death allocates nothing.
         var dead = new DeadState(this);
         _health = new UnitHealth(maxHealth, _context.HealthBarPresenter, () => SetState(dead), _log);
-        // No bar on the unit yet: skip the bar's start rather than log an error for every unit.
-        if (_context.HealthBarPresenter != null) _health.Init();
+        // No bar on the unit yet: skip the bar's start rather than log an error for every unit. A unit
+        // built ahead on an inactive copy leaves its bar alone until its first life starts it.
+        if (_context.HealthBarPresenter != null && !builtAhead) _health.Init();
         _movement.Init();
 
         var obj = root.GameObject;
@@ -65,6 +66,7 @@ public abstract class UnitBase
         var model = root.Find(UnitModelParts.MODEL) ?? root;
         _effects = new Effects.PresenterEffectsController(model, UnitSide == UnitSide.Enemy, runner);
         _effects.Init();
+        if (builtAhead) _effects.Reserve();
     }
 
     private readonly Effects.PresenterEffectsController _effects;

@@ -321,7 +321,7 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
 /// An enemy's presenter: a unit scaled by the levels completed on every spawn; on death it pays its
 /// price, shows the coin, plays its walking or flying death and goes back to its pool.
 /// </summary>
-public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
+public sealed class EnemyPresenter : UnitPresenter, IPoolable, IPoolPreparable, IEnemyPresenter
 {
     public const string WRONG_DATA = "UnitPresenter received wrong data.";
 
@@ -338,6 +338,7 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
     private GameObject? _shadow;
     private float _baseColliderRadius;
     private bool _alive;
+    private bool _modelTakenIn;
 
     public EnemyPresenter() => _onDied = OnDied;
 
@@ -365,8 +366,13 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         _animationController = new EnemyAnimationController(world.Pool, world.EnemyTracker, levelManager, world.Random);
     }
 
-    protected override void OnAwake()
+    protected override void OnAwake() => TakeInModel();
+
+    // The model's parts and pieces, looked up once: while the pool is filled, or at the first activation.
+    private void TakeInModel()
     {
+        if (_modelTakenIn) return;
+        _modelTakenIn = true;
         var model = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         if (model != null)
         {
@@ -381,6 +387,20 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
 
     /// <summary>The weapon drawn in the enemy's hand, when its kind shoots.</summary>
     public Effects.WeaponView? WeaponView => _weaponView;
+
+    /// <summary>
+    /// Builds the enemy and weapon of the copy's first life while its pool is filled; that life then
+    /// sets them up again as every later one does.
+    /// </summary>
+    public void PrepareCopy(IPoolData? data)
+    {
+        if (data is not UnitConfigSO config || Units == null || _kept != null || config.BaseWeaponConfig?.Value is not { } baseWeapon) return;
+        // The copy has not moved since it was made, so its resting pose is the one its activation would see.
+        TakeInModel();
+        var w = Units;
+        _kept = new Enemy(config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool, config.HP, w.Services, builtAhead: true);
+        _keptWeapon = new WeaponInstance(baseWeapon);
+    }
 
     public void OnSpawned(IPoolData? data)
     {

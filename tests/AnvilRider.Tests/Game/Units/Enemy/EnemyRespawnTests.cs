@@ -136,6 +136,64 @@ public sealed class EnemyRespawnTests : IDisposable
         Assert.NotNull(presenter.Enemy);
     }
 
+    // The copies queued since the pool was filled were built ahead; once they are all out, the pool makes one as it is asked.
+    private List<EnemyPresenter> TakeQueued(string kind, out PoolManager pool, out UnitConfigSO config)
+    {
+        config = Scene.Resolve<AssetCatalog>().Get<UnitConfigSO>(kind);
+        pool = (PoolManager)Scene.Resolve<IPoolService>();
+        var taken = new List<EnemyPresenter>();
+        while (pool.QueuedCount(config.UnitPoolKey) > 0)
+            taken.Add(pool.Get(config.UnitPoolKey, new Vector3(300f, 0f, 0f), Quaternion.Identity)!.GetComponent<EnemyPresenter>()!);
+        return taken;
+    }
+
+    [Theory]
+    [InlineData("Grunt")]
+    [InlineData("Slinger")]
+    [InlineData("Bomber")]
+    public void A_copy_built_ahead_starts_its_first_life_as_a_copy_made_in_the_battle(string kind)
+    {
+        _game.RunUntilBattle();
+        var ahead = TakeQueued(kind, out var pool, out var config);
+        Assert.NotEmpty(ahead);
+        var made = pool.Get(config.UnitPoolKey, new Vector3(300f, 0f, 0f), Quaternion.Identity)!.GetComponent<EnemyPresenter>()!;
+        Assert.DoesNotContain(made, ahead);
+
+        var fresh = LifeOf(made);
+        Assert.Equal(fresh, LifeOf(ahead[^1]));
+        Assert.True(TrackerHas(ahead[^1]));
+        // The bar was left alone while the copy waited: hidden at full by the first life, as on a new copy.
+        var bar = ahead[^1].GetComponentInChildren<AnvilRider.Game.Effects.HealthBarPresenter>(includeInactive: true)!;
+        var madeBar = made.GetComponentInChildren<AnvilRider.Game.Effects.HealthBarPresenter>(includeInactive: true)!;
+        Assert.Equal((madeBar.ProgressObject!.ActiveSelf, madeBar.CurrentFill, madeBar.Awoken, madeBar.Started),
+            (bar.ProgressObject!.ActiveSelf, bar.CurrentFill, bar.Awoken, bar.Started));
+        HitToDeath(ahead[^1]);
+        Assert.Same(ahead[^1], Spawn(kind, ahead[^1]));
+        Assert.Equal(fresh, LifeOf(ahead[^1]));
+    }
+
+    [Theory]
+    [InlineData("Grunt")]
+    [InlineData("Slinger")]
+    public void The_first_life_of_a_copy_built_ahead_allocates_little_more_than_its_activation(string kind)
+    {
+        _game.RunUntilBattle();
+        var config = Scene.Resolve<AssetCatalog>().Get<UnitConfigSO>(kind);
+        var pool = (PoolManager)Scene.Resolve<IPoolService>();
+        int queued = pool.QueuedCount(config.UnitPoolKey);
+        Assert.True(queued >= 2, $"only {queued} copies queued");
+        long least = long.MaxValue;
+        for (int i = 0; i < queued; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            pool.Get(config.UnitPoolKey, new Vector3(300f, 0f, 0f), Quaternion.Identity);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        // About 2 KB go to the components' first activation (bodies, renderers, the bar); building the
+        // enemy, its weapon and the model's pose at the first spawn added 7-9 KB more.
+        Assert.InRange(least, 0, 3 * 1024);
+    }
+
     [Fact]
     public void A_wave_sent_back_and_spawned_again_to_a_new_battle_allocates_nothing()
     {
