@@ -1,7 +1,9 @@
 using System.Numerics;
+using AnvilRider.Game.Effects;
 using AnvilRider.Game.Units;
 using AnvilRider.Platform.Physics;
 using AnvilRider.Tests.Support;
+using Autofac;
 
 namespace AnvilRider.Tests.Game.Units;
 
@@ -29,5 +31,28 @@ public class SteadyBattleAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Contains(all, u => u.IsMove); // still walking, so movement is measured too
+    }
+
+    [Fact]
+    public void A_weapon_the_hero_takes_up_has_its_hit_numbers_made_before_its_first_hit()
+    {
+        using var game = new GameHarness();
+        game.RunUntilBattle();
+        var hero = game.App.SceneScope!.Resolve<AnvilRider.Game.TrackerServices.IPlayerTrackerService>().GetPlayer().Single(u => !u.IsMount);
+        var weapon = new AnvilRider.Game.Items.WeaponInstance(hero.Config.BaseWeaponConfig!.Value);
+        weapon.Stats.Damage = 7919.4f; // a figure no other test shows
+        float damage = weapon.Stats.Damage + hero.Stats.GetCurrentStatValue(AnvilRider.Game.Items.StatType.Damage);
+        float critical = damage * hero.Stats.GetCritDamageMultiplier();
+        // Another new figure first, so the measure below holds no first-call work of the cache itself.
+        NumberText.Of(6007f);
+        NumberText.Negative(6007f);
+
+        hero.ApplyWeapon(weapon, hero.Transform);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        NumberText.Of(damage);
+        NumberText.Negative(critical);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
     }
 }
