@@ -13,7 +13,10 @@ namespace AnvilRider.Benchmarks;
 /// stepping as many frames of the same length. Prints simulated seconds per wall second and the cost
 /// of a frame of each.
 /// </summary>
-/// <remarks>dotnet run -c Release -- simulate [simulated seconds, 1800] [runs, 3]</remarks>
+/// <remarks>
+/// dotnet run -c Release -- simulate [simulated seconds, 1800] [runs, 3] [alloc]; with <c>alloc</c> one more
+/// run lists the kinds of objects the runtime saw allocated most (sampled about every 100 KB).
+/// </remarks>
 public static class SimulationHarness
 {
     public const float FRAME_SECONDS = 0.1f;
@@ -38,10 +41,18 @@ public static class SimulationHarness
         rates.Sort();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "simulated seconds per wall second: median {0:0}, least {1:0}, most {2:0}",
             rates[rates.Count / 2], rates[0], rates[^1]));
+        if (args.Length > 3 && args[3] == "alloc")
+        {
+            using var sampler = new BattleAllocationHarness.AllocationSampler();
+            var (_, frames, _, bytes) = PlayOnce(seconds, sampler);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:0} bytes allocated a frame over {1} frames; most allocated:", (double)bytes / frames, frames));
+            foreach (var (type, samples) in sampler.Top(15))
+                Console.WriteLine($"  about {samples * 100} KB of {type}");
+        }
         return 0;
     }
 
-    private static (double Played, int Frames, double Wall, long Bytes) PlayOnce(double seconds)
+    private static (double Played, int Frames, double Wall, long Bytes) PlayOnce(double seconds, BattleAllocationHarness.AllocationSampler? sampler = null)
     {
         using var game = new HeadlessGame(withUi: true);
         var ui = game.Host.World.FindSystem<UiSystem>()!;
@@ -51,7 +62,9 @@ public static class SimulationHarness
         long firstBytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         driver.Wait(LOADING_SECONDS);
+        if (sampler != null) sampler.On = true;
         new GreedyPlayer(driver, game.App).Play(seconds - LOADING_SECONDS);
+        if (sampler != null) sampler.On = false;
         watch.Stop();
         return (driver.SecondsPlayed, game.Host.Clock.FrameCount - firstFrame, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - firstBytes);
     }
