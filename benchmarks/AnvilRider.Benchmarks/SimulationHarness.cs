@@ -57,6 +57,7 @@ public static class SimulationHarness
         using var game = new HeadlessGame(withUi: true);
         var ui = game.Host.World.FindSystem<UiSystem>()!;
         ui.SetScreenSize(1080, 1920);
+        game.Host.World.IsShown = false;
         var driver = new UiDriver(ui, game.Host, FRAME_SECONDS);
         int firstFrame = game.Host.Clock.FrameCount;
         long firstBytes = GC.GetAllocatedBytesForCurrentThread();
