@@ -230,11 +230,17 @@ public sealed class UiSystem : IFrameSystem
     private void CollectCanvases()
     {
         var created = Canvas.CreatedIn(_world);
+        // Unseen and unprojected, world-anchored canvases make no nodes: their order among themselves
+        // decides nothing, so they are not put in scene order (they still come first, as they sort).
+        bool orderAnchored = _world.IsShown || WorldToScreen != null;
+        int anchored = 0;
         for (int i = 0; i < created.Count; i++)
         {
             var canvas = created[i];
-            if (!canvas.IsDestroyed && canvas.GameObject.ActiveInHierarchy && IsCanvasRoot(canvas.GameObject, canvas) && !InsideCanvas(canvas.Transform))
-                InsertInSceneOrder(canvas);
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy || !IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform))
+                continue;
+            if (!orderAnchored && canvas.WorldAnchor != null) _canvases.Insert(anchored++, canvas);
+            else InsertInSceneOrder(canvas, anchored);
         }
     }
 
@@ -251,11 +257,11 @@ public sealed class UiSystem : IFrameSystem
         return false;
     }
 
-    private void InsertInSceneOrder(Canvas canvas)
+    private void InsertInSceneOrder(Canvas canvas, int first)
     {
         int j = _canvases.Count;
         _canvases.Add(canvas);
-        while (j > 0 && CompareSceneOrder(_canvases[j - 1].Transform, canvas.Transform) > 0)
+        while (j > first && CompareSceneOrder(_canvases[j - 1].Transform, canvas.Transform) > 0)
         {
             _canvases[j] = _canvases[j - 1];
             j--;
