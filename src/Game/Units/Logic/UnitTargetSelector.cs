@@ -36,8 +36,11 @@ public static class UnitTargetSelector
     {
         if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return null;
         return BestTarget(seeker, potentialTargets, attackRange, fallback: false)
-            ?? BestTarget(seeker, potentialTargets, attackRange, fallback: true);
+            ?? (FallbackWidens(seeker) ? BestTarget(seeker, potentialTargets, attackRange, fallback: true) : null);
     }
+
+    // Only the hero takes more kinds on the second look; for any other seeker it would repeat the first.
+    private static bool FallbackWidens(UnitBase seeker) => !seeker.IsMount && seeker.IsHero;
 
     private static UnitBase? BestTarget(UnitBase seeker, IReadOnlyList<UnitBase> list, float range, bool fallback)
     {
