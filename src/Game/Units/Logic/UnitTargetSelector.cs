@@ -86,7 +86,9 @@ public static class DistanceUtils
     public static bool IsInRange(UnitBase? attacker, UnitBase? target, float range)
     {
         if (attacker == null || target?.SphereCollider == null) return false;
-        var centre = attacker.SphereCollider?.Bounds.Center ?? attacker.Transform.Position;
+        // The centre of the attacker's bounds (zero while its collider is off), without their size.
+        var own = attacker.SphereCollider;
+        var centre = own == null ? attacker.Transform.Position : own.IsActiveAndEnabled ? own.WorldCenter : Vector3.Zero;
         var closest = target.SphereCollider.ClosestPoint(centre);
         return Vector3.DistanceSquared(centre, closest) <= range * range;
     }
