@@ -81,6 +81,14 @@ public sealed class HitFlashEffect
         _flashEnd = _model.World.Tweens.CallLater(_flashDuration, _onFlashEnd, TweenClock.Game);
     }
 
+    /// <summary>Drops a flash under way without touching the colours (they are taken in again next).</summary>
+    public void Forget()
+    {
+        _flashEnd.Kill();
+        _isFlashing = false;
+        _restEndsAt = 0d;
+    }
+
     public void ResetEffect()
     {
         _flashEnd.Kill();

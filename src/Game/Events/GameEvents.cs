@@ -35,8 +35,12 @@ public readonly record struct CraftedItemEquippedEvent(ItemInstance Item, ItemIn
 /// <summary>An enemy died and paid its coins.</summary>
 public readonly record struct EnemyDefeatedEvent(int Coins, bool IsBoss);
 
-/// <summary>The reward for time away was collected.</summary>
-public readonly record struct TimeAwayCollectedEvent(double Seconds, int Coins, int Hammers);
+/// <summary>
+/// The reward for a period was collected: <paramref name="Seconds"/> away and
+/// <paramref name="PlayedSeconds"/> of play paid at the flat rate, for <paramref name="Coins"/> and
+/// <paramref name="Hammers"/> in all (any tutorial bonus included).
+/// </summary>
+public readonly record struct TimeAwayCollectedEvent(double Seconds, int Coins, int Hammers, double PlayedSeconds = 0);
 
 /// <summary>Coins were paid to the forge; <paramref name="Started"/> when that payment bought the upgrade.</summary>
 public readonly record struct ForgePaidEvent(int Coins, bool Started);

@@ -89,11 +89,19 @@ public sealed class OfflineEarningService : IOfflineEarningService
     {
         if (totalCoins > 0) _coinsService.Add(totalCoins);
         if (totalHammers > 0) _hammersService.Add(totalHammers);
-        _eventBus?.Raise(new TimeAwayCollectedEvent(_offlineTime.TotalSeconds, Math.Max(totalCoins, 0), Math.Max(totalHammers, 0)));
+        _eventBus?.Raise(new TimeAwayCollectedEvent(_offlineTime.TotalSeconds, Math.Max(totalCoins, 0), Math.Max(totalHammers, 0), PaidPlayedSeconds()));
         _reward = default;
         _offlineTime = TimeSpan.Zero;
         _saveService.SetOfflineEarningStartTicks(_clock.UtcNowTicks);
         _saveService.SetPendingAccumulatedSeconds(0f);
+    }
+
+    // The whole seconds of play the collect pays for, as the dialog counts them: the period's played
+    // time, up to what the cap leaves beside the time away.
+    private double PaidPlayedSeconds()
+    {
+        double pending = Math.Max(_saveService.GetPendingAccumulatedSeconds(), 0f);
+        return Math.Floor(Math.Min(pending, Math.Max(MaxOfflineSeconds - _offlineTime.TotalSeconds, 0.0)));
     }
 
     /// <summary>The reward for <paramref name="seconds"/> away.</summary>

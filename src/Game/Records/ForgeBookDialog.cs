@@ -1,6 +1,5 @@
 using System.Numerics;
 using AnvilRider.Game.Items;
-using AnvilRider.Game.Managers;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Platform.Core;
@@ -42,7 +41,7 @@ public sealed class BookTabView : Behaviour
 /// line under the grid tells its name, the day it was first forged and the count. Keys: the arrows
 /// move the choice, Tab and Shift+Tab change the slot, 1, 2 and 3 the owner.
 /// </summary>
-public sealed class ForgeBookDialog : DialogControl
+public sealed class ForgeBookDialog : RecordDialog
 {
     public const int ROWS = ForgeBook.TIERS;
     public const int COLUMNS = ForgeBook.VARIANTS;
@@ -52,11 +51,6 @@ public sealed class ForgeBookDialog : DialogControl
     private static readonly Color TabIdle = UiStyle.Rim;
 
     private readonly Action _onChanged;
-    private PlayerRecordService? _records;
-    private ItemDatabaseSO? _database;
-    private ForgeBookCells? _cells;
-    private IDialogManager? _dialogManager;
-    private KeyboardInput? _keyboard;
     private bool _dirty;
 
     public ForgeBookDialog() => _onChanged = () => _dirty = true;
@@ -77,18 +71,11 @@ public sealed class ForgeBookDialog : DialogControl
     public int Selected { get; private set; }
 
     /// <summary>The slot the page shows.</summary>
-    public ItemType SlotType => _cells != null && SlotTab < _cells.TypesOf(Owner).Count ? _cells.TypesOf(Owner)[SlotTab] : ItemType.None;
-
-    public void Construct(PlayerRecordService records, ItemDatabaseSO database, IDialogManager dialogManager)
-    {
-        _records = records;
-        _database = database;
-        _dialogManager = dialogManager;
-    }
+    public ItemType SlotType => Looks != null && SlotTab < Looks.TypesOf(Owner).Count ? Looks.TypesOf(Owner)[SlotTab] : ItemType.None;
 
     protected override void OnAwake()
     {
-        Button?.OnClick.AddListener(() => _dialogManager?.Hide());
+        base.OnAwake();
         for (int i = 0; i < OwnerTabs.Length; i++)
         {
             int owner = i;
@@ -104,40 +91,37 @@ public sealed class ForgeBookDialog : DialogControl
             int slot = i;
             Cells[i].Button?.OnClick.AddListener(() => Select(slot));
         }
-        if (_database != null) _cells = new ForgeBookCells(_database);
-        if (_records != null) _records.Book.Changed += _onChanged;
+        if (Records != null) Records.Book.Changed += _onChanged;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_records != null) _records.Book.Changed -= _onChanged;
+        if (Records != null) Records.Book.Changed -= _onChanged;
         foreach (var tab in OwnerTabs) tab.Button?.OnClick.RemoveAllListeners();
         foreach (var tab in SlotTabs) tab.Button?.OnClick.RemoveAllListeners();
         foreach (var cell in Cells) cell.Button?.OnClick.RemoveAllListeners();
     }
 
-    protected override void OnEnable() => Refresh();
-
     protected override void OnUpdate()
     {
         // A craft made while the book is open (the battle goes on) shows at the next frame.
         if (_dirty) Refresh();
-        _keyboard ??= World.FindSystem<KeyboardInput>();
-        if (_keyboard == null || !IsVisible) return;
-        if (_keyboard.WasPressed(Key.Left)) Move(0, -1);
-        else if (_keyboard.WasPressed(Key.Right)) Move(0, 1);
-        else if (_keyboard.WasPressed(Key.Up)) Move(-1, 0);
-        else if (_keyboard.WasPressed(Key.Down)) Move(1, 0);
-        else if (_keyboard.WasPressed(Key.Tab))
+        var keys = KeysWhileShown();
+        if (keys == null) return;
+        if (keys.WasPressed(Key.Left)) Move(0, -1);
+        else if (keys.WasPressed(Key.Right)) Move(0, 1);
+        else if (keys.WasPressed(Key.Up)) Move(-1, 0);
+        else if (keys.WasPressed(Key.Down)) Move(1, 0);
+        else if (keys.WasPressed(Key.Tab))
         {
             int count = SlotCount();
-            bool back = _keyboard.IsHeld(Key.LeftShift) || _keyboard.IsHeld(Key.RightShift);
+            bool back = keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift);
             if (count > 0) ShowSlot((SlotTab + (back ? count - 1 : 1)) % count);
         }
-        else if (_keyboard.WasPressed(Key.D1)) ShowOwner(0);
-        else if (_keyboard.WasPressed(Key.D2)) ShowOwner(1);
-        else if (_keyboard.WasPressed(Key.D3)) ShowOwner(2);
+        else if (keys.WasPressed(Key.D1)) ShowOwner(0);
+        else if (keys.WasPressed(Key.D2)) ShowOwner(1);
+        else if (keys.WasPressed(Key.D3)) ShowOwner(2);
     }
 
     public void ShowOwner(int owner)
@@ -171,24 +155,25 @@ public sealed class ForgeBookDialog : DialogControl
         Select(row * COLUMNS + column);
     }
 
-    private int SlotCount() => _cells?.TypesOf(Owner).Count ?? 0;
+    private int SlotCount() => Looks?.TypesOf(Owner).Count ?? 0;
 
     /// <summary>Binds the tabs and the fifty cells of the page to the book as it is now.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         _dirty = false;
-        if (_records == null || _cells == null) return;
-        var book = _records.Book;
-        if (Summary != null) Summary.Text = RecordText.Completion(_cells.Forged(book), _cells.Total);
+        if (Records == null || Looks == null) return;
+        var looks = Looks;
+        var book = Records.Book;
+        if (Summary != null) Summary.Text = RecordText.Completion(looks.Forged(book), looks.Total);
 
         for (int o = 0; o < OwnerTabs.Length; o++)
         {
             var tab = OwnerTabs[o];
-            if (tab.Figure != null) tab.Figure.Text = RecordText.Number(_cells.Forged(book, o)) + "/" + RecordText.Number(_cells.OfOwner(o));
+            if (tab.Figure != null) tab.Figure.Text = RecordText.Number(looks.Forged(book, o)) + "/" + RecordText.Number(looks.OfOwner(o));
             if (tab.Face != null) tab.Face.Color = o == Owner ? UiStyle.Ember : TabIdle;
         }
 
-        var types = _cells.TypesOf(Owner);
+        var types = looks.TypesOf(Owner);
         if (SlotTab >= types.Count) SlotTab = 0;
         float left = -(types.Count - 1) * SlotTabPitch / 2f;
         for (int i = 0; i < SlotTabs.Length; i++)
@@ -212,7 +197,7 @@ public sealed class ForgeBookDialog : DialogControl
             var cell = Cells[slot];
             int tier = slot / COLUMNS, variant = slot % COLUMNS;
             int index = slotType == ItemType.None ? -1 : ForgeBook.Index(Owner, (int)slotType, tier, variant);
-            bool exists = index >= 0 && _cells.Exists(index);
+            bool exists = index >= 0 && looks.Exists(index);
             bool forged = exists && book.IsForged(index);
             if (cell.Picture != null)
             {
@@ -242,7 +227,7 @@ public sealed class ForgeBookDialog : DialogControl
             for (int v = 0; v < ForgeBook.VARIANTS; v++)
             {
                 int i = ForgeBook.Index(owner, type, tier, v);
-                if (_cells!.Exists(i) && book.IsForged(i)) n++;
+                if (Looks!.Exists(i) && book.IsForged(i)) n++;
             }
         return n;
     }
@@ -252,7 +237,7 @@ public sealed class ForgeBookDialog : DialogControl
         int n = 0;
         for (int tier = 0; tier < ForgeBook.TIERS; tier++)
             for (int v = 0; v < ForgeBook.VARIANTS; v++)
-                if (_cells!.Exists(ForgeBook.Index(owner, type, tier, v))) n++;
+                if (Looks!.Exists(ForgeBook.Index(owner, type, tier, v))) n++;
         return n;
     }
 
@@ -266,10 +251,10 @@ public sealed class ForgeBookDialog : DialogControl
 
     private void Describe()
     {
-        if (_records == null || _database == null || DetailName == null || DetailInfo == null) return;
+        if (Records == null || Database == null || DetailName == null || DetailInfo == null) return;
         var type = SlotType;
         int tier = Selected / COLUMNS, variant = Selected % COLUMNS;
-        var definitions = type == ItemType.None ? null : _database.Get((ItemOwnerType)Owner, type, (ItemTier)tier, (ItemVariant)variant);
+        var definitions = type == ItemType.None ? null : Database.Get((ItemOwnerType)Owner, type, (ItemTier)tier, (ItemVariant)variant);
         if (definitions == null || definitions.Count == 0)
         {
             DetailName.Text = string.Empty;
@@ -277,7 +262,7 @@ public sealed class ForgeBookDialog : DialogControl
             return;
         }
         int index = ForgeBook.Index(Owner, (int)type, tier, variant);
-        var book = _records.Book;
+        var book = Records.Book;
         DetailName.Text = definitions[0].ItemName + "  \u00b7  Tier " + RecordText.Number(tier + 1);
         DetailInfo.Text = book.IsForged(index)
             ? "First forged " + RecordText.Date(book.FirstForgedTicks(index)) + ", " + RecordText.Times(book.Count(index))

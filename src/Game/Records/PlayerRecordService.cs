@@ -50,7 +50,7 @@ public sealed class PlayerRecordService : IDisposable
 
     public ForgeBook Book { get; } = new();
 
-    /// <summary>Counts real seconds of play (not time away, which the reward counts when collected).</summary>
+    /// <summary>Counts real seconds of play; what a reward pays for is counted apart when it is collected.</summary>
     public void AddPlayedSeconds(double seconds)
     {
         if (seconds > 0 && double.IsFinite(seconds)) Statistics.PlayedSeconds += seconds;
@@ -77,6 +77,7 @@ public sealed class PlayerRecordService : IDisposable
         var t = Statistics;
         t.PlayedSeconds = s.PlayedSeconds;
         t.AwaySeconds = s.AwaySeconds;
+        t.PlayedSecondsCollected = s.PlayedSecondsCollected;
         t.Crafts = s.Crafts;
         for (int i = 0; i < s.CraftsPerTier.Count && i < t.CraftsPerTier.Length; i++) t.CraftsPerTier[i] = Math.Max(s.CraftsPerTier[i], 0);
         t.ItemsEquipped = s.ItemsEquipped;
@@ -122,6 +123,7 @@ public sealed class PlayerRecordService : IDisposable
         {
             PlayedSeconds = WholeSeconds(t.PlayedSeconds),
             AwaySeconds = WholeSeconds(t.AwaySeconds),
+            PlayedSecondsCollected = WholeSeconds(t.PlayedSecondsCollected),
             Crafts = t.Crafts,
             ItemsEquipped = t.ItemsEquipped,
             ItemsSold = t.ItemsSold,
@@ -215,6 +217,7 @@ public sealed class PlayerRecordService : IDisposable
     {
         var t = Statistics;
         if (e.Seconds > 0 && double.IsFinite(e.Seconds)) t.AwaySeconds += e.Seconds;
+        if (e.PlayedSeconds > 0 && double.IsFinite(e.PlayedSeconds)) t.PlayedSecondsCollected += e.PlayedSeconds;
         t.CoinsFromTimeAway = PlayerStatistics.Sum(t.CoinsFromTimeAway, Math.Max(e.Coins, 0));
         t.HammersEarned = PlayerStatistics.Sum(t.HammersEarned, Math.Max(e.Hammers, 0));
     }

@@ -7,6 +7,12 @@ public sealed class PlayerStatistics
 {
     public double PlayedSeconds { get; set; }
     public double AwaySeconds { get; set; }
+
+    /// <summary>The time of play that collected rewards paid for, beside the time away they paid for.</summary>
+    public double PlayedSecondsCollected { get; set; }
+
+    /// <summary>All the time collected rewards paid for: away and played.</summary>
+    public double CollectedSeconds => AwaySeconds + PlayedSecondsCollected;
     public long Crafts { get; set; }
 
     /// <summary>Crafts per tier, Tier1 first.</summary>
@@ -54,7 +60,7 @@ public sealed class PlayerStatistics
 
     public void Clear()
     {
-        PlayedSeconds = AwaySeconds = 0;
+        PlayedSeconds = AwaySeconds = PlayedSecondsCollected = 0;
         Crafts = ItemsEquipped = ItemsSold = CoinsFromSales = CoinsFromEnemies = CoinsFromTimeAway = CoinsFromGifts = 0;
         CoinsSpentOnForge = HammersEarned = HammersSpent = WavesWon = WavesLost = BossesBeaten = ForgeUpgradesBought = 0;
         HighestZone = HighestLevel = 0;

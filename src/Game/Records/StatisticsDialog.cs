@@ -1,5 +1,4 @@
 using AnvilRider.Game.Items;
-using AnvilRider.Game.Managers;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.UI.CraftPanel;
 using AnvilRider.Platform.Core;
@@ -29,15 +28,9 @@ public sealed class BestItemRow : Behaviour
 /// The figures are read from the record when the dialog opens and when a page is chosen; the
 /// record itself counts them, never this page. Left and Right, or the tabs, change the page.
 /// </summary>
-public sealed class StatisticsDialog : DialogControl
+public sealed class StatisticsDialog : RecordDialog
 {
     private static readonly Color EmptyBack = Color.FromHex("#2C3039");
-
-    private PlayerRecordService? _records;
-    private ItemDatabaseSO? _database;
-    private ForgeBookCells? _cells;
-    private IDialogManager? _dialogManager;
-    private KeyboardInput? _keyboard;
 
     public StatisticRow[] Rows { get; set; } = Array.Empty<StatisticRow>();
     public BestItemRow[] BestRows { get; set; } = Array.Empty<BestItemRow>();
@@ -51,19 +44,11 @@ public sealed class StatisticsDialog : DialogControl
     /// <summary>0: totals, 1: best items.</summary>
     public int Page { get; private set; }
 
-    public void Construct(PlayerRecordService records, ItemDatabaseSO database, IDialogManager dialogManager)
-    {
-        _records = records;
-        _database = database;
-        _dialogManager = dialogManager;
-    }
-
     protected override void OnAwake()
     {
-        Button?.OnClick.AddListener(() => _dialogManager?.Hide());
+        base.OnAwake();
         TotalsTab?.Button?.OnClick.AddListener(() => ShowPage(0));
         BestTab?.Button?.OnClick.AddListener(() => ShowPage(1));
-        if (_database != null) _cells = new ForgeBookCells(_database);
     }
 
     protected override void OnDestroy()
@@ -73,14 +58,12 @@ public sealed class StatisticsDialog : DialogControl
         BestTab?.Button?.OnClick.RemoveAllListeners();
     }
 
-    protected override void OnEnable() => Refresh();
-
     protected override void OnUpdate()
     {
-        _keyboard ??= World.FindSystem<KeyboardInput>();
-        if (_keyboard == null || !IsVisible) return;
-        if (_keyboard.WasPressed(Key.Left)) ShowPage(0);
-        else if (_keyboard.WasPressed(Key.Right)) ShowPage(1);
+        var keys = KeysWhileShown();
+        if (keys == null) return;
+        if (keys.WasPressed(Key.Left)) ShowPage(0);
+        else if (keys.WasPressed(Key.Right)) ShowPage(1);
     }
 
     public void ShowPage(int page)
@@ -93,14 +76,16 @@ public sealed class StatisticsDialog : DialogControl
     public static IReadOnlyList<(string Caption, bool Sub)> Lines { get; } = new[]
     {
         ("Time played", false),
-        ("Time away collected", false),
+        ("Time collected", false),
+        ("while away", true),
+        ("while playing", true),
         ("Crafts", false),
         ("Items equipped", false),
         ("Items sold", false),
         ("Coins earned", false),
         ("from sales", true),
         ("from enemies", true),
-        ("from time away", true),
+        ("from collected time", true),
         ("to start with", true),
         ("Coins spent on the forge", false),
         ("Forge upgrades bought", false),
@@ -113,19 +98,20 @@ public sealed class StatisticsDialog : DialogControl
         ("Highest level", false),
     };
 
-    public void Refresh()
+    public override void Refresh()
     {
         if (TotalsPage != null) TotalsPage.SetActive(Page == 0);
         if (BestPage != null) BestPage.SetActive(Page == 1);
         if (TotalsTab?.Face != null) TotalsTab.Face.Color = Page == 0 ? UiStyle.Ember : UiStyle.Rim;
         if (BestTab?.Face != null) BestTab.Face.Color = Page == 1 ? UiStyle.Ember : UiStyle.Rim;
-        if (_records == null) return;
-        var s = _records.Statistics;
+        if (Records == null) return;
+        var s = Records.Statistics;
         if (Page == 0)
         {
             string[] values =
             {
-                RecordText.Duration(s.PlayedSeconds), RecordText.Duration(s.AwaySeconds), RecordText.Number(s.Crafts),
+                RecordText.Duration(s.PlayedSeconds), RecordText.Duration(s.CollectedSeconds), RecordText.Duration(s.AwaySeconds),
+                RecordText.Duration(s.PlayedSecondsCollected), RecordText.Number(s.Crafts),
                 RecordText.Number(s.ItemsEquipped), RecordText.Number(s.ItemsSold), RecordText.Number(s.CoinsEarned),
                 RecordText.Number(s.CoinsFromSales), RecordText.Number(s.CoinsFromEnemies), RecordText.Number(s.CoinsFromTimeAway),
                 RecordText.Number(s.CoinsFromGifts), RecordText.Number(s.CoinsSpentOnForge), RecordText.Number(s.ForgeUpgradesBought),
@@ -140,9 +126,9 @@ public sealed class StatisticsDialog : DialogControl
         }
 
         int row = 0;
-        for (int o = 0; o < ForgeBook.OWNERS && _cells != null; o++)
+        for (int o = 0; o < ForgeBook.OWNERS && Looks != null; o++)
         {
-            foreach (var type in _cells.TypesOf(o))
+            foreach (var type in Looks.TypesOf(o))
             {
                 if (row >= BestRows.Length) break;
                 BindBest(BestRows[row++], o, type, s.BestItems[PlayerStatistics.BestIndex(o, (int)type)]);
@@ -154,7 +140,8 @@ public sealed class StatisticsDialog : DialogControl
     private void BindBest(BestItemRow view, int owner, ItemType type, BestItem? best)
     {
         view.GameObject.SetActive(true);
-        if (view.Slot != null) view.Slot.Text = RecordText.Owner(owner) + " \u00b7 " + RecordText.Slot((ItemOwnerType)owner, type);
+        // The words of the result cards ("Dino · Melee"): the page has room for them, the book's tabs do not.
+        if (view.Slot != null) view.Slot.Text = ItemViewText.OwnerCaption((ItemOwnerType)owner, type);
         if (best is not { } b)
         {
             if (view.Item != null) view.Item.Text = "Nothing forged yet";
@@ -166,7 +153,7 @@ public sealed class StatisticsDialog : DialogControl
             }
             return;
         }
-        var definitions = _database?.Get(b.Owner, b.Type, b.Tier, b.Variant);
+        var definitions = Database?.Get(b.Owner, b.Type, b.Tier, b.Variant);
         string name = definitions is { Count: > 0 } ? definitions[0].ItemName : "?";
         if (view.Item != null) view.Item.Text = "Tier " + RecordText.Number((int)b.Tier + 1) + "  " + name + ", level " + RecordText.Number(b.Level);
         if (view.Back != null) view.Back.Color = CraftTierLooks.Get(b.Tier)?.BackColor ?? EmptyBack;

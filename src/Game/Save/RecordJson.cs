@@ -35,6 +35,7 @@ public static class RecordJson
         ("HighestZone", s => s.HighestZone, (s, v) => s.HighestZone = v),
         ("HighestLevel", s => s.HighestLevel, (s, v) => s.HighestLevel = v),
         ("ForgeUpgradesBought", s => s.ForgeUpgradesBought, (s, v) => s.ForgeUpgradesBought = v),
+        ("PlayedSecondsCollected", s => s.PlayedSecondsCollected, (s, v) => s.PlayedSecondsCollected = v),
     };
 
     /// <summary>Appends both keys, each led by a comma.</summary>

@@ -36,6 +36,9 @@ public sealed class SavedStatistics
     public long HighestLevel { get; set; }
     public long ForgeUpgradesBought { get; set; }
 
+    /// <summary>Written last, so a save from before it reads as 0.</summary>
+    public long PlayedSecondsCollected { get; set; }
+
     /// <summary>The best item forged per owner and slot, as equipped items are saved.</summary>
     public List<SavedItemData> BestItems
     {

@@ -57,8 +57,10 @@ public sealed class ButtonPressEffect : Behaviour, IPointerDownHandler, IPointer
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        // A button switched off does not answer: no sink, no sound, as it runs no click.
         var button = GetComponent<Button>();
-        if (button == null || button.IsInteractable()) _sounds?.Play(AnvilRider.Game.Audio.SoundEffect.ButtonPress);
+        if (button != null && !(button.IsActiveAndEnabled && button.IsInteractable())) return;
+        _sounds?.Play(AnvilRider.Game.Audio.SoundEffect.ButtonPress);
         _held = true;
         _inside = true;
         MoveTo(1f, PressEase);

@@ -15,6 +15,12 @@ public static class UiStyle
     /// <summary>Captions on the light accent faces (ember, steel, green): off-white on them reads at barely 2:1.</summary>
     public static readonly Color TextOnAccent = Panel;
 
+    /// <summary>
+    /// A control that cannot be pressed now is faded to this share of its colour, all of it, so it
+    /// reads as switched off rather than as a dark button; it gives no hover or press answer either.
+    /// </summary>
+    public const float DISABLED_ALPHA = 0.4f;
+
     /// <summary>What a text needs against its background to be read with ease.</summary>
     public const float MIN_CONTRAST = 4.5f;
 

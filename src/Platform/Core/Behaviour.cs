@@ -96,6 +96,9 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine? StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Starts a routine on a handle this component kept from an earlier start that has ended (see <see cref="Routines.RoutineScheduler.Restart"/>).</summary>
+    public Routine? RestartRoutine(Routine? kept, IEnumerator routine) => World.Routines.Restart(kept, this, routine);
+
     /// <summary>Stops a routine; a null or finished handle does nothing.</summary>
     public void StopRoutine(Routine? routine) => World.Routines.Stop(routine);
 

@@ -214,16 +214,28 @@ public sealed class Transform : Component
     /// <summary>Finds a direct child by name, or a descendant by a path such as "Body/Head".</summary>
     public Transform? Find(string path)
     {
+        // Walked part by part over the path itself: a lookup made at every spawn leaves no garbage.
         var current = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (true)
         {
+            int slash = path.IndexOf('/', start);
+            var part = path.AsSpan(start, (slash < 0 ? path.Length : slash) - start);
             Transform? next = null;
-            foreach (var child in current._children)
-                if (child.Name == part) { next = child; break; }
+            var children = current._children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i].Name is { } name && part.SequenceEqual(name))
+                {
+                    next = children[i];
+                    break;
+                }
+            }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            start = slash + 1;
         }
-        return current;
     }
 
     internal void DetachFromParentForDestroy()

@@ -217,6 +217,16 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Builds a scene whose load was asked for outside a frame now, instead of at the end of the next
+    /// frame: a host that composes the game on a worker has it built there, and the first frame only runs it.
+    /// </summary>
+    public void LoadPendingScene()
+    {
+        if (_inFrame) throw new InvalidOperationException("A scene is loaded early only between frames.");
+        if (!IsQuitting) Scenes.ProcessPendingLoad();
+    }
+
     /// <summary>One frame: clocks, fixed steps, update, tweens, routines, animation, late update, destroys.</summary>
     public void RunFrame()
     {

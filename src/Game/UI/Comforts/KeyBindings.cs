@@ -15,7 +15,7 @@ public static class KeyBindings
         ("M", "Sound on or off"),
         ("T", "Show the statistics"),
         ("B", "Open the forge book"),
-        ("Arrows, Tab", "Browse the forge book"),
+        ("Arrows, Tab", "Browse the forge book or the statistics"),
         ("Esc", "Close the dialog"),
         ("F1", "Show this list"),
         ("F11 / Alt+Enter", "Fullscreen on or off"),
@@ -29,8 +29,9 @@ public static class KeyBindings
     /// </summary>
     public static readonly IReadOnlyDictionary<Key, string> NothingToDo = new Dictionary<Key, string>
     {
-        [Key.E] = "E: no new item to keep",
-        [Key.S] = "S: no new item to choose from",
+        // True both without a crafted item and with its card switched off after a no.
+        [Key.E] = "E: the new item can't be chosen now",
+        [Key.S] = "S: the equipped item can't be chosen now",
         [Key.F] = "F: the forge can't be opened now",
         [Key.O] = "O: the reward for time away can't be opened now",
         [Key.T] = "T: the statistics can't be opened now",

@@ -107,6 +107,12 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
     public float BounceHeight { get; set; } = 30f;
     public float BounceDuration { get; set; } = 0.4f;
     public float RiseOffset { get; set; } = 50f;
+
+    // Where the labels land, in the parent's space (the canvas, its centre at 0): low enough to pour
+    // under the craft button, high enough that the lowest, after its bounce, still shows whole.
+    public float LandingLowY { get; set; } = -880f;
+
+    public float LandingHighY { get; set; } = -780f;
     public float RiseAndFadeDuration { get; set; } = 0.6f;
 
     private MotionSettings? _motion;
@@ -136,7 +142,7 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
         start = Transform.LocalPosition;
 
         float rx = _random?.RandomRangeFloat(-250f, 250f) ?? 0f;
-        float ry = _random?.RandomRangeFloat(-950f, -850f) ?? -900f;
+        float ry = _random?.RandomRangeFloat(LandingLowY, LandingHighY) ?? (LandingLowY + LandingHighY) / 2f;
         var target = new Vector3(rx, ry, 0f);
         var delta = target - start;
         var direction = delta.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(delta);

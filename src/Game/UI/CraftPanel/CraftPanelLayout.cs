@@ -255,6 +255,9 @@ public static class CraftPanelLayout
         var face = root.AddImage(SpriteLibrary.Panel, UiStyle.Rim);
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
+        // Switched off, the whole card fades through its group; the face takes no tint of its own on top.
+        button.Colors = ButtonColors.Default with { Disabled = Color.White };
+        var group = root.AddComponent<CanvasGroup>();
         root.AddComponent<ButtonPressEffect>();
 
         var glow = At(root, "Glow", 10f, 10f, 400f, 400f).AddImage(SpriteLibrary.Glow, Color.White);
@@ -286,7 +289,7 @@ public static class CraftPanelLayout
 
         var view = root.AddComponent(new T
         {
-            Button = button, Icon = icon, TierBg = tierBg, GreenArrow = green, RedArrow = red,
+            Button = button, Group = group, Icon = icon, TierBg = tierBg, GreenArrow = green, RedArrow = red,
             ItemNameText = nameLabel, StatNameText = statName, StatValueText = statValue, LevelText = level, TierText = tier,
             OwnerText = owner, OwnerIcon = ownerIcon,
         });

@@ -35,6 +35,7 @@ public sealed class CraftPanelPresenter : Behaviour
     private readonly Action _onEquipDialogShown;
     private readonly Action _disableArrows;
     private readonly Action _startBounce;
+    private readonly Action _showDeclinedCard;
     private Func<ItemTier, CraftTierLook?> _tierVisuals = CraftTierLooks.Get;
 
     private ICraftService? _craftService;
@@ -86,6 +87,7 @@ public sealed class CraftPanelPresenter : Behaviour
         _autoSellNow = AutoSellNow;
         _disableArrows = () => InventoryDetailsView?.DisableArrows();
         _startBounce = () => _bounceScheduler?.Start();
+        _showDeclinedCard = ShowCardsAsSwitched;
     }
 
     public Button? CraftButton { get; set; }
@@ -267,7 +269,14 @@ public sealed class CraftPanelPresenter : Behaviour
         {
             _tutorialManager?.OnEquipItem();
             EquipCraftedItem(item);
-        });
+        }, _showDeclinedCard);
+    }
+
+    // After a no the tapped card stays switched off, and now looks it: only the other one is left.
+    private void ShowCardsAsSwitched()
+    {
+        CraftView?.ShowSwitchedState();
+        InventoryDetailsView?.ShowSwitchedState();
     }
 
     /// <summary>The log line of each choice taken, so tools driving the window can tell which card a press chose.</summary>
@@ -287,7 +296,7 @@ public sealed class CraftPanelPresenter : Behaviour
     private void OnSellCraftedItem(ItemInstance item)
     {
         if (IsChoiceUnderWay) return;
-        _selectionHandler?.TrySell(item, () => SellCraftedItem(item), _disableArrows);
+        _selectionHandler?.TrySell(item, () => SellCraftedItem(item), _disableArrows, _showDeclinedCard);
     }
 
     private void SellCraftedItem(ItemInstance item)

@@ -39,19 +39,21 @@ public sealed class CraftPanelSelectionHandler
         _slotComparison = slotComparison;
     }
 
-    public void TryEquip(ItemInstance item, Action onEquip)
+    /// <summary>Equips, or first asks when the crafted item is the weaker one; <paramref name="onDeclined"/> runs after a no.</summary>
+    public void TryEquip(ItemInstance item, Action onEquip, Action? onDeclined = null)
     {
         if (!_resultHandler.IsValidCraftedItemForCurrentSlot(item)) return;
         if (IsCraftedItemWorse(item, _slotController.SelectedInventoryItem) && _selectedWeakerPopup != null)
-            _selectedWeakerPopup.Show(onEquip);
+            _selectedWeakerPopup.Show(onEquip, onDeclined);
         else onEquip();
     }
 
-    public void TrySell(ItemInstance item, Action onSell, Action disableArrows)
+    /// <summary>Sells, or first asks when the crafted item is the better one; <paramref name="onDeclined"/> runs after a no.</summary>
+    public void TrySell(ItemInstance item, Action onSell, Action disableArrows, Action? onDeclined = null)
     {
         if (_slotComparison.IsSellingBetterItem(item, _slotController.SelectedInventoryItem) && _selectedWeakerPopup != null)
         {
-            _selectedWeakerPopup.Show(onSell);
+            _selectedWeakerPopup.Show(onSell, onDeclined);
             return;
         }
         disableArrows();

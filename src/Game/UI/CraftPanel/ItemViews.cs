@@ -143,6 +143,10 @@ public abstract class ItemCardView : Behaviour
     protected ItemCardView() => _onButtonClick = OnClick;
 
     public Button? Button { get; set; }
+
+    /// <summary>Fades the whole card while its button is switched off.</summary>
+    public CanvasGroup? Group { get; set; }
+
     public Image? Icon { get; set; }
     public Image? TierBg { get; set; }
     public List<Image> LightGlows { get; } = new();
@@ -180,7 +184,7 @@ public abstract class ItemCardView : Behaviour
             OwnerIcon.Sprite = OwnerIcons.Get(item.Owner);
             OwnerIcon.Enabled = OwnerIcon.Sprite != null;
         }
-        if (Button != null) Button.Interactable = true;
+        SetInteractable(true);
         if (Icon != null)
         {
             Icon.Sprite = ItemIcons.Get(item.Icon);
@@ -195,6 +199,24 @@ public abstract class ItemCardView : Behaviour
         }
         foreach (var glow in LightGlows) glow.Color = tierVisual.GlowColor;
     }
+
+    /// <summary>Switches the card on or off, and it looks it: a card switched off is faded.</summary>
+    public void SetInteractable(bool value)
+    {
+        if (Button != null) Button.Interactable = value;
+        ShowSwitchedState();
+    }
+
+    /// <summary>
+    /// Makes the card look as its button is. A tap switches the button off at once but leaves the
+    /// look alone while its choice goes ahead; a choice turned down shows it here.
+    /// </summary>
+    public void ShowSwitchedState()
+    {
+        if (Group != null) Group.Alpha = Button == null || Button.Interactable ? 1f : UiStyle.DISABLED_ALPHA;
+    }
+
+    public bool LooksSwitchedOff => Group != null && Group.Alpha < 1f;
 
     protected void ShowArrows(bool green, bool red)
     {
@@ -289,10 +311,7 @@ public sealed class InventoryItemDetailsView : ItemCardView
         ClickAction?.Invoke(_craftedItem);
     }
 
-    public void SetSlotInteractable(bool value)
-    {
-        if (Button != null) Button.Interactable = value;
-    }
+    public void SetSlotInteractable(bool value) => SetInteractable(value);
 
     public void Clear()
     {

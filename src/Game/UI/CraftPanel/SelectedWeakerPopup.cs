@@ -15,6 +15,7 @@ public sealed class SelectedWeakerPopup : Behaviour
     private readonly Action _onCancelClicked;
     private readonly Action _onHidden;
     private Action? _onConfirm;
+    private Action? _onDecline;
     private Action? _afterHide;
     private bool _answered;
 
@@ -42,10 +43,14 @@ public sealed class SelectedWeakerPopup : Behaviour
         CancelButton?.OnClick.AddListener(_onCancelClicked);
     }
 
-    /// <summary>Asks; <paramref name="onConfirm"/> runs once the popup has gone after a yes.</summary>
-    public void Show(Action? onConfirm)
+    /// <summary>
+    /// Asks; <paramref name="onConfirm"/> runs once the popup has gone after a yes,
+    /// <paramref name="onDecline"/> after a no.
+    /// </summary>
+    public void Show(Action? onConfirm, Action? onDecline = null)
     {
         _onConfirm = onConfirm;
+        _onDecline = onDecline;
         _answered = false;
         GameObject.SetActive(true);
         Transform.LocalScale = Vector3.Zero;
@@ -64,13 +69,14 @@ public sealed class SelectedWeakerPopup : Behaviour
 
     private void OnConfirmClicked() => Answer(_onConfirm);
 
-    private void OnCancelClicked() => Answer(null);
+    private void OnCancelClicked() => Answer(_onDecline);
 
     private void Answer(Action? then)
     {
         if (_answered || !IsShown) return;
         _answered = true;
         _onConfirm = null;
+        _onDecline = null;
         Hide(then);
     }
 

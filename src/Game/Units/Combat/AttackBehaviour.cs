@@ -42,6 +42,23 @@ public abstract class AttackBehaviour : IAttackBehaviour
 
     public UnitBase? Target => _target;
 
+    /// <summary>The attack model this behaviour plays.</summary>
+    public abstract AttackModel Model { get; }
+
+    public UnitSide Side => _side;
+
+    /// <summary>After <see cref="Dispose"/>: back to how a new behaviour starts, to be configured again.</summary>
+    public void Recycle()
+    {
+        _target = null;
+        _timer = 0f;
+        _weaponStats = null;
+        _config = null;
+        OnRecycle();
+    }
+
+    protected virtual void OnRecycle() { }
+
     public float Timer => _timer;
 
     public virtual void Configure(WeaponStats stats, WeaponConfigSO config)

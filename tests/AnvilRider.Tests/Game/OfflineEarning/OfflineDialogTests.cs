@@ -111,6 +111,30 @@ public sealed class OfflineDialogTests : IDisposable
         Assert.EndsWith(":<alpha=#FF>00</color>", Dialog.DurationText.Text);
     }
 
+    // The record counts the time a collect paid for where it counts its coins: a reward for time
+    // played alone (the tutorial's first) is collected time too, not 0 s beside its coins.
+    [Theory]
+    [InlineData(0, 170f)]
+    [InlineData(600, 30f)]
+    public void A_collect_counts_the_time_it_paid_for_away_and_played_beside_its_coins(double away, float played)
+    {
+        var stats = _hud.App.Resolve<AnvilRider.Game.Records.PlayerRecordService>().Statistics;
+        double awayBefore = stats.AwaySeconds, playedBefore = stats.PlayedSecondsCollected;
+        long coinsBefore = stats.CoinsFromTimeAway;
+        Period(away, played);
+        int awayCoins = Service.Reward.Coins;
+        _hud.Hud.ShowOfflineEarningDialog(Service.Reward);
+        _hud.Game.Host.StepSeconds(0.4);
+        _hud.Tap(Dialog.Button!.GameObject);
+
+        long coins = stats.CoinsFromTimeAway - coinsBefore;
+        double paidPlayed = stats.PlayedSecondsCollected - playedBefore;
+        Assert.Equal(away, stats.AwaySeconds - awayBefore, 3);
+        // A coin a second played: the played time counted is what the coins beyond the time away's paid for.
+        Assert.Equal(coins - awayCoins, paidPlayed);
+        Assert.InRange(paidPlayed, played, played + 1);
+    }
+
     [Fact]
     public void Closing_pays_nothing_and_collecting_pays_the_totals_and_starts_a_new_period()
     {

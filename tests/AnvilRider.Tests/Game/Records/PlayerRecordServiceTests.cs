@@ -43,6 +43,9 @@ public sealed class PlayerRecordServiceTests
         { "time away", b => b.Raise(new TimeAwayCollectedEvent(3600, 500, 12)), s => s.AwaySeconds, 3600 },
         { "time away's coins", b => b.Raise(new TimeAwayCollectedEvent(3600, 500, 12)), s => s.CoinsFromTimeAway, 500 },
         { "time away's hammers", b => b.Raise(new TimeAwayCollectedEvent(3600, 500, 12)), s => s.HammersEarned, 12 },
+        { "time away counts nothing played", b => b.Raise(new TimeAwayCollectedEvent(3600, 500, 12)), s => s.PlayedSecondsCollected, 0 },
+        { "a reward's played time", b => b.Raise(new TimeAwayCollectedEvent(0, 170, 22, 170)), s => s.PlayedSecondsCollected, 170 },
+        { "a reward's played time is collected time", b => b.Raise(new TimeAwayCollectedEvent(600, 710, 22, 170)), s => s.CollectedSeconds, 770 },
         { "a forge part paid", b => b.Raise(new ForgePaidEvent(300, false)), s => s.CoinsSpentOnForge, 300 },
         { "a forge part is no upgrade", b => b.Raise(new ForgePaidEvent(300, false)), s => s.ForgeUpgradesBought, 0 },
         { "a forge upgrade bought", b => b.Raise(new ForgePaidEvent(300, true)), s => s.ForgeUpgradesBought, 1 },
@@ -102,7 +105,7 @@ public sealed class PlayerRecordServiceTests
         _records.AddPlayedSeconds(5400.75);
         _records.ObserveProgress(zone: 3, level: 24);
         _records.ObserveProgress(zone: 2, level: 12);
-        _bus.Raise(new TimeAwayCollectedEvent(7200, 900, 30));
+        _bus.Raise(new TimeAwayCollectedEvent(7200, 900, 30, 95.5));
         _bus.Raise(new ItemCraftedEvent(Item(ItemOwnerType.Mammoth, ItemType.MeleeWeapon, ItemTier.Tier7, ItemVariant.Variant3, 42), false, 1));
         _bus.Raise(new ItemCraftedEvent(Item(ItemOwnerType.Player, ItemType.Regen, ItemTier.Tier1, ItemVariant.Variant5, 2), true, 1));
         var saved = new SaveData();
@@ -116,6 +119,7 @@ public sealed class PlayerRecordServiceTests
 
         Assert.Equal(text, SaveDataJson.Write(again));
         Assert.Equal(5400, other.Statistics.PlayedSeconds);
+        Assert.Equal(95, other.Statistics.PlayedSecondsCollected);
         Assert.Equal(3, other.Statistics.HighestZone);
         Assert.Equal(24, other.Statistics.HighestLevel);
         Assert.Equal(2, saved.ForgeBook.Count);

@@ -157,9 +157,9 @@ public sealed class RecordPagesTests : IDisposable
         Assert.Equal("1", Statistics.TierCounts[5].Text);
 
         Press(Key.Right);
-        var row = Statistics.BestRows.First(r => r.Slot!.Text == "Hero \u00b7 Ring");
+        var row = Statistics.BestRows.First(r => r.Slot!.Text == "Hero \u00b7 Regen ring");
         Assert.Equal($"Tier 6  {ring.Definition.ItemName}, level 17", row.Item!.Text);
-        Assert.Equal("Nothing forged yet", Statistics.BestRows.First(r => r.Slot!.Text == "Hero \u00b7 Charm").Item!.Text);
+        Assert.Equal("Nothing forged yet", Statistics.BestRows.First(r => r.Slot!.Text == "Hero \u00b7 Crit charm").Item!.Text);
     }
 
     [Fact]

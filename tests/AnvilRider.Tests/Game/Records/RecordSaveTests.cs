@@ -37,6 +37,20 @@ public sealed class RecordSaveTests
         Assert.StartsWith(OLD_SAVE[..^1] + ",\"Statistics\":{", written);
     }
 
+    [Fact]
+    public void A_record_from_before_the_played_time_of_rewards_was_kept_loads_its_counts_with_that_time_zero()
+    {
+        var warnings = new List<string>();
+        var data = SaveDataJson.Read(OLD_SAVE[..^1] + ",\"Statistics\":{\"PlayedSeconds\":600,\"AwaySeconds\":3600,\"CoinsFromTimeAway\":3240}}", warnings);
+        var records = NewRecords();
+        records.LoadFromSave(data);
+
+        Assert.Empty(warnings);
+        Assert.Equal((600, 3600, 0), (records.Statistics.PlayedSeconds, records.Statistics.AwaySeconds, records.Statistics.PlayedSecondsCollected));
+        Assert.Equal(3600, records.Statistics.CollectedSeconds);
+        Assert.Equal(3240, records.Statistics.CoinsFromTimeAway);
+    }
+
     // A damaged record and what must be said about it; the rest of the save is kept whatever it is.
     [Theory]
     [InlineData("\"Statistics\":[1,2]", "'Statistics' is a JSON array")]

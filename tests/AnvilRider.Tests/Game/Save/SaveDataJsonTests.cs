@@ -18,6 +18,7 @@ public class SaveDataJsonTests
         "\"Statistics\":{\"PlayedSeconds\":0,\"AwaySeconds\":0,\"Crafts\":0,\"ItemsEquipped\":0,\"ItemsSold\":0,\"CoinsFromSales\":0," +
         "\"CoinsFromEnemies\":0,\"CoinsFromTimeAway\":0,\"CoinsFromGifts\":0,\"CoinsSpentOnForge\":0,\"HammersEarned\":0,\"HammersSpent\":0," +
         "\"WavesWon\":0,\"WavesLost\":0,\"BossesBeaten\":0,\"HighestZone\":0,\"HighestLevel\":0,\"ForgeUpgradesBought\":0," +
+        "\"PlayedSecondsCollected\":0," +
         "\"CraftsPerTier\":[],\"BestItems\":[]},\"ForgeBook\":[]";
 
     [Fact]

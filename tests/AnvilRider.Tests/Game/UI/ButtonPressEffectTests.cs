@@ -167,4 +167,26 @@ public class ButtonPressEffectTests
         Assert.Equal(0f, Scale, 5);
         Assert.Equal(Rest, Position);
     }
+
+    [Theory]
+    [InlineData("not interactable")]
+    [InlineData("under a group that is not")]
+    [InlineData("component off")]
+    public void A_button_that_cannot_be_pressed_neither_sinks_nor_shrinks_under_a_press(string how)
+    {
+        switch (how)
+        {
+            case "not interactable": _button.Interactable = false; break;
+            case "under a group that is not": _button.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
+            default: _button.Enabled = false; break;
+        }
+        Pointer(OnButton, false);
+        Pointer(OnButton, true);
+        Wait(0.1f);
+        Assert.Equal(Rest, Position);
+        Assert.Equal(1f, Scale, 5);
+        Pointer(OnButton, false);
+        Wait(0.1f);
+        Assert.Equal(Rest, Position);
+    }
 }

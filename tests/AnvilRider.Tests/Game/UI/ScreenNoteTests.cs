@@ -60,8 +60,8 @@ public sealed class ScreenNoteTests : IDisposable
 
     // key pressed on the idle craft screen of a new game → what the note says (empty: nothing).
     [Theory]
-    [InlineData(Key.E, "E: no new item to keep")]
-    [InlineData(Key.S, "S: no new item to choose from")]
+    [InlineData(Key.E, "E: the new item can't be chosen now")]
+    [InlineData(Key.S, "S: the equipped item can't be chosen now")]
     [InlineData(Key.F1, "")]                                // it opens the key list: that shows itself
     [InlineData(Key.Space, "")]                             // pressed at any moment: never a note
     [InlineData(Key.Escape, "")]

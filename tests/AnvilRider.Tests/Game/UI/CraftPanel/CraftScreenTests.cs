@@ -146,7 +146,7 @@ public sealed class CraftScreenTests : IDisposable
     [Fact]
     public void Choosing_the_weaker_item_asks_first_and_a_cancel_leaves_only_the_other_choice()
     {
-        _screen.Hammers.Add(2);
+        _screen.Hammers.Add(3);
         EquipEverySlot(1e6f);
 
         var crafted = _screen.CraftAndOpenDialog();
@@ -156,12 +156,16 @@ public sealed class CraftScreenTests : IDisposable
         Assert.True(_screen.Popup.IsShown);
         Assert.Equal(1f, _screen.Popup.Transform.LocalScale.X, 3);
 
+        // While it asks the tapped card keeps its look; after the no it is faded, the other one is not.
+        Assert.False(_screen.CraftedView.LooksSwitchedOff);
         _screen.Tap(_screen.Find("CancelButton"));
         _screen.StepSeconds(0.3);
         Assert.False(_screen.Popup.IsShown);
         Assert.True(_screen.Presenter.IsCrafted);
         Assert.DoesNotContain(crafted, _screen.Inventory.GetAll());
         Assert.False(_screen.CraftedView.Button!.Interactable);
+        Assert.True(_screen.CraftedView.LooksSwitchedOff);
+        Assert.False(_screen.EquippedView.LooksSwitchedOff);
 
         // A second tap on the crafted card does nothing; keeping the equipped item is what is left.
         _screen.Tap(_screen.CraftedView);
@@ -182,11 +186,35 @@ public sealed class CraftScreenTests : IDisposable
         _screen.StepSeconds(0.3);
         Assert.True(_screen.Popup.IsShown);
         Assert.True(_screen.EquippedView.IsRedArrowShown);
+        // The next craft's cards start pressable again.
+        Assert.False(_screen.CraftedView.LooksSwitchedOff);
         _screen.Tap(_screen.Find("ConfirmButton"));
         _screen.StepSeconds(1.0);
         Assert.False(_screen.Popup.IsShown);
         Assert.Equal(coins + sellPays, _screen.Coins.Current);
         Assert.DoesNotContain(better, _screen.Inventory.GetAll());
+        Assert.False(_screen.Presenter.IsCrafted);
+
+        // A no on keeping the equipped one fades that card; the new one is what is left, and equips.
+        var another = _screen.CraftAndOpenDialog();
+        _screen.Tap(_screen.EquippedView);
+        _screen.StepSeconds(0.3);
+        _screen.Tap(_screen.Find("CancelButton"));
+        _screen.StepSeconds(0.3);
+        Assert.True(_screen.EquippedView.LooksSwitchedOff);
+        Assert.False(_screen.CraftedView.LooksSwitchedOff);
+        // Its key says the card can't be chosen, not that there is nothing to choose from.
+        var keyboard = AnvilRider.Platform.Input.KeyboardInput.Install(_screen.World);
+        keyboard.Queue((int)AnvilRider.Platform.Input.Key.S, down: true);
+        keyboard.Queue((int)AnvilRider.Platform.Input.Key.S, down: false);
+        _screen.Step(2);
+        Assert.Equal("S: the equipped item can't be chosen now", _screen.World.FindComponent<AnvilRider.Game.UI.Comforts.ScreenNote>(includeInactive: true)!.Shown);
+        _screen.Tap(_screen.EquippedView);
+        _screen.StepSeconds(0.3);
+        Assert.False(_screen.Popup.IsShown);
+        _screen.Tap(_screen.CraftedView);
+        _screen.StepSeconds(0.7);
+        Assert.Contains(another, _screen.Inventory.GetAll());
         Assert.False(_screen.Presenter.IsCrafted);
     }
 
@@ -204,6 +232,7 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Same(shown, _screen.CraftedView.Item);
         Assert.Same(equipped, _screen.EquippedView.CurrentItem);
         Assert.False(_screen.EquippedView.Button!.Interactable);
+        Assert.True(_screen.EquippedView.LooksSwitchedOff);
         Assert.Equal(1f, _screen.Dialog.ChooseDialogTransform!.LocalScale.X);
 
         _screen.Tap(_screen.EquippedView);
@@ -304,6 +333,21 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Equal(1f, _screen.Dialog.DialogRoot.Transform.LocalScale.X, 3);
     }
 
+    // The lowest screen y (0 at the bottom) of any flying coin label's rectangle.
+    private float LowestLabelEdge()
+    {
+        float lowest = float.MaxValue;
+        for (int i = 0; i < _screen.Ui.NodeCount; i++)
+        {
+            var node = _screen.Ui.GetNode(i);
+            if (node.GameObject.GetComponent<FlyCoinsPrice>() == null) continue;
+            var min = node.RectMin;
+            foreach (var corner in new[] { min, min + node.Size, new System.Numerics.Vector2(min.X, min.Y + node.Size.Y), new System.Numerics.Vector2(min.X + node.Size.X, min.Y) })
+                lowest = Math.Min(lowest, System.Numerics.Vector2.Transform(corner, node.ToScreen).Y);
+        }
+        return lowest;
+    }
+
     private int FlyingLabels()
     {
         var labels = new List<FlyCoinsPrice>();
@@ -329,7 +373,10 @@ public sealed class CraftScreenTests : IDisposable
         _screen.Tap(_screen.EquippedView);
         _screen.StepSeconds(0.5);
         Assert.Equal(CraftAnimations.LABEL_COUNT, FlyingLabels());
-        _screen.StepSeconds(3);
+        // Each label shows whole all the way: none dips under the bottom of the screen as it lands.
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 180; i++) { _screen.Step(1); lowest = Math.Min(lowest, LowestLabelEdge()); }
+        Assert.True(lowest >= 0f, $"a coin label went {-lowest:0} px below the screen");
         Assert.Equal(0, FlyingLabels());
         Assert.DoesNotContain(_screen.Game.Log.Warnings, w => w.Contains("pool", StringComparison.OrdinalIgnoreCase));
     }
