@@ -60,7 +60,7 @@ public static class BattleAllocationHarness
         else game.Host.StepSeconds(seconds);
     }
 
-    private sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         private readonly Dictionary<string, long> _byType = new();
         public volatile bool On;

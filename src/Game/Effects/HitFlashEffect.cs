@@ -76,7 +76,7 @@ public sealed class HitFlashEffect
             if (!_known.Add(material)) continue;
             _materials.Add(material);
             _originalEmissionColors.Add(EquipFlash.RestColor(material));
-            if (_isFlashing) material.SetColor(Material.EMISSION_COLOR, FlashColor);
+            if (_isFlashing && _model.World.IsShown) material.SetColor(Material.EMISSION_COLOR, FlashColor);
         }
         _scratch.Clear();
     }
@@ -87,7 +87,9 @@ public sealed class HitFlashEffect
         if (_runner == null || _isFlashing) return;
         if (_model.World.Clock.Time < _restEndsAt) return;
         _isFlashing = true;
-        for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, FlashColor);
+        // Unshown, the glow is left out; its timing, which decides when the next hit flashes, is kept.
+        if (_model.World.IsShown)
+            for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, FlashColor);
         _flashEnd = _model.World.Tweens.CallLater(_flashDuration, _onFlashEnd, TweenClock.Game);
     }
 
@@ -116,6 +118,7 @@ public sealed class HitFlashEffect
 
     private void Restore()
     {
+        if (!_model.World.IsShown) return;
         for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, _originalEmissionColors[i]);
     }
 }

@@ -247,12 +247,16 @@ public sealed class Transform : Component
         MarkWorldStale();
     }
 
-    // Counts the changes of a whole hierarchy, kept on its root: what is laid out from it (a UI canvas)
-    // can tell that nothing in it moved, switched on or off, or changed its components since last time.
-    private long _hierarchyRevision;
+    // Counts the changes of this transform's subtree (itself and everything below it): what is laid out
+    // from it (a UI canvas, one branch of it) can tell that nothing in it moved, switched on or off, or
+    // changed its components since last time.
+    private long _subtreeRevision;
 
     /// <summary>How many times anything in this transform's hierarchy changed; compare two readings of the same root.</summary>
-    public long HierarchyRevision => Root._hierarchyRevision;
+    public long HierarchyRevision => Root._subtreeRevision;
+
+    /// <summary>How many times anything in this transform or below it changed; compare two readings of the same transform.</summary>
+    public long SubtreeRevision => _subtreeRevision;
 
     /// <summary>The top of this transform's hierarchy.</summary>
     public Transform Root
@@ -265,8 +269,11 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Notes a change in this transform's hierarchy (see <see cref="HierarchyRevision"/>).</summary>
-    public void Touch() => Root._hierarchyRevision++;
+    /// <summary>Notes a change in this transform's hierarchy (see <see cref="HierarchyRevision"/>) and in every subtree it lies in.</summary>
+    public void Touch()
+    {
+        for (var t = this; t != null; t = t.Parent) t._subtreeRevision++;
+    }
 
     private void MarkWorldStale()
     {

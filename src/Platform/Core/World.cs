@@ -74,6 +74,13 @@ public sealed class World
     /// <summary>The shared shader values and fog that every drawn surface reads.</summary>
     public Rendering.SceneLook Look { get; } = new();
 
+    /// <summary>
+    /// Whether anything shows this world's frames (on by default). A run that only plays, such as a
+    /// simulation, turns it off, and work whose only outcome is the picture (button tints, the road's
+    /// scroll, the spacing of health bars) is left out; nothing the game decides may depend on it.
+    /// </summary>
+    public bool IsShown { get; set; } = true;
+
     /// <summary>Raised when a component is destroyed, so platform systems can drop what refers to it.</summary>
     public event Action<Component>? ComponentDestroyed;
 

@@ -120,8 +120,8 @@ public abstract class AttackBehaviour : IAttackBehaviour
     protected bool CanStrike()
     {
         float reach = Reach;
-        var target = UnitTargetSelector.GetTargetInRange(_unit, Candidates, reach);
-        return target != null && !target.IsDied && DistanceUtils.IsInRange(_unit, target, reach);
+        // The search keeps only living targets within that reach.
+        return UnitTargetSelector.GetTargetInRange(_unit, Candidates, reach) != null;
     }
 
     protected static bool IsAlive(UnitBase? unit) => unit != null && !unit.IsDied;
