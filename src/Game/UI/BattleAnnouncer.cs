@@ -23,6 +23,8 @@ public sealed class BattleAnnouncer : Behaviour
     public const string BOSS_TEXT = "The boss is here!";
     public const string ZONE_CAPTION_FORMAT = "Zone {0}";
     public const float TITLE_SIZE = 80f;
+    public const float TITLE_HEIGHT = 190f;
+    public const float TITLE_TOP = CraftPanel.CraftPanelLayout.PANEL_TOP - 30f - TITLE_HEIGHT;
 
     private readonly LevelProgressChanged _onProgressChanged;
     private readonly Action<StartBattleEvent> _onStartBattle;
@@ -69,8 +71,9 @@ public sealed class BattleAnnouncer : Behaviour
     {
         var root = UiBuild.Stretched(canvas, "BattleAnnouncer");
 
-        // The title sits in the sky under the wave strip.
-        var title = UiBuild.Element(root, "Title", UiBuild.Top, new Vector2(0f, -272f), new Vector2(900f, 190f));
+        // The title sits on the grass between the road and the craft panel: health bars float above
+        // the units on the road, and in the sky the pair's bar would pass under it.
+        var title = UiBuild.Element(root, "Title", UiBuild.Top, new Vector2(0f, -TITLE_TOP), new Vector2(900f, TITLE_HEIGHT));
         var titleGroup = title.AddComponent<CanvasGroup>();
         titleGroup.BlocksPointer = false;
         var band = UiBuild.Stretched(title, "Band").AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.72f));
