@@ -162,6 +162,9 @@ public sealed class BattleAnnouncerTests : IDisposable
             var (barMin, barMax) = ScreenRect(ui, bar);
             bool overlaps = titleMin.X < barMax.X && barMin.X < titleMax.X && titleMin.Y < barMax.Y && barMin.Y < titleMax.Y;
             Assert.False(overlaps, $"frame {frames}: title {titleMin}..{titleMax} covers the bar {barMin}..{barMax}");
+            // Nor does it lie on the screen's note, which may come with it (an automatic sale's pay).
+            Assert.True(titleMin.Y > AnvilRider.Game.UI.Comforts.ScreenNote.REST_HEIGHT + AnvilRider.Game.UI.Comforts.ScreenNote.Size.Y,
+                $"frame {frames}: title reaches down to {titleMin.Y}");
             game.Host.StepFrame();
         }
         Assert.True(frames > 60);
