@@ -11,13 +11,14 @@ namespace AnvilRider.Benchmarks;
 /// the bytes a frame, the collections of each generation, and the kinds of objects the runtime saw
 /// allocated most (sampled about every 100 KB). The bare reference is 0 bytes.
 /// </summary>
-/// <remarks>dotnet run -c Release -- battle-alloc [frames, 2000] [player|alone]</remarks>
+/// <remarks>dotnet run -c Release -- battle-alloc [frames, 2000] [player|alone] [warm-up seconds, 120]</remarks>
 public static class BattleAllocationHarness
 {
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
         bool withPlayer = args.Length <= 2 || args[2] != "alone";
+        double warmUp = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 120.0;
         using var game = new HeadlessGame(withUi: withPlayer);
         var ui = withPlayer ? game.Host.World.FindSystem<UiSystem>()! : null;
         UiDriver? driver = null;
@@ -30,20 +31,23 @@ public static class BattleAllocationHarness
             player = new GreedyPlayer(driver, game.App);
         }
         // Past the first waves, so the pools have grown to a battle's size.
-        Step(game, player, 120.0);
+        Step(game, player, warmUp);
 
         using var listener = new AllocationSampler();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long framesBefore = game.Host.FrameBytes;
         int start = game.Host.Clock.FrameCount;
         listener.On = true;
         Step(game, player, frames / 60.0);
         listener.On = false;
         int stepped = game.Host.Clock.FrameCount - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long inFrames = game.Host.FrameBytes - framesBefore;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} frames of a battle {1}: {2:0} bytes allocated a frame (bare reference 0), collections gen0 {3}, gen1 {4}, gen2 {5}",
-            stepped, withPlayer ? "with the player crafting and selling" : "alone", (double)bytes / Math.Max(stepped, 1),
+            "{0} frames of a battle {1} after {2:0} s: {3:0.00} bytes allocated a frame by the game ({4} in all; bare reference 0), {5:0.00} with the player's presses, collections gen0 {6}, gen1 {7}, gen2 {8}",
+            stepped, withPlayer ? "with the player crafting and selling" : "alone", warmUp, (double)inFrames / Math.Max(stepped, 1), inFrames,
+            (double)bytes / Math.Max(stepped, 1),
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2));
         foreach (var (type, samples) in listener.Top(12))
             Console.WriteLine($"  about {samples * 100} KB of {type}");
@@ -56,7 +60,7 @@ public static class BattleAllocationHarness
         else game.Host.StepSeconds(seconds);
     }
 
-    private sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         private readonly Dictionary<string, long> _byType = new();
         public volatile bool On;

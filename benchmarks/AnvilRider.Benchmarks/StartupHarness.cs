@@ -17,6 +17,8 @@ public static class StartupHarness
 {
     private const string MARKER = "[App] First frame drawn ";
     private const string PHASES = "[App] Start-up by phase: ";
+    // The game's own first frame, after the loading screen the window drew while it was built.
+    private const string TAKEOVER = "[App] The game took over from the loading screen: its first frame drawn ";
     private const string BARE_MARKER = "bare window: first frame ";
 
     /// <summary>The bare reference's own run: a window as the game opens it, one cleared frame, closed.</summary>
@@ -47,11 +49,12 @@ public static class StartupHarness
         var inProcess = new List<double>();
         var outside = new List<double>();
         var bare = new List<double>();
+        var takeovers = new List<double>();
         string self = typeof(StartupHarness).Assembly.Location;
         for (int i = 0; i <= runs; i++)
         {
-            var (bareSeen, _, _) = RunOnce(self, BARE_MARKER, "bare-window");
-            var (seen, wall, phases) = RunOnce(game, MARKER, "--seconds", "1");
+            var (bareSeen, _, _, _) = RunOnce(self, BARE_MARKER, "bare-window");
+            var (seen, wall, phases, takeover) = RunOnce(game, MARKER, "--seconds", "1");
             if (seen == null)
             {
                 Console.Error.WriteLine("startup: the game drew no frame (is a display set?).");
@@ -62,17 +65,20 @@ public static class StartupHarness
             inProcess.Add(seen.Value);
             outside.Add(wall);
             if (bareSeen != null) bare.Add(bareSeen.Value);
-            Console.WriteLine($"run {i}: {seen.Value:0.000} s (as the game measures it), {wall:0.000} s (from launching it); bare window {bareSeen:0.000} s");
+            if (takeover != null) takeovers.Add(takeover.Value);
+            Console.WriteLine($"run {i}: {seen.Value:0.000} s (as the game measures it), {wall:0.000} s (from launching it); bare window {bareSeen:0.000} s; the game's own first frame {takeover:0.000} s");
             if (phases != null) Console.WriteLine($"  {phases}");
         }
         Console.WriteLine($"first frame after the process started: median {Median(inProcess):0.000} s, least {inProcess.Min():0.000} s, most {inProcess.Max():0.000} s");
         if (bare.Count > 0)
             Console.WriteLine($"bare window (open, one cleared frame) after the process started: median {Median(bare):0.000} s; the game takes {Median(inProcess) / Median(bare):0.00}x");
         Console.WriteLine($"first frame after launching the process: median {Median(outside):0.000} s, least {outside.Min():0.000} s, most {outside.Max():0.000} s");
+        if (takeovers.Count > 0)
+            Console.WriteLine($"the game's own first frame (after the loading screen drawn while it was built): median {Median(takeovers):0.000} s, least {takeovers.Min():0.000} s, most {takeovers.Max():0.000} s");
         return 0;
     }
 
-    private static (double? Seconds, double Wall, string? Phases) RunOnce(string game, string marker, params string[] arguments)
+    private static (double? Seconds, double Wall, string? Phases, double? Takeover) RunOnce(string game, string marker, params string[] arguments)
     {
         var data = Directory.CreateTempSubdirectory("anvil-startup-");
         try
@@ -85,6 +91,7 @@ public static class StartupHarness
             if (marker == MARKER) { info.ArgumentList.Add("--data-dir"); info.ArgumentList.Add(data.FullName); }
             double? seen = null;
             string? phases = null;
+            double? takeover = null;
             double wall = 0;
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(info)!;
@@ -94,6 +101,12 @@ public static class StartupHarness
                 if (e.Data == null) return;
                 int phase = e.Data.IndexOf(PHASES, StringComparison.Ordinal);
                 if (phase >= 0) phases = e.Data[(phase + PHASES.Length)..];
+                int took = e.Data.IndexOf(TAKEOVER, StringComparison.Ordinal);
+                if (took >= 0)
+                {
+                    var after = e.Data[(took + TAKEOVER.Length)..];
+                    takeover = double.Parse(after[..after.IndexOf(' ')], CultureInfo.InvariantCulture);
+                }
                 if (seen != null) return;
                 int at = e.Data.IndexOf(marker, StringComparison.Ordinal);
                 if (at < 0) return;
@@ -105,7 +118,7 @@ public static class StartupHarness
             process.BeginOutputReadLine();
             if (!process.WaitForExit(30_000)) process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            return (seen, wall, phases);
+            return (seen, wall, phases, takeover);
         }
         finally
         {

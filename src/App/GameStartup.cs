@@ -28,7 +28,7 @@ public static class GameStartup
         var world = context.World;
         var ui = UiSystem.Install(world);
         context.Ui = ui;
-        context.WindowLayers?.Add(new RaylibUiLayer(ui, context.Log));
+        context.WindowLayers?.Add(new RaylibUiLayer(ui, context.Log, prepareFonts: context.LoadingScreenHandover == null));
         var keyboard = KeyboardInput.Install(world);
         context.WindowLayers?.Add(new RaylibKeyboardLayer(keyboard));
 
@@ -45,9 +45,15 @@ public static class GameStartup
         RaylibDesktopWindow? desktop = null;
         if (context.WindowLayers != null)
         {
-            sound = RaylibSoundOutput.Open(context.Log);
             desktop = new RaylibDesktopWindow(RaylibWindowOptions.DEFAULT_TITLE);
+            // The window opens where it was left, unless the command line asked for a size. Read
+            // here, before the game: the window's first frames (the loading screen) show there already.
+            var remembered = RememberedWindow(settings);
+            if (!context.Options.WindowSizeGiven && remembered.Window is { } placement) desktop.Place(placement);
+            desktop.SetFullscreen(remembered.Fullscreen);
             context.WindowLayers.Add(desktop);
+            context.DesktopReady?.TrySetResult(desktop);
+            sound = RaylibSoundOutput.Open(context.Log);
             if (Environment.GetEnvironmentVariable(UI_MAP_VARIABLE) is { Length: > 0 } mapPath)
             {
                 context.WindowLayers.Add(new UiRoleMapLayer(new UiRoleMap(ui, mapPath, context.Log)));
@@ -64,11 +70,23 @@ public static class GameStartup
             Settings = settings,
             SoundOutput = sound,
             DesktopWindow = desktop,
+            LoadingScreenHandover = context.LoadingScreenHandover ?? AnvilRider.Game.UI.LoadingScreenHandover.None,
         });
-        // The window opens where it was left, unless the command line asked for a size.
-        if (desktop != null && !context.Options.WindowSizeGiven
-            && app.ApplicationScope.Resolve<PlayerSettingsService>().Current.Window is { } placement)
-            desktop.Place(placement);
         return app;
+    }
+
+    /// <summary>The stored settings' fullscreen and window place as they are in the file; the game reads them again (and warns) once the save is loaded.</summary>
+    private static PlayerSettings RememberedWindow(StoredSettings settings)
+    {
+        string text = settings.GetString(PlayerSettingsService.SETTINGS_KEY, string.Empty);
+        if (text.Length == 0) return PlayerSettings.Default;
+        try
+        {
+            return PlayerSettingsJson.Read(text, new List<string>());
+        }
+        catch (FormatException)
+        {
+            return PlayerSettings.Default;
+        }
     }
 }

@@ -286,15 +286,36 @@ public static class Program
                 {
                     world = new World(new FrameClock(new SystemTimeSource()), log);
                     var layers = new List<IRaylibLayer>();
-                    var context = new StartupContext { World = world, Options = options, Log = log, Random = random, WindowLayers = layers, Phases = Phases };
-                    // The game is built on a worker while the window opens: each takes a good part of
-                    // the start-up, and nothing touches the world until the window waits for it.
                     var phases = Phases;
+                    var desktopReady = new TaskCompletionSource<IRaylibLayer>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    var composed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    // The loading screen is the first thing a player sees: the window draws it from its
+                    // first frame while the game is built, and the game's own screen carries on from it.
+                    var firstFrame = new FirstFrameReport(log, phases);
+                    var screen = new StartupScreen(composed.Task, desktopReady.Task, log, firstFrame);
+                    var context = new StartupContext
+                    {
+                        World = world, Options = options, Log = log, Random = random, WindowLayers = layers, Phases = phases,
+                        DesktopReady = desktopReady, LoadingScreenHandover = screen.Handover,
+                    };
+                    // The game is built on a worker while the window opens and shows the loading screen:
+                    // nothing else touches the world until the window takes it.
                     phases?.Mark("flags, log and data folder");
                     var composing = Task.Run(() =>
                     {
-                        compose(context);
-                        phases?.MarkWorker("game built");
+                        try
+                        {
+                            compose(context);
+                            // The scene too, so the game's first frame in the window only has to run it.
+                            world.LoadPendingScene();
+                            phases?.MarkWorker(GameFrameReport.BUILT_PHASE);
+                            composed.SetResult();
+                        }
+                        catch (Exception e)
+                        {
+                            composed.SetException(e);
+                            throw;
+                        }
                     });
                     RaylibWindowHost? windowHost = null;
                     windowHost = new RaylibWindowHost(world, new RaylibWindowOptions
@@ -306,13 +327,19 @@ public static class Program
                         Antialiasing = options.Multisampling ?? EdgeSmoothingChoice.Read(folder) ?? !GraphicsRenderer.SoftwareRequested(),
                         QuietBackground = Environment.GetEnvironmentVariable(BACKGROUND_RATE_VARIABLE) != "full",
                         Icon = SpriteLibrary.AppIcon(WINDOW_ICON_PIXELS),
+                        WindowCreated = () => phases?.Mark("window opened"),
+                        Prelude = screen,
                         WindowOpened = () =>
                         {
-                            phases?.Mark("window opened");
                             composing.GetAwaiter().GetResult();
-                            phases?.Mark("waited for the game");
-                            foreach (var layer in layers) windowHost!.AddLayer(layer);
-                            windowHost!.AddLayer(new FirstFrameReport(log, phases));
+                            foreach (var layer in layers)
+                            {
+                                if (layer is AnvilRider.Platform.Raylib.UI.RaylibUiLayer ui) screen.HandOverTo(ui);
+                                windowHost!.AddLayer(layer);
+                            }
+                            // Built before the window's first frame (a loaded machine): the game's frame is the first.
+                            windowHost!.AddLayer(firstFrame);
+                            windowHost!.AddLayer(new GameFrameReport(log, phases));
                         },
                     });
                     signals.OnRequest(windowHost.RequestStop);

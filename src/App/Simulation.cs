@@ -17,6 +17,8 @@ internal static class Simulation
     public static void Run(HeadlessHost host, GameApplication app, UiSystem ui, double seconds, TextWriter stdout, TextWriter stderr, ShutdownSignals signals, int seed)
     {
         ui.SetScreenSize(1080, 1920);
+        // Nothing shows the frames: what only the picture would show is skipped.
+        host.World.IsShown = false;
         var driver = new UiDriver(ui, host, FRAME_SECONDS, seed);
         var watch = Stopwatch.StartNew();
         driver.Wait(LOADING_SECONDS);

@@ -41,6 +41,17 @@ public sealed class StartupPhases
         lock (_marks) _marks.Add((phase, now, onWorker));
     }
 
+    /// <summary>Seconds from the process start to the named mark; null when it was not passed (yet).</summary>
+    public double? At(string phase)
+    {
+        lock (_marks)
+        {
+            foreach (var (name, seconds, _) in _marks)
+                if (name == phase) return seconds;
+        }
+        return null;
+    }
+
     /// <summary>"runtime start 0.120 s, flags and data folder 0.010 s, …": each phase of the window's thread with its length, the worker's by when they were done.</summary>
     public string Describe()
     {

@@ -17,16 +17,22 @@ public static class DisplayLossGuard
     private const string X_LIBRARY = "libX11.so.6";
 
     private static World? s_world;
+    private static Func<bool>? s_waitForWorld;
     private static IoErrorHandler? s_handler;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int IoErrorHandler(IntPtr display);
 
     /// <summary>Hooks the handler; nothing on systems without the X library.</summary>
-    public static void Install(World world)
+    /// <param name="waitForWorld">
+    /// While the world may still be being built on another thread: waits for that build and says
+    /// whether the world was made, so a half-built world is never told to quit.
+    /// </param>
+    public static void Install(World world, Func<bool>? waitForWorld = null)
     {
         if (!OperatingSystem.IsLinux()) return;
         s_world = world;
+        s_waitForWorld = waitForWorld;
         // Kept in a field: the X library holds only the native pointer.
         s_handler ??= OnDisplayLost;
         try
@@ -43,6 +49,14 @@ public static class DisplayLossGuard
     {
         var world = s_world;
         string? quitProblem = null;
+        if (world != null && s_waitForWorld is { } wait)
+        {
+            bool built;
+            try { built = wait(); }
+            catch (Exception) { built = false; }
+            // Never built: nothing was played, so there is nothing to save.
+            if (!built) Environment.Exit(EXIT_DISPLAY_LOST);
+        }
         if (world != null && !world.IsQuitting)
         {
             try { world.Quit(); }

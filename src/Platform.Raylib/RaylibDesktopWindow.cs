@@ -19,6 +19,11 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
     private WindowPlacement? _pendingPlacement;
     private bool _open;
     private bool _wantsFullscreen;
+    private bool _fullscreenPending;
+    // The window's own thread: the library is called from there only. A call from another thread (the
+    // game being built beside the window's first frames) is kept and applied at the next frame.
+    private int _windowThread;
+    private readonly object _gate = new();
     private float _contentScale = 1f;
 
     public RaylibDesktopWindow(string normalTitle)
@@ -41,36 +46,42 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
 
     public void SetFullscreen(bool fullscreen)
     {
-        _wantsFullscreen = fullscreen;
-        if (_open) ApplyFullscreen();
+        lock (_gate)
+        {
+            _wantsFullscreen = fullscreen;
+            _fullscreenPending = true;
+        }
+        if (OnWindowThread) ApplyFullscreen();
     }
+
+    private bool OnWindowThread => _open && Environment.CurrentManagedThreadId == _windowThread;
 
     /// <summary>How many attention requests the desktop could be asked for.</summary>
     public int AttentionRequestsSent { get; private set; }
 
     public void SetTitle(string title)
     {
-        _title = string.IsNullOrEmpty(title) ? _normalTitle : title;
-        if (_open) ApplyTitle();
+        lock (_gate) _title = string.IsNullOrEmpty(title) ? _normalTitle : title;
+        if (OnWindowThread) ApplyTitle();
     }
 
     public void RequestAttention()
     {
-        if (_open && GlfwEventHooks.RequestAttention()) AttentionRequestsSent++;
+        if (OnWindowThread && GlfwEventHooks.RequestAttention()) AttentionRequestsSent++;
     }
 
     public void Place(WindowPlacement placement)
     {
-        if (_open) ApplyPlacement(placement);
-        else _pendingPlacement = placement;
+        lock (_gate) _pendingPlacement = placement;
+        if (OnWindowThread) ApplyPendingPlacement();
     }
 
     public void CopyText(string text)
     {
-        if (_open) RL.SetClipboardText(text);
+        if (OnWindowThread) RL.SetClipboardText(text);
     }
 
-    public string PasteText() => _open ? RL.GetClipboardText_() ?? string.Empty : string.Empty;
+    public string PasteText() => OnWindowThread ? RL.GetClipboardText_() ?? string.Empty : string.Empty;
 
     public void BeforeFrame(RaylibFrameContext context)
     {
@@ -78,10 +89,11 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
         if (!_open)
         {
             _open = true;
-            if (_pendingPlacement is { } placement) ApplyPlacement(placement);
-            _pendingPlacement = null;
-            ApplyFullscreen();
+            _windowThread = Environment.CurrentManagedThreadId;
+            _fullscreenPending = true;
         }
+        ApplyPendingPlacement();
+        if (_fullscreenPending) ApplyFullscreen();
         IsFocused = RL.IsWindowFocused();
         ApplyTitle();
         IsFullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -95,7 +107,13 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
     // The library keeps the window's size and place while fullscreen and puts them back after.
     private void ApplyFullscreen()
     {
-        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) != _wantsFullscreen) RL.ToggleBorderlessWindowed();
+        bool wanted;
+        lock (_gate)
+        {
+            wanted = _wantsFullscreen;
+            _fullscreenPending = false;
+        }
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) != wanted) RL.ToggleBorderlessWindowed();
         IsFullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
@@ -103,9 +121,22 @@ public sealed class RaylibDesktopWindow : IDesktopWindow, IRaylibLayer
 
     private void ApplyTitle()
     {
-        if (_appliedTitle == _title) return;
-        RL.SetWindowTitle(_title);
-        _appliedTitle = _title;
+        string title;
+        lock (_gate) title = _title;
+        if (_appliedTitle == title) return;
+        RL.SetWindowTitle(title);
+        _appliedTitle = title;
+    }
+
+    private void ApplyPendingPlacement()
+    {
+        WindowPlacement? pending;
+        lock (_gate)
+        {
+            pending = _pendingPlacement;
+            _pendingPlacement = null;
+        }
+        if (pending is { } placement) ApplyPlacement(placement);
     }
 
     // A placement from another monitor layout is moved onto a monitor there is now, and fitted to it.

@@ -66,20 +66,16 @@ public sealed class RaylibWindowHost
         WindowPrecheck.Release();
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException(WindowPrecheck.NOT_OPENED);
-        DisplayLossGuard.Install(_world);
-        // First, so nothing here writes to the log while the work begun beside the opening still may.
-        // Should that work have failed, the world was never started: close without telling it to quit.
+        var prelude = _options.Prelude;
+        // While the world is being built a lost display must not quit it half made: the guard waits for it.
+        DisplayLossGuard.Install(_world, prelude == null ? null : prelude.WaitForWorld);
+        // Should the work begun beside the opening have failed, the world was never started: close
+        // without telling it to quit.
         try
         {
-            _options.WindowOpened?.Invoke();
-        }
-        catch
-        {
-            RL.CloseWindow();
-            throw;
-        }
-        try
-        {
+            _options.WindowCreated?.Invoke();
+            // Nothing here touches the world, so the window is placed, sized and listening before its
+            // first frame, whether that frame is the prelude's or the world's.
             LogRenderer();
             FitToScreen();
             RL.SetWindowMinSize(WindowSizing.MIN_WIDTH, WindowSizing.MIN_HEIGHT);
@@ -87,8 +83,31 @@ public sealed class RaylibWindowHost
                 _world.Log.Warning($"[RaylibWindowHost] Input is read once a frame ({why}): a click shorter than a frame can be missed.");
             // Escape is the game's to use, not a quit key.
             RL.SetExitKey(KeyboardKey.Null);
-            ApplyFrameRate(true);
             if (_options.Icon != null) SetIcon(_options.Icon);
+            if (prelude != null)
+            {
+                try
+                {
+                    RunPrelude(prelude);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Only a screen to wait on: the game itself can still start.
+                    RL.EndScissorMode();
+                    _world.Log.Warning($"[RaylibWindowHost] The screen shown while the game is built failed; waiting without it: {e.Message}");
+                }
+            }
+            _options.WindowOpened?.Invoke();
+        }
+        catch
+        {
+            GlfwEventHooks.Uninstall();
+            RL.CloseWindow();
+            throw;
+        }
+        try
+        {
+            ApplyFrameRate(true);
             _renderer = new WorldRenderer(_world, _world.Log.Warning);
             _screenAwake = new ScreenAwakeKeeper(ScreenAwakeKeeper.ForThisSystem(), _world.Log);
             Loop();
@@ -104,6 +123,48 @@ public sealed class RaylibWindowHost
             RL.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// The prelude's frames, until the world is ready or the run is to end. The window's events are
+    /// left queued for the world's first frame, so nothing pressed meanwhile is lost; a close or a
+    /// stop is seen again by the world's loop, which then ends at once.
+    /// </summary>
+    private void RunPrelude(IRaylibPrelude prelude)
+    {
+        var context = new RaylibFrameContext { World = prelude.World, ContentScale = Context.ContentScale };
+        var layers = prelude.Layers;
+        RL.SetTargetFPS(RaylibWindowOptions.DEFAULT_FRAME_RATE);
+        prelude.Begin(context);
+        while (!prelude.WorldReady && !_stopRequested && !RL.WindowShouldClose())
+        {
+            int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+            var viewport = ViewportLayout.Fit(width, height);
+            context.WindowWidth = width;
+            context.WindowHeight = height;
+            context.ViewportX = viewport.X;
+            context.ViewportY = viewport.Y;
+            context.ViewportWidth = viewport.Width;
+            context.ViewportHeight = viewport.Height;
+            context.CanvasScale = viewport.CanvasScale;
+            // The queued events belong to the world's first frame; the prelude reads no input.
+            context.Inputs = PreludeInputs;
+            for (int i = 0; i < layers.Count; i++) layers[i].BeforeFrame(context);
+            prelude.World.RunFrame();
+            context.CoveredBottom = 0f;
+            for (int i = 0; i < layers.Count; i++) layers[i].BeforeDraw(context);
+            RL.BeginDrawing();
+            int x = (int)viewport.X, y = (int)viewport.Y, w = (int)viewport.Width, h = (int)viewport.Height;
+            if (x > 0 || y > 0 || w < width || h < height) DrawBackdrop(x, y, w, h);
+            RL.BeginScissorMode(x, y, w, h);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            for (int i = 0; i < layers.Count; i++) layers[i].Draw(context);
+            RL.EndScissorMode();
+            RL.EndDrawing();
+            prelude.World.AfterRender();
+        }
+    }
+
+    private static readonly WindowInputQueue PreludeInputs = new();
 
     private void Loop()
     {

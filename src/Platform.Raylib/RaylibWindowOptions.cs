@@ -32,9 +32,19 @@ public sealed class RaylibWindowOptions
     /// </summary>
     public bool QuietBackground { get; init; } = true;
 
+    /// <summary>Runs on the window's thread as soon as the window exists, before anything is drawn.</summary>
+    public Action? WindowCreated { get; init; }
+
     /// <summary>
-    /// Runs on the window's thread once the window is open, before anything is drawn: where work
-    /// started alongside the opening (the game's composition) is waited for and its layers added.
+    /// What the window draws while its world is still being built on another thread; its frames run
+    /// until the world is ready (or the window is closed, or a stop is asked for). None draws nothing
+    /// before the world.
+    /// </summary>
+    public IRaylibPrelude? Prelude { get; init; }
+
+    /// <summary>
+    /// Runs on the window's thread before the world's first frame (after the prelude's frames): where
+    /// work started alongside the opening (the game's composition) is waited for and its layers added.
     /// An exception here closes the window and ends the run without the world being told to quit.
     /// </summary>
     public Action? WindowOpened { get; init; }

@@ -72,6 +72,8 @@ try
         bare.Add(FrameCostProbe.Measure(block, probe.BareFrame));
     }
     var update = FrameCostProbe.Measure(block, () => host.StepFrame());
+    // Once the blocks above have drawn every picture and text the staged battle shows: its steady bytes.
+    var steady = FrameCostProbe.Measure(frames, () => probe.GameFrame(() => host.StepFrame()));
     double Mean(List<FrameCost> list, Func<FrameCost, double> f) => list.Average(f);
     var stats = probe.LastStats;
     var (meshes, vertices, quads, texts, rects) = probe.BareCounts();
@@ -83,6 +85,7 @@ try
     Console.WriteLine($"game: {gw:F2} ms wall, {gc:F2} ms process CPU a frame, {Mean(game, c => c.BytesPerFrame):F0} bytes allocated a frame");
     Console.WriteLine($"bare: {bw:F2} ms wall, {bc:F2} ms process CPU a frame");
     Console.WriteLine($"of which the world's own frame (no drawing): {update.WallMsPerFrame:F2} ms wall, {update.BytesPerFrame:F0} bytes a frame");
+    Console.WriteLine($"steady game frames after those ({frames}): {steady.BytesPerFrame:F2} bytes allocated a frame (bare reference 0), per block before: {string.Join(", ", game.Select(c => c.BytesPerFrame.ToString("F0", CultureInfo.InvariantCulture)))}");
     double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (block * 4);
     Console.WriteLine($"game frame parts: world pass {Ms(probe.WorldPassTicks):F2} ms, texts and UI {Ms(probe.LayerTicks):F2} ms, swap {Ms(probe.PresentTicks):F2} ms");
     Console.WriteLine($"bare parts: world and UI rectangles {Ms(probe.BareWorldTicks):F2} ms, texts {Ms(probe.BareTextTicks):F2} ms, swap {Ms(probe.BarePresentTicks):F2} ms");

@@ -205,8 +205,11 @@ public sealed class WorldShowcase : Behaviour
         bar.UpdateProgress(_health);
         var top = unit.Position + new Vector3(0f, 1.6f, 0f);
         bool crit = _hits % 3 == 2;
-        if (crit) _crits[_hits % _crits.Count].Show(38.5f + _hits * 7, top);
-        else _numbers[_hits % _numbers.Count].Show(12.5f + _hits * 3, top);
+        // A handful of amounts over and over, as a battle's weapons deal them (a new number every hit
+        // would be new text every hit, which no battle shows).
+        int step = _hits % 8;
+        if (crit) _crits[_hits % _crits.Count].Show(38.5f + step * 7, top);
+        else _numbers[_hits % _numbers.Count].Show(12.5f + step * 3, top);
         var spark = _sparks[_hits % _sparks.Count];
         spark.Transform.Position = top - new Vector3(0.3f, 0.6f, 0.3f);
         spark.Play();

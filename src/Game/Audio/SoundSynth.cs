@@ -39,7 +39,24 @@ public static class SoundSynth
         _ => throw new ArgumentOutOfRangeException(nameof(effect)),
     };
 
-    public static string ClipName(SoundEffect effect) => effect.ToString();
+    // Named once, by value (the effects count up from 0): a sound played in a battle's frame formats nothing.
+    private static readonly string[] ClipNames = NamesByValue();
+
+    public static string ClipName(SoundEffect effect)
+    {
+        int i = (int)effect;
+        return i >= 0 && i < ClipNames.Length ? ClipNames[i] : effect.ToString();
+    }
+
+    private static string[] NamesByValue()
+    {
+        var values = Enum.GetValues<SoundEffect>();
+        int count = 0;
+        foreach (var value in values) count = Math.Max(count, (int)value + 1);
+        var names = new string[count];
+        foreach (var value in values) names[(int)value] = value.ToString();
+        return names;
+    }
 
     /// <summary>The effect's samples at <see cref="SAMPLE_RATE"/>, mono, in -1..1.</summary>
     public static float[] Render(SoundEffect effect)

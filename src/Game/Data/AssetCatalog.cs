@@ -58,17 +58,33 @@ public sealed class AssetCatalog
         if (!Directory.Exists(configRoot))
             throw new ConfigException(CONFIG_FOLDER, "-", $"the configuration folder is missing (looked in {configRoot}).");
 
-        var loaded = new List<ConfigAsset>();
+        var files = new List<(Type Type, string Key, string Path, string Relative)>();
         foreach (var typeDir in Directory.GetDirectories(configRoot).OrderBy(d => d, StringComparer.Ordinal))
         {
             var typeName = Path.GetFileName(typeDir);
             if (!KnownTypes.TryGetValue(typeName, out var type))
                 throw new ConfigException($"{CONFIG_FOLDER}/{typeName}", "-", $"no configuration type is named '{typeName}'.");
             foreach (var file in Directory.GetFiles(typeDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            {
-                var relative = $"{CONFIG_FOLDER}/{typeName}/{Path.GetFileName(file)}";
-                loaded.Add(LoadText(type, Path.GetFileNameWithoutExtension(file), ReadText(file, relative), relative));
-            }
+                files.Add((type, Path.GetFileNameWithoutExtension(file), file, $"{CONFIG_FOLDER}/{typeName}/{Path.GetFileName(file)}"));
+        }
+
+        // Reading and parsing a file touches nothing shared, so the files are parsed side by side
+        // (most of the start-up's reading is the serializer getting to know each type). Everything
+        // after, keys, references and checks, runs in file order as before; of several broken
+        // files the first in that order is the one reported.
+        var parsed = new ConfigAsset?[files.Count];
+        var failed = new Exception?[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            var (type, _, path, relative) = files[i];
+            try { parsed[i] = Parse(type, ReadText(path, relative), relative); }
+            catch (Exception e) { failed[i] = e; }
+        });
+        var loaded = new List<ConfigAsset>(files.Count);
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (failed[i] is { } e) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+            loaded.Add(Register(files[i].Type, files[i].Key, parsed[i]!, files[i].Relative));
         }
         Finish(loaded);
     }
@@ -120,13 +136,15 @@ public sealed class AssetCatalog
         Finish(loaded);
     }
 
-    private ConfigAsset LoadText(Type type, string key, string json, string relative)
+    private ConfigAsset LoadText(Type type, string key, string json, string relative) => Register(type, key, Parse(type, json, relative), relative);
+
+    /// <summary>One file's asset, not yet known to the catalog; safe to run for several files at once.</summary>
+    private static ConfigAsset Parse(Type type, string json, string relative)
     {
-        ConfigAsset asset;
         if (string.IsNullOrWhiteSpace(json)) throw new ConfigException(relative, "$", "the file is empty; it must hold one JSON object.");
         try
         {
-            asset = (ConfigAsset?)JsonSerializer.Deserialize(json, type, Options)
+            return (ConfigAsset?)JsonSerializer.Deserialize(json, type, Options)
                 ?? throw new ConfigException(relative, "$", "the file holds null instead of an object.");
         }
         catch (JsonException e)
@@ -135,6 +153,10 @@ public sealed class AssetCatalog
                 throw new ConfigException(relative, missing.Field, missing.Problem, e);
             throw new ConfigException(relative, FieldOf(e), Describe(e), e);
         }
+    }
+
+    private ConfigAsset Register(Type type, string key, ConfigAsset asset, string relative)
+    {
         asset.AssetKey = key;
         if (!_assets.TryAdd((type, key), asset))
             throw new ConfigException(relative, "-", $"a {type.Name} named '{key}' is already loaded.");
@@ -180,18 +202,36 @@ public sealed class AssetCatalog
 
     public IEnumerable<T> All<T>() where T : ConfigAsset => _assets.Values.OfType<T>();
 
-    private void ResolveReferences(ConfigAsset owner, object node, string path, string file)
+    /// <summary>An authored field of a content type as the walk needs it: looked up once a type, not once a value.</summary>
+    private readonly record struct WalkedField(PropertyInfo Property, string Name, NullabilityInfo? Nullability);
+
+    private readonly Dictionary<Type, WalkedField[]> _walkedFields = new();
+    private readonly Dictionary<Type, MethodInfo> _resolveMethods = new();
+
+    private WalkedField[] FieldsOf(Type type)
     {
-        foreach (var property in node.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        if (_walkedFields.TryGetValue(type, out var known)) return known;
+        var fields = new List<WalkedField>();
+        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (property.GetIndexParameters().Length > 0 || property.GetCustomAttribute<JsonIgnoreAttribute>() != null) continue;
             // Authored fields have (init) setters; computed accessors are not walked.
             if (!property.CanRead || property.SetMethod == null) continue;
-            var value = property.GetValue(node);
             // The name the file uses: an explicit JSON name when the property has one.
             var name = property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? Camel(property.Name);
+            fields.Add(new WalkedField(property, name, property.PropertyType.IsValueType ? null : _nullability.Create(property)));
+        }
+        known = fields.ToArray();
+        _walkedFields[type] = known;
+        return known;
+    }
+
+    private void ResolveReferences(ConfigAsset owner, object node, string path, string file)
+    {
+        foreach (var (property, name, nullability) in FieldsOf(node.GetType()))
+        {
+            var value = property.GetValue(node);
             var fieldPath = path == "$" ? name : $"{path}.{name}";
-            NullabilityInfo? nullability = property.PropertyType.IsValueType ? null : _nullability.Create(property);
             if (value == null)
             {
                 // A null where the code expects a value would only fail later, far from the file.
@@ -250,7 +290,12 @@ public sealed class AssetCatalog
         var targetType = refType.GetGenericArguments()[0];
         if (!_assets.TryGetValue((targetType, reference.Key), out var target))
             throw new ConfigException(file, path, $"no {targetType.Name} is named '{reference.Key}'.");
-        refType.GetMethod("Resolve", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(reference, new object[] { target });
+        if (!_resolveMethods.TryGetValue(refType, out var resolve))
+        {
+            resolve = refType.GetMethod("Resolve", BindingFlags.Instance | BindingFlags.NonPublic)!;
+            _resolveMethods[refType] = resolve;
+        }
+        resolve.Invoke(reference, new object[] { target });
     }
 
     private static string Camel(string name) => JsonNamingPolicy.CamelCase.ConvertName(name);

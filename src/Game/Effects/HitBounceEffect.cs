@@ -31,7 +31,7 @@ public sealed class HitBounceEffect
         _transform = _model;
         _baseScale = _model.LocalScale;
         // Made once: a hit then builds its two tweens without a new closure.
-        _shrink = () => _transform.TweenScale(_baseScale, BounceDuration / 2f).SetEase(Ease.InQuad);
+        _shrink ??= () => _transform.TweenScale(_baseScale, BounceDuration / 2f).SetEase(Ease.InQuad);
     }
 
     public void Bounce()
@@ -39,6 +39,12 @@ public sealed class HitBounceEffect
         if (_transform == null) return;
         ResetEffect();
         _bounceTween = _transform.TweenScale(_baseScale * BounceScale, BounceDuration / 2f).SetEase(Ease.OutQuad).OnComplete(_shrink);
+    }
+
+    /// <summary>Drops a bounce under way and leaves the scale as it is (it is taken in again next).</summary>
+    public void Forget()
+    {
+        if (_bounceTween.IsActive) _bounceTween.Kill();
     }
 
     public void ResetEffect()

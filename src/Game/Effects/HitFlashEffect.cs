@@ -64,7 +64,7 @@ public sealed class HitFlashEffect
             if (!_known.Add(material)) continue;
             _materials.Add(material);
             _originalEmissionColors.Add(EquipFlash.RestColor(material));
-            if (_isFlashing) material.SetColor(Material.EMISSION_COLOR, FlashColor);
+            if (_isFlashing && _model.World.IsShown) material.SetColor(Material.EMISSION_COLOR, FlashColor);
         }
         _scratch.Clear();
     }
@@ -75,8 +75,18 @@ public sealed class HitFlashEffect
         if (_runner == null || _isFlashing) return;
         if (_model.World.Clock.Time < _restEndsAt) return;
         _isFlashing = true;
-        for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, FlashColor);
+        // Unshown, the glow is left out; its timing, which decides when the next hit flashes, is kept.
+        if (_model.World.IsShown)
+            for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, FlashColor);
         _flashEnd = _model.World.Tweens.CallLater(_flashDuration, _onFlashEnd, TweenClock.Game);
+    }
+
+    /// <summary>Drops a flash under way without touching the colours (they are taken in again next).</summary>
+    public void Forget()
+    {
+        _flashEnd.Kill();
+        _isFlashing = false;
+        _restEndsAt = 0d;
     }
 
     public void ResetEffect()
@@ -96,6 +106,7 @@ public sealed class HitFlashEffect
 
     private void Restore()
     {
+        if (!_model.World.IsShown) return;
         for (int i = 0; i < _materials.Count; i++) _materials[i].SetColor(Material.EMISSION_COLOR, _originalEmissionColors[i]);
     }
 }

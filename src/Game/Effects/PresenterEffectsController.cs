@@ -41,6 +41,14 @@ public sealed class PresenterEffectsController
         if (_isEnemy) _hitBounceEffect.Bounce();
     }
 
+    /// <summary>As a controller built now: no flash or bounce under way, the model's parts and scale taken in again.</summary>
+    public void Restart()
+    {
+        _hitFlashEffect.Forget();
+        _hitBounceEffect.Forget();
+        Init();
+    }
+
     public void ResetEffects()
     {
         _hitFlashEffect.ResetEffect();

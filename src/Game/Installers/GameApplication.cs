@@ -44,6 +44,9 @@ public sealed record GameApplicationOptions
     /// <summary>The window's title, attention and clipboard; a windowless stand-in when none is given.</summary>
     public AnvilRider.Platform.Hosting.IDesktopWindow? DesktopWindow { get; init; }
 
+    /// <summary>How long a copy of the loading screen was on the window before the game's own; none when none was.</summary>
+    public LoadingScreenHandover LoadingScreenHandover { get; init; } = LoadingScreenHandover.None;
+
     /// <summary>Extra bindings after the application's own; the last binding wins, so tests can swap one.</summary>
     public Action<ContainerBuilder>? ConfigureApplicationScope { get; init; }
 
@@ -91,10 +94,22 @@ public sealed class GameApplication : IDisposable
     /// <summary>Reads the assets (a <see cref="ConfigException"/> stops the start), composes and starts the game.</summary>
     public static GameApplication Start(World world, GameApplicationOptions options)
     {
+        // The models need nothing of the configuration: they are read beside it.
+        var readingModels = Task.Run(() => ModelCatalog.LoadFolder(options.AssetsRoot));
         var assets = new AssetCatalog();
-        assets.LoadFolder(options.AssetsRoot);
-        foreach (var (type, key) in AssetKeys.Required) assets.Require(type, key);
-        var models = ModelCatalog.LoadFolder(options.AssetsRoot);
+        try
+        {
+            assets.LoadFolder(options.AssetsRoot);
+            foreach (var (type, key) in AssetKeys.Required) assets.Require(type, key);
+        }
+        catch
+        {
+            // The configuration's fault is the one reported, as when the models were read after it.
+            try { readingModels.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        var models = readingModels.GetAwaiter().GetResult();
         var app = new GameApplication(world, options, assets, models);
         app.Compose();
         return app;
@@ -135,6 +150,7 @@ public sealed class GameApplication : IDisposable
         builder.RegisterInstance(settings).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_options.SoundOutput ?? new AnvilRider.Platform.Audio.SilentSoundOutput())
             .As<AnvilRider.Platform.Audio.ISoundOutput>().ExternallyOwned();
+        builder.RegisterInstance(_options.LoadingScreenHandover).AsSelf().ExternallyOwned();
         builder.RegisterInstance(_options.DesktopWindow ?? new AnvilRider.Platform.Hosting.WindowlessDesktop())
             .As<AnvilRider.Platform.Hosting.IDesktopWindow>().ExternallyOwned();
     }

@@ -24,5 +24,14 @@ public sealed class WeaponInstance
 
     public WeaponConfigSO Config { get; }
 
+    /// <summary>The config's own numbers again, as a new weapon of a unit has them.</summary>
+    public void ResetToBase()
+    {
+        var b = Config.BaseStats;
+        Stats.Damage = b.Damage;
+        Stats.Cooldown = b.Cooldown;
+        Stats.AttackRange = b.AttackRange;
+    }
+
     public WeaponStats Stats { get; }
 }

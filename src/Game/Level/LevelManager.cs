@@ -39,6 +39,16 @@ public sealed class LevelManager : Behaviour, ILevelManager
     private bool _waveEnded;
     // The break after a won wave, while it waits: a loss reported in it still ends the level.
     private Routine? _waveBreak;
+    // The breaks before a battle come back every wave and level: their routines are kept and started again.
+    private WaitThen? _enterBattle;
+    private WaitThen? _enterBattleAfterLevel;
+    private Routine? _keptWaveBreak;
+    private Routine? _keptLevelBreak;
+    private WaitThen? _applyLook;
+    private WaitThen? _resetAfterBreak;
+    private Routine? _keptLook;
+    private Routine? _keptReset;
+    private int _lookLevel;
 
     public LevelSequenceConfigSO? LevelConfigs { get; set; }
 
@@ -173,13 +183,23 @@ public sealed class LevelManager : Behaviour, ILevelManager
         if (_progressState.CurrentWaveIndex < level.Waves.Count)
         {
             NotifyProgress();
-            _waveBreak = StartRoutine(EnterBattleAfter(WaveBreak));
+            _waveBreak = EnterBattleAfter(ref _keptWaveBreak, ref _enterBattle, WaveBreak);
             return;
         }
 
         _logManager?.LevelCompleted();
         if (_progressState.MoveToNextLevel(_sortedLevelIds))
-            StartRoutine(ApplyLookAfterReset(_progressState.GlobalLevel));
+        {
+            if (_keptLook is { IsDone: false })
+            {
+                StartRoutine(ApplyLookAfterReset(_progressState.GlobalLevel));
+            }
+            else
+            {
+                _lookLevel = _progressState.GlobalLevel;
+                _keptLook = RestartRoutine(_keptLook, (_applyLook ??= new WaitThen(ApplyLook)).After(LevelReset));
+            }
+        }
         EndLevel();
         _logManager?.LevelStarted(_progressState.TotalSubLevel);
     }
@@ -195,8 +215,9 @@ public sealed class LevelManager : Behaviour, ILevelManager
     {
         _progressState.OnLevelEnd();
         _uiManager?.ActiveBattleBlackImage();
-        StartRoutine(ResetAfterBreak());
-        StartRoutine(EnterBattleAfter(LevelBreak));
+        if (_keptReset is { IsDone: false }) StartRoutine(ResetAfterBreak());
+        else _keptReset = RestartRoutine(_keptReset, (_resetAfterBreak ??= new WaitThen(ResetPair)).After(LevelReset));
+        EnterBattleAfter(ref _keptLevelBreak, ref _enterBattleAfterLevel, LevelBreak);
     }
 
     private void NotifyProgress()
@@ -205,6 +226,17 @@ public sealed class LevelManager : Behaviour, ILevelManager
         if (level == null) return;
         OnProgressChanged?.Invoke(_progressState.GlobalLevel, level, _progressState.ViewSubLevel, _progressState.CurrentWaveIndex);
     }
+
+    private Routine? EnterBattleAfter(ref Routine? kept, ref WaitThen? body, WaitRealSeconds wait)
+    {
+        // A break still waiting (two ends of one wave) keeps its run; the second gets one of its own, as before.
+        if (kept is { IsDone: false }) return StartRoutine(EnterBattleAfter(wait));
+        body ??= new WaitThen(EnterBattle);
+        kept = RestartRoutine(kept, body.After(wait));
+        return kept;
+    }
+
+    private void EnterBattle() => _stateMachine?.ChangeState(GameStateType.Battle);
 
     private IEnumerator EnterBattleAfter(WaitRealSeconds wait)
     {
@@ -218,9 +250,16 @@ public sealed class LevelManager : Behaviour, ILevelManager
         MaterialsSettings?.ApplySettingsForLevel(globalLevel);
     }
 
+    private void ApplyLook() => MaterialsSettings?.ApplySettingsForLevel(_lookLevel);
+
     private IEnumerator ResetAfterBreak()
     {
         yield return LevelReset;
+        ResetPair();
+    }
+
+    private void ResetPair()
+    {
         UnitComposite?.ResetHealth();
         NotifyProgress();
     }

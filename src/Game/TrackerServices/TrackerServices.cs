@@ -29,6 +29,7 @@ public sealed class EnemyTrackerService : IEnemyTrackerService
 {
     private readonly List<UnitBase> _enemies = new();
     private readonly HashSet<UnitBase> _set = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UnitBase> _walk = new();
 
     public void Register(UnitBase? enemy)
     {
@@ -50,9 +51,11 @@ public sealed class EnemyTrackerService : IEnemyTrackerService
     {
         if (_enemies.Count > 0)
         {
-            // Despawning may unregister; walk a copy.
-            var copy = _enemies.ToArray();
-            foreach (var unit in copy) unit.Transform.GameObject.GetComponent<IEnemyPresenter>()?.Despawn();
+            // Despawning may unregister; walk a copy (kept, so a defeat's return makes no garbage).
+            _walk.Clear();
+            _walk.AddRange(_enemies);
+            for (int i = 0; i < _walk.Count; i++) _walk[i].Transform.GameObject.GetComponent<IEnemyPresenter>()?.Despawn();
+            _walk.Clear();
         }
         Reset();
     }
@@ -64,6 +67,7 @@ public sealed class PlayerTrackerService : IPlayerTrackerService
 {
     private readonly ILevelManager _levelManager;
     private readonly List<UnitBase> _units = new();
+    private readonly List<UnitBase> _walk = new();
     private readonly HashSet<UnitBase> _set = new(ReferenceEqualityComparer.Instance);
 
     public PlayerTrackerService(ILevelManager levelManager) => _levelManager = levelManager;
@@ -94,8 +98,10 @@ public sealed class PlayerTrackerService : IPlayerTrackerService
         foreach (var unit in _units) unit.Events.OnDied -= OnUnitDied;
         if (_units.Count > 0)
         {
-            var copy = _units.ToArray();
-            foreach (var unit in copy) unit.Transform.GameObject.GetComponent<IMountPresenter>()?.Despawn();
+            _walk.Clear();
+            _walk.AddRange(_units);
+            for (int i = 0; i < _walk.Count; i++) _walk[i].Transform.GameObject.GetComponent<IMountPresenter>()?.Despawn();
+            _walk.Clear();
         }
         _units.Clear();
         _set.Clear();

@@ -8,6 +8,9 @@ namespace AnvilRider.Game.UI;
 /// <summary>
 /// Covers the scene while it starts: a black screen with the game's emblem and name over a blinking
 /// text. Three seconds of real time after its first frame it fades away and starts the first battle.
+/// The window may show a copy of it while the game is still being built (see
+/// <see cref="LoadingScreenHandover"/>): the game's own screen then carries on from where that copy
+/// was, so its first frame is the copy's.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -22,6 +25,8 @@ public sealed class LoadingScreen : Behaviour
     private readonly Action _onShowOver;
     private readonly Action _deactivate;
     private GameStateMachine? _gameStateMachine;
+    private LoadingScreenHandover? _handover;
+    private bool _activated;
     private Tween? _textBlinkTween;
 
     public LoadingScreen()
@@ -43,7 +48,17 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>True from the first frame until the hand-over to the battle.</summary>
     public bool IsShown { get; private set; }
 
-    public void Construct(GameStateMachine gameStateMachine) => _gameStateMachine = gameStateMachine;
+    /// <summary>
+    /// False for the copy the window shows while the game is built: it blinks until the game's own
+    /// screen takes its place, and never ends by itself.
+    /// </summary>
+    public bool EndsByItself { get; set; } = true;
+
+    public void Construct(GameStateMachine gameStateMachine, LoadingScreenHandover handover)
+    {
+        _gameStateMachine = gameStateMachine;
+        _handover = handover;
+    }
 
     protected override void OnAwake()
     {
@@ -51,7 +66,14 @@ public sealed class LoadingScreen : Behaviour
         if (Text != null) Text.Color = new Color(1f, 1f, 1f, 1f);
     }
 
-    protected override void OnStart() => ActiveScreen();
+    // In the update rather than the start: the clock then holds this frame's real time, which the
+    // tweens are about to get, so a screen that carries on from a copy lands exactly where it was.
+    protected override void OnUpdate()
+    {
+        if (_activated) return;
+        _activated = true;
+        ActiveScreen();
+    }
 
     protected override void OnDisable()
     {
@@ -65,8 +87,21 @@ public sealed class LoadingScreen : Behaviour
     {
         IsShown = true;
         StartBlink();
+        float showSeconds = SHOW_SECONDS;
+        double shownBefore = _handover?.SecondsShown ?? 0;
+        if (shownBefore > 0)
+        {
+            // A copy was on the window before the game existed: carry on from where it is, blink and
+            // count alike. This frame's real time is still to come (the tweens get it after this),
+            // and it may be longer than the copy was shown: then the blink waits that much first.
+            float ahead = (float)Math.Min(shownBefore - World.Clock.UnscaledDeltaTime, SHOW_SECONDS);
+            if (ahead >= 0) _textBlinkTween?.Skip(ahead);
+            else _textBlinkTween?.SetDelay(-ahead);
+            showSeconds = SHOW_SECONDS - ahead;
+        }
+        if (!EndsByItself) return;
         // Real time, so the first battle starts on time whatever the game clock does.
-        World.Tweens.CallLater(SHOW_SECONDS, _onShowOver).LinkTo(GameObject);
+        World.Tweens.CallLater(showSeconds, _onShowOver).LinkTo(GameObject);
     }
 
     private void OnShowOver()

@@ -133,20 +133,32 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
         Mount?.Mount?.StopMovement();
         Mount?.Died();
         _logManager?.LevelFailed(DEFEAT_REASON);
-        StartRoutine(ReportDefeat());
-        StartRoutine(ReturnEnemies());
+        // Kept and started again at every defeat; one still waiting (not seen in play) runs beside a new one, as before.
+        if (_keptReport is { IsDone: false }) StartRoutine(ReportDefeat());
+        else _keptReport = RestartRoutine(_keptReport, (_reportDefeat ??= new WaitThen(ReportLoss)).After(DefeatReport));
+        if (_keptReturn is { IsDone: false }) StartRoutine(ReturnEnemies());
+        else _keptReturn = RestartRoutine(_keptReturn, (_returnEnemies ??= new WaitThen(SendEnemiesBack)).After(EnemiesBack));
     }
+
+    private WaitThen? _reportDefeat;
+    private WaitThen? _returnEnemies;
+    private Routine? _keptReport;
+    private Routine? _keptReturn;
+
+    private void ReportLoss() => _levelManager?.OnWaveCompleted(false);
+
+    private void SendEnemiesBack() => _enemyTracker?.ReturnToPool();
 
     private IEnumerator ReportDefeat()
     {
         yield return DefeatReport;
-        _levelManager?.OnWaveCompleted(false);
+        ReportLoss();
     }
 
     private IEnumerator ReturnEnemies()
     {
         yield return EnemiesBack;
-        _enemyTracker?.ReturnToPool();
+        SendEnemiesBack();
     }
 
     protected override void OnUpdate()

@@ -16,12 +16,41 @@ public sealed unsafe class RaylibSpriteTextures : IDisposable
 
     public RaylibSpriteTextures() => SkiaSpriteRasterizer.WarmUp();
 
+    // Pictures drawn ahead on another thread, waiting for their upload on the window's.
+    private readonly Dictionary<Sprite, (byte[] Pixels, int Levels)> _prepared = new();
+
+    /// <summary>
+    /// Draws the sprite's pixels and smaller levels now, on any thread, so that its first time on
+    /// screen only hands them to the graphics card (the loading screen's emblem, made before the window's first frame).
+    /// </summary>
+    public void Prepare(Sprite sprite)
+    {
+        lock (_prepared)
+        {
+            if (_prepared.ContainsKey(sprite)) return;
+        }
+        var pixels = new byte[MipChain.Size(sprite.Width, sprite.Height, 4, out int count)];
+        SkiaSpriteRasterizer.RasterizeInto(sprite, pixels);
+        MipChain.BuildInPlace(pixels, sprite.Width, sprite.Height, 4);
+        lock (_prepared) _prepared.TryAdd(sprite, (pixels, count));
+    }
+
     public Texture2D Get(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var texture)) return texture;
         texture = Create(sprite);
         _textures[sprite] = texture;
         return texture;
+    }
+
+    /// <summary>Moves the other's textures here (those this one lacks); the other is left empty.</summary>
+    public void TakeOver(RaylibSpriteTextures other)
+    {
+        foreach (var (sprite, texture) in other._textures)
+        {
+            if (!_textures.TryAdd(sprite, texture)) Raylib_cs.Raylib.UnloadTexture(texture);
+        }
+        other._textures.Clear();
     }
 
     /// <summary>Creates every built-in sprite now (tools that want them all at once).</summary>
@@ -34,12 +63,21 @@ public sealed unsafe class RaylibSpriteTextures : IDisposable
     {
         // The smaller levels are made here: the software GL behind a virtual display takes tens of
         // milliseconds to make them itself.
-        long size = MipChain.Size(sprite.Width, sprite.Height, 4, out int count);
-        if (_pixels.Length < size) _pixels = new byte[Math.Max(size, Math.Min(2L * _pixels.Length, int.MaxValue))];
-        SkiaSpriteRasterizer.RasterizeInto(sprite, _pixels);
-        MipChain.BuildInPlace(_pixels, sprite.Width, sprite.Height, 4);
+        bool prepared;
+        (byte[] Pixels, int Levels) made;
+        lock (_prepared) prepared = _prepared.Remove(sprite, out made);
+        byte[] pixels = made.Pixels;
+        int count = made.Levels;
+        if (!prepared)
+        {
+            long size = MipChain.Size(sprite.Width, sprite.Height, 4, out count);
+            if (_pixels.Length < size) _pixels = new byte[Math.Max(size, Math.Min(2L * _pixels.Length, int.MaxValue))];
+            SkiaSpriteRasterizer.RasterizeInto(sprite, _pixels);
+            MipChain.BuildInPlace(_pixels, sprite.Width, sprite.Height, 4);
+            pixels = _pixels;
+        }
         Texture2D texture;
-        fixed (byte* data = _pixels)
+        fixed (byte* data = pixels)
         {
             var image = new Image
             {

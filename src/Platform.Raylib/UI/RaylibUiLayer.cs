@@ -32,20 +32,37 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
     private bool _focused = true;
     private bool _laidOut;
 
-    public RaylibUiLayer(UiSystem ui, ILog log)
+    /// <param name="prepareFonts">Start reading the fonts now; false when they will come from another layer (<see cref="TakeOver"/>).</param>
+    public RaylibUiLayer(UiSystem ui, ILog log, bool prepareFonts = true)
     {
         _ui = ui;
         _log = log;
         _project = Project;
         _forgetLabel = c => { if (c is Label label) _laidLabels.Remove(label); };
         ui.World.ComponentDestroyed += _forgetLabel;
-        RaylibFonts.PrepareInBackground();
+        if (prepareFonts) RaylibFonts.PrepareInBackground();
     }
 
     /// <summary>The loaded fonts, once the first frame has run.</summary>
     public RaylibFonts? Fonts => _fonts;
 
     public RaylibSpriteTextures Sprites => _sprites;
+
+    /// <summary>
+    /// Takes the fonts and sprite textures another layer has loaded (one that drew before this one
+    /// existed), so they are not loaded a second time; that layer is not to draw again.
+    /// </summary>
+    public void TakeOver(RaylibUiLayer other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        if (_fonts == null && other._fonts != null)
+        {
+            _fonts = other._fonts;
+            _ui.TextMeasurer = _fonts;
+            other._fonts = null;
+        }
+        _sprites.TakeOver(other._sprites);
+    }
 
     public void BeforeFrame(RaylibFrameContext context)
     {

@@ -15,6 +15,24 @@ public abstract class Behaviour : Component
     internal bool EnableCalled { get; set; }
     internal bool StartPending { get; set; }
 
+    // Which frame calls the type overrides, and this behaviour's place in each of those lists (-1: none).
+    internal Lifecycle.FrameHooks Hooks { get; set; }
+    private int _fixedSlot = -1, _updateSlot = -1, _lateSlot = -1;
+
+    internal int GetSlot(Lifecycle.FrameHooks hook) => hook switch
+    {
+        Lifecycle.FrameHooks.FixedUpdate => _fixedSlot,
+        Lifecycle.FrameHooks.Update => _updateSlot,
+        _ => _lateSlot,
+    };
+
+    internal void SetSlot(Lifecycle.FrameHooks hook, int slot)
+    {
+        if (hook == Lifecycle.FrameHooks.FixedUpdate) _fixedSlot = slot;
+        else if (hook == Lifecycle.FrameHooks.Update) _updateSlot = slot;
+        else _lateSlot = slot;
+    }
+
     /// <summary>The component's own switch; a disabled component gets no frame calls.</summary>
     public bool Enabled
     {
@@ -77,6 +95,9 @@ public abstract class Behaviour : Component
     /// deactivated or the component destroyed; disabling the component alone does not stop it.
     /// </summary>
     public Routine? StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Starts a routine on a handle this component kept from an earlier start that has ended (see <see cref="Routines.RoutineScheduler.Restart"/>).</summary>
+    public Routine? RestartRoutine(Routine? kept, IEnumerator routine) => World.Routines.Restart(kept, this, routine);
 
     /// <summary>Stops a routine; a null or finished handle does nothing.</summary>
     public void StopRoutine(Routine? routine) => World.Routines.Stop(routine);

@@ -16,9 +16,9 @@ public sealed class Lifecycle
     private readonly List<Behaviour> _scratch = new();
     // Only the behaviours whose type overrides the hook, each in creation order: most components
     // (renderers, images, labels) have no per-frame work, and walking them cost more than the work.
-    private readonly List<Behaviour> _fixedUpdates = new();
-    private readonly List<Behaviour> _updates = new();
-    private readonly List<Behaviour> _lateUpdates = new();
+    private readonly FrameList _fixedUpdates = new(FrameHooks.FixedUpdate);
+    private readonly FrameList _updates = new(FrameHooks.Update);
+    private readonly FrameList _lateUpdates = new(FrameHooks.LateUpdate);
     private bool _compactPending;
 
     private static readonly ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
@@ -69,6 +69,7 @@ public sealed class Lifecycle
         if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdates.Add(b);
         if ((hooks & FrameHooks.Update) != 0) _updates.Add(b);
         if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdates.Add(b);
+        b.Hooks = hooks;
         try { b.RunAwake(); }
         catch (Exception e) { LogException(b, "create", e); }
     }
@@ -77,6 +78,7 @@ public sealed class Lifecycle
     {
         if (b.EnableCalled) return;
         b.EnableCalled = true;
+        MarkRunning(b);
         if (!b.Started && !b.StartPending)
         {
             b.StartPending = true;
@@ -90,6 +92,7 @@ public sealed class Lifecycle
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
+        MarkRunning(b);
         try { b.RunDisable(); }
         catch (Exception e) { LogException(b, "disable", e); }
     }
@@ -114,6 +117,7 @@ public sealed class Lifecycle
                     continue;
                 }
                 b.Started = true;
+                MarkRunning(b);
                 try { b.RunStart(); }
                 catch (Exception e) { LogException(b, "start", e); }
             }
@@ -123,10 +127,13 @@ public sealed class Lifecycle
 
     internal void RunFixedUpdate()
     {
-        var list = _fixedUpdates;
+        var frameList = _fixedUpdates;
+        var list = frameList.Items;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            // The flags grow with the list, so they are read afresh: a call may create components.
+            if (!frameList.Running[i]) continue;
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunFixedUpdate(); }
@@ -136,10 +143,13 @@ public sealed class Lifecycle
 
     internal void RunUpdate()
     {
-        var list = _updates;
+        var frameList = _updates;
+        var list = frameList.Items;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            // The flags grow with the list, so they are read afresh: a call may create components.
+            if (!frameList.Running[i]) continue;
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunUpdate(); }
@@ -149,10 +159,13 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate()
     {
-        var list = _lateUpdates;
+        var frameList = _lateUpdates;
+        var list = frameList.Items;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            // The flags grow with the list, so they are read afresh: a call may create components.
+            if (!frameList.Running[i]) continue;
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunLateUpdate(); }
@@ -269,9 +282,83 @@ public sealed class Lifecycle
         if (!_compactPending) return;
         _compactPending = false;
         DropDestroyed(_behaviours);
-        DropDestroyed(_fixedUpdates);
-        DropDestroyed(_updates);
-        DropDestroyed(_lateUpdates);
+        _fixedUpdates.DropDestroyed();
+        _updates.DropDestroyed();
+        _lateUpdates.DropDestroyed();
+    }
+
+    // A behaviour runs its frame calls only while enabled and started; the frame lists keep that beside
+    // each entry, so the walk skips switched-off and pooled objects without reading them.
+    private void MarkRunning(Behaviour b)
+    {
+        var hooks = b.Hooks;
+        if (hooks == FrameHooks.None) return;
+        bool running = b.EnableCalled && b.Started;
+        if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdates.SetRunning(b, running);
+        if ((hooks & FrameHooks.Update) != 0) _updates.SetRunning(b, running);
+        if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdates.SetRunning(b, running);
+    }
+
+    /// <summary>
+    /// The behaviours of one frame call in creation order, each with whether it may run (enabled and
+    /// started): a superset of those the call reaches, which the walk still checks in full.
+    /// </summary>
+    private sealed class FrameList
+    {
+        private readonly FrameHooks _hook;
+
+        public FrameList(FrameHooks hook) => _hook = hook;
+
+        public List<Behaviour> Items { get; } = new();
+
+        public bool[] Running { get; private set; } = new bool[64];
+
+        public void Add(Behaviour b)
+        {
+            int index = Items.Count;
+            Items.Add(b);
+            if (index >= Running.Length)
+            {
+                var grown = new bool[Running.Length * 2];
+                Running.CopyTo(grown, 0);
+                Running = grown;
+            }
+            Running[index] = b.EnableCalled && b.Started;
+            b.SetSlot(_hook, index);
+        }
+
+        public void SetRunning(Behaviour b, bool running)
+        {
+            int slot = b.GetSlot(_hook);
+            if (slot >= 0) Running[slot] = running;
+        }
+
+        public void DropDestroyed()
+        {
+            var list = Items;
+            int write = 0;
+            for (int read = 0; read < list.Count; read++)
+            {
+                var b = list[read];
+                if (b.IsDestroyed)
+                {
+                    b.SetSlot(_hook, -1);
+                    continue;
+                }
+                if (write != read)
+                {
+                    list[write] = b;
+                    Running[write] = Running[read];
+                    b.SetSlot(_hook, write);
+                }
+                write++;
+            }
+            if (write < list.Count)
+            {
+                Array.Clear(Running, write, list.Count - write);
+                list.RemoveRange(write, list.Count - write);
+            }
+        }
     }
 
     private static void DropDestroyed(List<Behaviour> list)
@@ -308,7 +395,7 @@ public sealed class Lifecycle
     }
 
     [Flags]
-    private enum FrameHooks
+    internal enum FrameHooks
     {
         None = 0,
         FixedUpdate = 1,

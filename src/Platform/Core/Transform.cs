@@ -214,16 +214,28 @@ public sealed class Transform : Component
     /// <summary>Finds a direct child by name, or a descendant by a path such as "Body/Head".</summary>
     public Transform? Find(string path)
     {
+        // Walked part by part over the path itself: a lookup made at every spawn leaves no garbage.
         var current = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (true)
         {
+            int slash = path.IndexOf('/', start);
+            var part = path.AsSpan(start, (slash < 0 ? path.Length : slash) - start);
             Transform? next = null;
-            foreach (var child in current._children)
-                if (child.Name == part) { next = child; break; }
+            var children = current._children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i].Name is { } name && part.SequenceEqual(name))
+                {
+                    next = children[i];
+                    break;
+                }
+            }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            start = slash + 1;
         }
-        return current;
     }
 
     internal void DetachFromParentForDestroy()
@@ -235,12 +247,16 @@ public sealed class Transform : Component
         MarkWorldStale();
     }
 
-    // Counts the changes of a whole hierarchy, kept on its root: what is laid out from it (a UI canvas)
-    // can tell that nothing in it moved, switched on or off, or changed its components since last time.
-    private long _hierarchyRevision;
+    // Counts the changes of this transform's subtree (itself and everything below it): what is laid out
+    // from it (a UI canvas, one branch of it) can tell that nothing in it moved, switched on or off, or
+    // changed its components since last time.
+    private long _subtreeRevision;
 
     /// <summary>How many times anything in this transform's hierarchy changed; compare two readings of the same root.</summary>
-    public long HierarchyRevision => Root._hierarchyRevision;
+    public long HierarchyRevision => Root._subtreeRevision;
+
+    /// <summary>How many times anything in this transform or below it changed; compare two readings of the same transform.</summary>
+    public long SubtreeRevision => _subtreeRevision;
 
     /// <summary>The top of this transform's hierarchy.</summary>
     public Transform Root
@@ -253,8 +269,11 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Notes a change in this transform's hierarchy (see <see cref="HierarchyRevision"/>).</summary>
-    public void Touch() => Root._hierarchyRevision++;
+    /// <summary>Notes a change in this transform's hierarchy (see <see cref="HierarchyRevision"/>) and in every subtree it lies in.</summary>
+    public void Touch()
+    {
+        for (var t = this; t != null; t = t.Parent) t._subtreeRevision++;
+    }
 
     private void MarkWorldStale()
     {

@@ -74,6 +74,13 @@ public sealed class World
     /// <summary>The shared shader values and fog that every drawn surface reads.</summary>
     public Rendering.SceneLook Look { get; } = new();
 
+    /// <summary>
+    /// Whether anything shows this world's frames (on by default). A run that only plays, such as a
+    /// simulation, turns it off, and work whose only outcome is the picture (button tints, the road's
+    /// scroll, the spacing of health bars) is left out; nothing the game decides may depend on it.
+    /// </summary>
+    public bool IsShown { get; set; } = true;
+
     /// <summary>Raised when a component is destroyed, so platform systems can drop what refers to it.</summary>
     public event Action<Component>? ComponentDestroyed;
 
@@ -208,6 +215,16 @@ public sealed class World
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Builds a scene whose load was asked for outside a frame now, instead of at the end of the next
+    /// frame: a host that composes the game on a worker has it built there, and the first frame only runs it.
+    /// </summary>
+    public void LoadPendingScene()
+    {
+        if (_inFrame) throw new InvalidOperationException("A scene is loaded early only between frames.");
+        if (!IsQuitting) Scenes.ProcessPendingLoad();
     }
 
     /// <summary>One frame: clocks, fixed steps, update, tweens, routines, animation, late update, destroys.</summary>

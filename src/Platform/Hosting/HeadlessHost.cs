@@ -23,14 +23,22 @@ public sealed class HeadlessHost
 
     public FrameClock Clock { get; }
 
+    /// <summary>
+    /// Bytes this thread allocated inside the frames run here: what the game itself made, apart from
+    /// whatever drives it between frames (a test, the simulation's player).
+    /// </summary>
+    public long FrameBytes { get; private set; }
+
     public World World { get; }
 
     /// <summary>Lets <paramref name="seconds"/> of real time pass, then runs one frame.</summary>
     public void StepFrame(float seconds = DEFAULT_FRAME_TIME)
     {
         Time.Advance(seconds);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         World.RunFrame();
         World.AfterRender();
+        FrameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void StepFrames(int count, float frameTime = DEFAULT_FRAME_TIME)

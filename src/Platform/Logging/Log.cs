@@ -13,6 +13,7 @@ public sealed class Log : ILog, IDisposable
     private TextWriter? _file;
     private bool _failureReported;
     private bool _closed;
+    private readonly object _gate = new();
 
     /// <param name="filePath">Log file to append to; null for none.</param>
     /// <param name="console">Console writer; null to stay quiet (tests).</param>
@@ -58,10 +59,14 @@ public sealed class Log : ILog, IDisposable
         try { LineWritten?.Invoke(level, message); }
         catch (Exception e) { ReportOnce($"a log listener failed ({e.Message})"); }
         if (level < MinimumLevel) return;
-        string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {message}";
-        try { _console?.WriteLine(line); }
-        catch (Exception) { /* nowhere left to say it */ }
-        WriteToFile(line);
+        // The window's thread and the worker building the game beside it both write at start-up.
+        lock (_gate)
+        {
+            string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {message}";
+            try { _console?.WriteLine(line); }
+            catch (Exception) { /* nowhere left to say it */ }
+            WriteToFile(line);
+        }
     }
 
     private void WriteToFile(string line)
@@ -104,10 +109,13 @@ public sealed class Log : ILog, IDisposable
 
     public void Dispose()
     {
-        try { _file?.Dispose(); }
-        catch (Exception) { /* the last buffered line could not be written */ }
-        _file = null;
-        _closed = true;
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception) { /* the last buffered line could not be written */ }
+            _file = null;
+            _closed = true;
+        }
     }
 }
 

@@ -49,6 +49,13 @@ public abstract class Collider : Behaviour
     internal int Slot = -1;
     internal PhysicsBody? Body;
 
+    // Jitter2's side, kept across disable and enable: the shape (wrapped when it sits off its body's
+    // origin), the one now in the world, and the static body of a collider that no body carries.
+    internal Jitter2.Collision.Shapes.RigidBodyShape? Core;
+    internal Jitter2.Collision.Shapes.TransformedShape? Offset;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? Attached;
+    internal Jitter2.Dynamics.RigidBody? Holder;
+
     /// <summary>A trigger reports contacts and never pushes anything.</summary>
     public bool IsTrigger { get; set; }
 
@@ -87,4 +94,6 @@ public abstract class Collider : Behaviour
     protected override void OnEnable() => PhysicsWorld.Of(World).AddCollider(this);
 
     protected override void OnDisable() => PhysicsWorld.Of(World).RemoveCollider(this);
+
+    protected override void OnDestroy() => PhysicsWorld.Of(World).ReleaseCollider(this);
 }

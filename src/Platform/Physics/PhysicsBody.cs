@@ -23,7 +23,9 @@ public sealed class PhysicsBody : Behaviour
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
+    // Made on the first enable and kept until the body is destroyed.
     internal Jitter2.Dynamics.RigidBody? Native;
+    internal bool InPhysics;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal bool VelocityDirty;
@@ -67,4 +69,6 @@ public sealed class PhysicsBody : Behaviour
     protected override void OnEnable() => PhysicsWorld.Of(World).AddBody(this);
 
     protected override void OnDisable() => PhysicsWorld.Of(World).RemoveBody(this);
+
+    protected override void OnDestroy() => PhysicsWorld.Of(World).ReleaseBody(this);
 }

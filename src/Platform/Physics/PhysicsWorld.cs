@@ -20,8 +20,6 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly Jitter2.World _native;
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
-    private readonly Dictionary<Collider, RigidBodyShape> _shapes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Collider, RigidBody> _staticBodies = new(ReferenceEqualityComparer.Instance);
     private HashSet<long> _contacts = new();
     private HashSet<long> _previousContacts = new();
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
@@ -46,6 +44,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Jitter2 bodies alive in the world, kept ones included.</summary>
+    internal int NativeBodyCount => _native.RigidBodies.Count;
+
     internal void AddCollider(Collider collider)
     {
         if (collider.IsInPhysics) return;
@@ -68,11 +69,17 @@ public sealed class PhysicsWorld : IFrameSystem
         collider.Body = null;
     }
 
+    // A body keeps its Jitter2 body for life: a pooled unit enabled again puts its kept body back in
+    // play instead of building a new one (with its island and shapes) on every spawn.
     internal void AddBody(PhysicsBody body)
     {
-        if (body.Native != null) return;
-        var native = _native.CreateRigidBody();
-        body.Native = native;
+        if (body.InPhysics) return;
+        body.InPhysics = true;
+        var native = body.Native ??= _native.CreateRigidBody();
+        // As a new one: still, at the object's pose, until the next solver step pushes what it holds.
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.AffectedByGravity = body.UseGravity && !body.IsKinematic;
         native.Position = ToJ(body.Transform.Position);
         native.Orientation = ToJ(body.Transform.Rotation);
         body.SyncedPosition = body.Transform.Position;
@@ -83,18 +90,20 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Body == null && c.FindBody() == body)
-            {
-                DetachShape(c);
-                c.Body = body;
-                AttachShape(c);
-            }
+            if (c.Body != null && c.Body != body) continue;
+            if (c.Body == null && c.FindBody() != body) continue;
+            DetachShape(c);
+            c.Body = body;
+            AttachShape(c);
         }
     }
 
+    // A disabled body stays in the Jitter2 world without shapes, velocity or gravity: nothing meets
+    // it and the solver leaves it where it is.
     internal void RemoveBody(PhysicsBody body)
     {
-        if (body.Native == null) return;
+        if (!body.InPhysics) return;
+        body.InPhysics = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -103,38 +112,60 @@ public sealed class PhysicsWorld : IFrameSystem
             c.Body = null;
             AttachShape(c);
         }
-        _native.Remove(body.Native);
-        body.Native = null;
+        var native = body.Native!;
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.AffectedByGravity = false;
         _bodies.Remove(body);
     }
 
-    // Solid colliders become Jitter2 shapes: on their body, or on a static body of their own.
+    internal void ReleaseBody(PhysicsBody body)
+    {
+        RemoveBody(body);
+        if (body.Native is { } native && native.IsValid) _native.Remove(native);
+        body.Native = null;
+    }
+
+    internal void ReleaseCollider(Collider collider)
+    {
+        RemoveCollider(collider);
+        if (collider.Holder is { } holder && holder.IsValid) _native.Remove(holder);
+        collider.Holder = null;
+    }
+
+    // Solid colliders become Jitter2 shapes: on their body, or on a static body of their own. Both the
+    // shape and the static body are kept by the collider and reused on its next enable.
     private void AttachShape(Collider collider)
     {
         if (collider.IsTrigger) return;
-        var shape = MakeShape(collider);
-        if (collider.Body?.Native is { } native)
+        var shape = ShapeFor(collider);
+        if (collider.Body is { InPhysics: true, Native: { } native })
         {
             native.AddShape(shape, MassInertiaUpdateMode.Preserve);
             SetMass(collider.Body);
         }
         else
         {
-            var holder = _native.CreateRigidBody();
-            holder.MotionType = MotionType.Static;
+            var holder = collider.Holder;
+            if (holder == null)
+            {
+                holder = _native.CreateRigidBody();
+                holder.MotionType = MotionType.Static;
+                collider.Holder = holder;
+            }
             holder.Position = ToJ(collider.Transform.Position);
             holder.Orientation = ToJ(collider.Transform.Rotation);
-            holder.AddShape(shape);
-            _staticBodies[collider] = holder;
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
-        _shapes[collider] = shape;
+        collider.Attached = shape;
     }
 
-    private void DetachShape(Collider collider)
+    private static void DetachShape(Collider collider)
     {
-        if (!_shapes.Remove(collider, out var shape)) return;
-        if (_staticBodies.Remove(collider, out var holder)) _native.Remove(holder);
-        else if (shape.RigidBody is { } owner && owner.IsValid) owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        var shape = collider.Attached;
+        if (shape == null) return;
+        collider.Attached = null;
+        if (shape.RigidBody is { } owner && owner.IsValid) owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
     private static void SetMass(PhysicsBody body)
@@ -143,19 +174,57 @@ public sealed class PhysicsWorld : IFrameSystem
         body.Native.SetMassInertia(MathF.Max(body.Mass, 1e-4f));
     }
 
-    private static RigidBodyShape MakeShape(Collider collider)
+    // The collider's kept shape, set to its size and place now (the scale or the carrying body may
+    // differ from the last enable).
+    private static RigidBodyShape ShapeFor(Collider collider)
     {
         var scale = collider.Transform.WorldScale;
-        RigidBodyShape shape = collider switch
+        RigidBodyShape core;
+        switch (collider)
         {
-            SphereCollider s => new SphereShape(MathF.Max(s.WorldRadius, 1e-4f)),
-            BoxCollider b => new BoxShape(ToJ(Vector3.Max(Vector3.Abs(b.Size * scale), new Vector3(1e-4f)))),
-            _ => throw new NotSupportedException(collider.GetType().Name),
-        };
+            case SphereCollider s:
+            {
+                float radius = MathF.Max(s.WorldRadius, 1e-4f);
+                if (collider.Core is SphereShape sphere)
+                {
+                    if (sphere.Radius != radius) sphere.Radius = radius;
+                }
+                else
+                {
+                    sphere = new SphereShape(radius);
+                }
+                core = sphere;
+                break;
+            }
+            case BoxCollider b:
+            {
+                var size = ToJ(Vector3.Max(Vector3.Abs(b.Size * scale), new Vector3(1e-4f)));
+                if (collider.Core is BoxShape box)
+                {
+                    if (box.Size != size) box.Size = size;
+                }
+                else
+                {
+                    box = new BoxShape(size);
+                }
+                core = box;
+                break;
+            }
+            default:
+                throw new NotSupportedException(collider.GetType().Name);
+        }
+        collider.Core = core;
         var offset = collider.Center * scale;
         if (collider.Body != null && collider.Body.Transform != collider.Transform)
             offset = collider.Body.Transform.WorldToLocalPoint(collider.Transform.LocalToWorldPoint(collider.Center));
-        return offset == Vector3.Zero ? shape : new TransformedShape(shape, ToJ(offset));
+        if (offset == Vector3.Zero) return core;
+        if (collider.Offset is { } moved)
+        {
+            if (moved.Translation != ToJ(offset)) moved.Translation = ToJ(offset);
+            return moved;
+        }
+        collider.Offset = new TransformedShape(core, ToJ(offset));
+        return collider.Offset;
     }
 
     void IFrameSystem.Step(FramePhase phase) => Step(_world.Clock.FixedDeltaTime);

@@ -12,8 +12,11 @@ public sealed class Routine
         Body = body;
     }
 
-    internal Behaviour? Owner { get; }
-    internal IEnumerator Body { get; }
+    internal Behaviour? Owner { get; private set; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>In the scheduler's list (until the list drops it after it ended).</summary>
+    internal bool Listed { get; set; }
     internal RoutineWakePoint WakePoint { get; set; }
     internal int WaitFrame { get; set; }
     internal double WakeTime { get; set; }
@@ -24,6 +27,19 @@ public sealed class Routine
 
     /// <summary>True when it ended by being stopped rather than by finishing.</summary>
     public bool WasStopped { get; internal set; }
+
+    // As a new routine with this owner and body.
+    internal void Renew(Behaviour? owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        WakePoint = RoutineWakePoint.Frame;
+        WaitFrame = 0;
+        WakeTime = 0d;
+        WaitingFor = null;
+        IsDone = false;
+        WasStopped = false;
+    }
 }
 
 internal enum RoutineWakePoint

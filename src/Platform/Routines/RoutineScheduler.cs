@@ -10,6 +10,8 @@ public sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _running = new();
+    // Stands in the list where a handle started again used to be, so the handle goes to the end as a new start does.
+    private static readonly Routine Ended = new(null, EmptyBody()) { IsDone = true };
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -31,10 +33,49 @@ public sealed class RoutineScheduler
             _world.Log.Error($"[Routines] Cannot start a routine on '{owner.GameObject.Name}': the object is inactive.");
             return null;
         }
-        var routine = new Routine(owner, body);
+        return Launch(new Routine(owner, body));
+    }
+
+    /// <summary>
+    /// Starts <paramref name="body"/> on a handle the caller kept from an earlier start of its own, once
+    /// that routine has ended, so a routine started again and again makes no new handle. Runs as
+    /// <see cref="Start"/> does in every other respect; a null handle starts a new one. A handle
+    /// still running is never taken over: that is a caller's mistake and throws.
+    /// </summary>
+    public Routine? Restart(Routine? kept, Behaviour? owner, IEnumerator body)
+    {
+        if (kept == null) return Start(owner, body);
+        if (!kept.IsDone) throw new InvalidOperationException("A routine still running cannot be started again.");
+        if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            _world.Log.Error($"[Routines] Cannot start a routine on '{owner.GameObject.Name}': the object is inactive.");
+            return null;
+        }
+        if (kept.Listed)
+        {
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var r = _running[i];
+                if (r == kept) _running[i] = Ended;
+                // Whoever waited for the last run saw it end; it must not wait for this one.
+                else if (r.WaitingFor == kept) r.WaitingFor = null;
+            }
+        }
+        kept.Renew(owner, body);
+        return Launch(kept);
+    }
+
+    private Routine Launch(Routine routine)
+    {
         _running.Add(routine);
+        routine.Listed = true;
         Advance(routine);
         return routine;
+    }
+
+    private static IEnumerator EmptyBody()
+    {
+        yield break;
     }
 
     public void Stop(Routine? routine)
@@ -165,7 +206,11 @@ public sealed class RoutineScheduler
         for (int read = 0; read < _running.Count; read++)
         {
             var r = _running[read];
-            if (r.IsDone) continue;
+            if (r.IsDone)
+            {
+                if (r != Ended) r.Listed = false;
+                continue;
+            }
             if (write != read) _running[write] = r;
             write++;
         }

@@ -22,7 +22,7 @@ public sealed class WaitRealSeconds : WaitInstruction
 {
     public WaitRealSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    public float Seconds { get; internal set; }
 }
 
 public sealed class WaitFixedStep : WaitInstruction

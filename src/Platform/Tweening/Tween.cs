@@ -144,6 +144,17 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween OnKill(Action? callback) { if (Core is { } c) c.OnKill = callback; return this; }
 
+    /// <summary>
+    /// Plays on at once as if <paramref name="seconds"/> of its clock had passed (its delay first), so
+    /// it carries on from where an earlier copy of it, shown elsewhere, had got to. Callbacks fire as
+    /// they would have.
+    /// </summary>
+    public Tween Skip(float seconds)
+    {
+        if (seconds > 0f && Core is { Nested: false } c) c.Tick(seconds);
+        return this;
+    }
+
     public void Pause() { if (Core is { Nested: false } c) c.Paused = true; }
 
     public void Play() { if (Core is { Nested: false } c) c.Paused = false; }

@@ -47,7 +47,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     }
 
     // Late, so a group switched off during the frame is seen before drawing.
-    protected override void OnLateUpdate() => ApplyTint();
+    protected override void OnLateUpdate()
+    {
+        if (World.IsShown) ApplyTint();
+    }
 
     public void OnPointerDown(PointerEventData eventData)
     {

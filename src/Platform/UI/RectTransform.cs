@@ -28,6 +28,9 @@ public sealed class RectTransform : Component
     private Vector128<int> _placementScaleAndPosition;
     private bool _placementKnown;
 
+    // Where the UI system's last layout put this rect's branch; read and written only by it.
+    internal UiLayoutRecord LaidOut;
+
     public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Changed(); } }
 
     public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Changed(); } }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using AnvilRider.Platform.Core;
 
 namespace AnvilRider.Platform.UI;
@@ -13,9 +15,20 @@ public sealed class UiSystem : IFrameSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UiNode> _nodes = new();
-    // The screen canvases' nodes of their last layout, and what they were laid out from.
-    private readonly List<UiNode> _screenNodes = new();
+    // The nodes in draw order: the world-anchored canvases', laid out at every refresh, then the screen
+    // canvases' of their last layout.
+    private readonly List<UiNode> _worldNodes = new();
+    private List<UiNode> _screenNodes = new();
+    // Where a new screen layout is built; the last one stays readable meanwhile, so a branch whose
+    // subtree and place did not change is copied from it instead of laid out again.
+    private List<UiNode> _screenNodesNext = new();
+    private List<UiNode> _building;
+    private bool _recording;
+    // Which layout made _screenNodes (0: none), and which one is being built. Unique across systems,
+    // so a rect's record of another system's layout is never taken for this one's.
+    private long _screenPass;
+    private long _buildingPass;
+    private static long s_lastPass;
     private readonly List<(Canvas Canvas, Transform Root, long Revision)> _screenLaid = new();
     private Vector2 _screenLaidSize;
     private bool _screenLaidKnown;
@@ -34,7 +47,11 @@ public sealed class UiSystem : IFrameSystem
     private GameObject? _clickAtPress;
     private bool _handlersRan;
 
-    public UiSystem(World world) => _world = world;
+    public UiSystem(World world)
+    {
+        _world = world;
+        _building = _worldNodes;
+    }
 
     /// <summary>Makes the world's UI system and registers it to run at the start of every frame.</summary>
     public static UiSystem Install(World world)
@@ -59,9 +76,10 @@ public sealed class UiSystem : IFrameSystem
 
     public Canvas GetCanvas(int index) => _canvases[index];
 
-    public int NodeCount => _nodes.Count;
+    public int NodeCount => _worldNodes.Count + _screenNodes.Count;
 
-    public UiNode GetNode(int index) => _nodes[index];
+    public UiNode GetNode(int index) =>
+        index < _worldNodes.Count ? _worldNodes[index] : _screenNodes[index - _worldNodes.Count];
 
     /// <summary>The object the pointer is over (its front-most hit graphic's object), as of the last step.</summary>
     public GameObject? Hovered => _hovered.Count > 0 ? _hovered[0] : null;
@@ -118,26 +136,37 @@ public sealed class UiSystem : IFrameSystem
     /// Collects the canvases and lays them out; call before drawing. World-anchored canvases follow the
     /// camera and are laid out every time; the screen canvases only when something in their hierarchy
     /// changed (a move, a size, a switch, a group, a component), the screen size changed or the set of
-    /// canvases did; otherwise their nodes are the ones of the last layout.
+    /// canvases did; otherwise their nodes are the ones of the last layout. A new layout lays out only
+    /// the branches whose subtree, place, size or group values changed and copies the others' nodes.
     /// </summary>
     public void Refresh()
     {
         _canvases.Clear();
-        _nodes.Clear();
+        _worldNodes.Clear();
         CollectCanvases();
         SortCanvases();
         // World-anchored canvases sort before every screen canvas.
+        _building = _worldNodes;
         int first = 0;
         for (; first < _canvases.Count && _canvases[first].WorldAnchor != null; first++) LayoutCanvas(_canvases[first]);
-        if (ScreenLayoutCurrent(first))
+        if (ScreenLayoutCurrent(first)) return;
+        _buildingPass = Interlocked.Increment(ref s_lastPass);
+        _screenNodesNext.Clear();
+        _building = _screenNodesNext;
+        _recording = true;
+        try
         {
-            _nodes.AddRange(_screenNodes);
-            return;
+            for (int i = first; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
         }
-        int start = _nodes.Count;
-        for (int i = first; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
-        _screenNodes.Clear();
-        for (int i = start; i < _nodes.Count; i++) _screenNodes.Add(_nodes[i]);
+        finally
+        {
+            _recording = false;
+            _building = _worldNodes;
+        }
+        (_screenNodes, _screenNodesNext) = (_screenNodesNext, _screenNodes);
+        _screenPass = _buildingPass;
+        // The older layout's objects are not held on to.
+        _screenNodesNext.Clear();
         // Read after the layout, which may itself move transforms to follow their anchors.
         _screenLaid.Clear();
         for (int i = first; i < _canvases.Count; i++)
@@ -152,6 +181,9 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>How many times the screen canvases were laid out (not reused); for measurements.</summary>
     public long LayoutCount { get; private set; }
+
+    /// <summary>How many nodes of those layouts were copied from the one before, their branch unchanged; for measurements.</summary>
+    public long ReusedNodeCount { get; private set; }
 
     private bool ScreenLayoutCurrent(int first)
     {
@@ -169,9 +201,15 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The front-most graphic that is a hit target at a screen point (y up), or null.</summary>
     public Graphic? HitTest(Vector2 screenPoint)
     {
-        for (int n = _nodes.Count - 1; n >= 0; n--)
+        return HitTest(_screenNodes, screenPoint) ?? HitTest(_worldNodes, screenPoint);
+    }
+
+    private static Graphic? HitTest(List<UiNode> nodes, Vector2 screenPoint)
+    {
+        var span = CollectionsMarshal.AsSpan(nodes);
+        for (int n = span.Length - 1; n >= 0; n--)
         {
-            var node = _nodes[n];
+            ref readonly var node = ref span[n];
             if (!node.BlocksPointer) continue;
             // Found at the layout: whatever could change it (a switch, a component, a graphic's pointer flag) lays out again.
             var graphic = node.HitGraphic;
@@ -192,11 +230,17 @@ public sealed class UiSystem : IFrameSystem
     private void CollectCanvases()
     {
         var created = Canvas.CreatedIn(_world);
+        // Unseen and unprojected, world-anchored canvases make no nodes: their order among themselves
+        // decides nothing, so they are not put in scene order (they still come first, as they sort).
+        bool orderAnchored = _world.IsShown || WorldToScreen != null;
+        int anchored = 0;
         for (int i = 0; i < created.Count; i++)
         {
             var canvas = created[i];
-            if (!canvas.IsDestroyed && canvas.GameObject.ActiveInHierarchy && IsCanvasRoot(canvas.GameObject, canvas) && !InsideCanvas(canvas.Transform))
-                InsertInSceneOrder(canvas);
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy || !IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform))
+                continue;
+            if (!orderAnchored && canvas.WorldAnchor != null) _canvases.Insert(anchored++, canvas);
+            else InsertInSceneOrder(canvas, anchored);
         }
     }
 
@@ -213,11 +257,11 @@ public sealed class UiSystem : IFrameSystem
         return false;
     }
 
-    private void InsertInSceneOrder(Canvas canvas)
+    private void InsertInSceneOrder(Canvas canvas, int first)
     {
         int j = _canvases.Count;
         _canvases.Add(canvas);
-        while (j > 0 && CompareSceneOrder(_canvases[j - 1].Transform, canvas.Transform) > 0)
+        while (j > first && CompareSceneOrder(_canvases[j - 1].Transform, canvas.Transform) > 0)
         {
             _canvases[j] = _canvases[j - 1];
             j--;
@@ -328,6 +372,9 @@ public sealed class UiSystem : IFrameSystem
     private void Visit(Canvas canvas, Transform t, RectTransform rect, CanvasGroup? group, Vector2 size, Matrix3x2 toScreen,
         float alpha, bool interactable, bool blocks, int depth)
     {
+        if (_recording && TryReuse(canvas, t, rect, size, toScreen, alpha, interactable, blocks, depth)) return;
+        float alphaIn = alpha;
+        bool interactableIn = interactable, blocksIn = blocks;
         if (group != null)
         {
             if (group.IgnoresOuterGroups)
@@ -344,7 +391,8 @@ public sealed class UiSystem : IFrameSystem
             }
         }
         var pivot = rect.Pivot;
-        _nodes.Add(new UiNode(t.GameObject, rect, size, pivot, toScreen, alpha, interactable, blocks, canvas, depth));
+        int index = _building.Count;
+        _building.Add(new UiNode(t.GameObject, rect, size, pivot, toScreen, alpha, interactable, blocks, canvas, depth));
 
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -356,7 +404,33 @@ public sealed class UiSystem : IFrameSystem
             var childToScreen = childRect.Placement() * toScreen;
             Visit(canvas, child, childRect, childGroup, childSize, childToScreen, alpha, interactable, blocks, depth + 1);
         }
+        if (!_recording) return;
+        // Read after the branch's layout, which may itself move transforms to follow their anchors.
+        rect.LaidOut = new UiLayoutRecord(_buildingPass, index, _building.Count - index, t.SubtreeRevision, canvas, depth,
+            size, toScreen, alphaIn, interactableIn, blocksIn);
     }
+
+    // A branch whose subtree did not change since the last layout, laid out from the same place, size,
+    // group values and depth, makes the same nodes: they are copied, and their records follow them.
+    private bool TryReuse(Canvas canvas, Transform t, RectTransform rect, Vector2 size, Matrix3x2 toScreen,
+        float alpha, bool interactable, bool blocks, int depth)
+    {
+        ref readonly var laid = ref rect.LaidOut;
+        if (laid.Pass != _screenPass || _screenPass == 0 || laid.Revision != t.SubtreeRevision || !ReferenceEquals(laid.Canvas, canvas)
+            || laid.Depth != depth || laid.Interactable != interactable || laid.Blocks != blocks
+            || !SameBits(laid.Alpha, alpha) || !SameBits(laid.Size, size) || !SameBits(laid.ToScreen, toScreen))
+            return false;
+        int start = _building.Count, from = laid.Start, count = laid.Count;
+        var nodes = CollectionsMarshal.AsSpan(_screenNodes).Slice(from, count);
+        _building.AddRange(nodes);
+        for (int i = 0; i < nodes.Length; i++) nodes[i].Rect.LaidOut.MovedTo(_buildingPass, start + i);
+        ReusedNodeCount += count;
+        return true;
+    }
+
+    // Bit for bit, so a copied node is exactly the one a new layout would make.
+    private static bool SameBits<T>(T a, T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     // Scale and rotation about the pivot; rotations out of the screen plane flatten as they would seen head-on.
     internal static Matrix3x2 Orientation(Transform t)
@@ -516,5 +590,44 @@ public sealed class UiSystem : IFrameSystem
             }
             if (gameObject.IsDestroyed) return;
         }
+    }
+}
+
+/// <summary>Where a rect's branch lies in a layout's node list, and what it was laid out from.</summary>
+internal struct UiLayoutRecord
+{
+    public UiLayoutRecord(long pass, int start, int count, long revision, Canvas canvas, int depth,
+        Vector2 size, Matrix3x2 toScreen, float alpha, bool interactable, bool blocks)
+    {
+        Pass = pass;
+        Start = start;
+        Count = count;
+        Revision = revision;
+        Canvas = canvas;
+        Depth = depth;
+        Size = size;
+        ToScreen = toScreen;
+        Alpha = alpha;
+        Interactable = interactable;
+        Blocks = blocks;
+    }
+
+    public long Pass { get; private set; }
+    public int Start { get; private set; }
+    public int Count { get; }
+    public long Revision { get; }
+    public Canvas? Canvas { get; }
+    public int Depth { get; }
+    public Vector2 Size { get; }
+    public Matrix3x2 ToScreen { get; }
+    public float Alpha { get; }
+    public bool Interactable { get; }
+    public bool Blocks { get; }
+
+    /// <summary>The branch's nodes were copied, unchanged, into a newer layout.</summary>
+    public void MovedTo(long pass, int start)
+    {
+        Pass = pass;
+        Start = start;
     }
 }

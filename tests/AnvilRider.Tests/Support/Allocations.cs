@@ -5,16 +5,21 @@ public static class Allocations
     /// <summary>
     /// Bytes <paramref name="body"/> allocates on this thread, the least over a few runs. A steady
     /// path that allocates does so in every run; one-off runtime work (a method being recompiled by
-    /// tiered compilation) lands in one run only.
+    /// tiered compilation) lands in one run only. On a loaded machine that work can come late and
+    /// touch every run, so while the runtime is still compiling, a few more runs are given.
     /// </summary>
     public static long LeastOf(int runs, Action body)
     {
+        const int MAX_RUNS = 40;
         long least = long.MaxValue;
-        for (int i = 0; i < runs; i++)
+        bool compiling = false;
+        for (int i = 0; i < runs || (least > 0 && compiling && i < MAX_RUNS); i++)
         {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             long before = GC.GetAllocatedBytesForCurrentThread();
             body();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            compiling = System.Runtime.JitInfo.GetCompiledMethodCount() != compiled;
         }
         return least;
     }

@@ -30,7 +30,8 @@ public sealed class HealthBarStacker : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (_enemies == null) return;
+        // Where the bars sit on screen is all it decides.
+        if (_enemies == null || !World.IsShown) return;
         if (_camera == null || _camera.IsDestroyed) _camera = World.FindComponent<Camera>();
         if (_camera == null) return;
 

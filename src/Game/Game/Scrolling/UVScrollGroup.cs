@@ -11,6 +11,8 @@ public sealed class UVScrollGroup : Behaviour
 
     protected override void OnUpdate()
     {
+        // The scroll is the road's texture alone.
+        if (!World.IsShown) return;
         float speed01 = SpeedSource != null ? SpeedSource.Speed01 : 0f;
         float dt = World.Clock.DeltaTime;
         for (int i = 0; i < Layers.Count; i++) Layers[i].Tick(speed01, dt);

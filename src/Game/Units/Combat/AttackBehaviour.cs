@@ -42,6 +42,23 @@ public abstract class AttackBehaviour : IAttackBehaviour
 
     public UnitBase? Target => _target;
 
+    /// <summary>The attack model this behaviour plays.</summary>
+    public abstract AttackModel Model { get; }
+
+    public UnitSide Side => _side;
+
+    /// <summary>After <see cref="Dispose"/>: back to how a new behaviour starts, to be configured again.</summary>
+    public void Recycle()
+    {
+        _target = null;
+        _timer = 0f;
+        _weaponStats = null;
+        _config = null;
+        OnRecycle();
+    }
+
+    protected virtual void OnRecycle() { }
+
     public float Timer => _timer;
 
     public virtual void Configure(WeaponStats stats, WeaponConfigSO config)
@@ -95,8 +112,8 @@ public abstract class AttackBehaviour : IAttackBehaviour
     protected bool CanStrike()
     {
         float reach = Reach;
-        var target = UnitTargetSelector.GetTargetInRange(_unit, Candidates, reach);
-        return target != null && !target.IsDied && DistanceUtils.IsInRange(_unit, target, reach);
+        // The search keeps only living targets within that reach.
+        return UnitTargetSelector.GetTargetInRange(_unit, Candidates, reach) != null;
     }
 
     protected static bool IsAlive(UnitBase? unit) => unit != null && !unit.IsDied;

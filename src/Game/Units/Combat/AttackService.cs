@@ -9,6 +9,10 @@ namespace AnvilRider.Game.Units.Combat;
 public sealed class AttackService
 {
     private readonly List<IAttackBehaviour> _behaviours = new(2);
+    // Behaviours of earlier configurations, made ready to start afresh: a pooled unit's next life
+    // takes them again instead of new ones.
+    private readonly List<(AttackBehaviour Behaviour, Transform? ShootPoint)> _spare = new(2);
+    private readonly Dictionary<IAttackBehaviour, Transform?> _madeFor = new(2, ReferenceEqualityComparer.Instance);
     private readonly AttackBehaviourFactory _factory;
     private readonly IPlayerTrackerService _playerTracker;
     private readonly IEnemyTrackerService _enemyTracker;
@@ -32,16 +36,40 @@ public sealed class AttackService
     public void Configure(UnitBase unit, IReadOnlyList<WeaponInstance> weapons, IReadOnlyDictionary<WeaponInstance, Transform?> shootPoints)
     {
         _unit = unit;
-        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].Dispose();
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var old = _behaviours[i];
+            old.Dispose();
+            if (old is AttackBehaviour kept && _madeFor.Remove(old, out var point))
+            {
+                kept.Recycle();
+                _spare.Add((kept, point));
+            }
+        }
         _behaviours.Clear();
         for (int i = 0; i < weapons.Count; i++)
         {
             var weapon = weapons[i];
             shootPoints.TryGetValue(weapon, out var shootPoint);
-            var behaviour = _factory.Create(weapon.Config.AttackModel, unit, shootPoint, unit.UnitSide, _enemyTracker, _playerTracker, _pool, _stats);
+            var behaviour = TakeSpare(weapon.Config.AttackModel, shootPoint, unit)
+                ?? _factory.Create(weapon.Config.AttackModel, unit, shootPoint, unit.UnitSide, _enemyTracker, _playerTracker, _pool, _stats);
+            _madeFor[behaviour] = shootPoint;
             behaviour.Configure(weapon.Stats, weapon.Config);
             _behaviours.Add(behaviour);
         }
+    }
+
+    private IAttackBehaviour? TakeSpare(AttackModel model, Transform? shootPoint, UnitBase unit)
+    {
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            var (spare, point) = _spare[i];
+            if (spare.Model != model || point != shootPoint || spare.Side != unit.UnitSide) continue;
+            _spare.RemoveAt(i);
+            spare.InjectUnit(unit);
+            return spare;
+        }
+        return null;
     }
 
     public void Tick(float deltaTime)

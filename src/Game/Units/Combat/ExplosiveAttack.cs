@@ -28,6 +28,8 @@ public sealed class ExplosiveAttack : AttackBehaviour
         _view = FindView(shootPoint);
     }
 
+    public override AttackModel Model => AttackModel.Explosive;
+
     public override void Tick(float deltaTime)
     {
         _timer -= deltaTime;

@@ -24,6 +24,8 @@ public sealed class ShooterAttack : AttackBehaviour
         _view = FindView(shootPoint);
     }
 
+    public override AttackModel Model => AttackModel.Shooter;
+
     public override void Tick(float deltaTime)
     {
         if (UnitIsGone || _shootPoint == null || _config == null) return;

@@ -37,6 +37,13 @@ public sealed class UnitAttack : IUnitAttacks
         _service.Configure(_unit, _weapons, _shootPoints);
     }
 
+    public void ClearWeapons()
+    {
+        _weapons.Clear();
+        _shootPoints.Clear();
+        _service.Configure(_unit, _weapons, _shootPoints);
+    }
+
     public void Tick(float deltaTime)
     {
         if (_weapons.Count > 0) _service.Tick(deltaTime);

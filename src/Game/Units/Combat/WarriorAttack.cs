@@ -32,6 +32,16 @@ public sealed class WarriorAttack : AttackBehaviour
 
     public bool HasPendingHit => _pendingHit.IsActive;
 
+    public override AttackModel Model => AttackModel.Warrior;
+
+    protected override void OnRecycle()
+    {
+        _pendingHit.Kill();
+        _pendingHit = default;
+        _pendingDamage = 0f;
+        _pendingCrit = false;
+    }
+
     public override void Tick(float deltaTime)
     {
         if (UnitIsGone || _config == null) return;

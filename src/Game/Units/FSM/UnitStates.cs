@@ -31,6 +31,8 @@ public sealed class UnitStateMachine
     }
 
     public void Tick(float deltaTime) => Current?.Tick(deltaTime);
+
+    internal void Forget() => Current = null;
 }
 
 public sealed class UnitStateController
@@ -38,6 +40,9 @@ public sealed class UnitStateController
     private readonly UnitStateMachine _machine = new();
 
     public void Set(IUnitState? state) => _machine.ChangeState(state);
+
+    /// <summary>No state, as a new unit: the last one is left without its exit (a new unit would not run it either).</summary>
+    public void Clear() => _machine.Forget();
 
     public void Tick(float deltaTime) => _machine.Tick(deltaTime);
 
@@ -85,7 +90,9 @@ public sealed class MoveToUnitState : IUnitState
     private readonly ICoroutineRunner _runner;
     private readonly IRandom _random;
     private readonly int _movingId = AnimationHashes.Get(AnimationType.MovingInBattle);
+    private readonly WaitThen _start;
     private Routine? _startRoutine;
+    private Routine? _keptRoutine;
     private bool _isAttack;
     private bool _shouldStartMoving;
 
@@ -99,9 +106,13 @@ public sealed class MoveToUnitState : IUnitState
         _gameManager = gameManager;
         _runner = runner;
         _random = random;
+        _start = new WaitThen(StartMoving);
     }
 
     public UnitStateType Type => UnitStateType.Move;
+
+    /// <summary>The unit this state moves.</summary>
+    public UnitBase Unit => _unit;
 
     /// <summary>The pause before this state starts moving (0 on the player side).</summary>
     public float StartDelay { get; private set; }
@@ -111,13 +122,16 @@ public sealed class MoveToUnitState : IUnitState
     public void Enter()
     {
         _shouldStartMoving = false;
+        _isAttack = false;
         StartDelay = _side == UnitSide.Enemy ? _random.RandomRangeFloat(0f, MAX_ENEMY_START_DELAY) : 0f;
-        _startRoutine = _runner.StartRoutine(StartAfterDelay(StartDelay));
+        // Entered again on every battle: the kept routine starts again, unless its last run still waits.
+        _startRoutine = _keptRoutine is { IsDone: false }
+            ? _runner.StartRoutine(new WaitThen(StartMoving).AfterRealSeconds(StartDelay))
+            : _keptRoutine = _runner.RestartRoutine(_keptRoutine, _start.AfterRealSeconds(StartDelay));
     }
 
-    private IEnumerator StartAfterDelay(float delay)
+    private void StartMoving()
     {
-        if (delay > 0f) yield return Wait.RealSeconds(delay);
         _unit.Animator?.SetBool(_movingId, true);
         _shouldStartMoving = true;
         _startRoutine = null;

@@ -19,7 +19,14 @@ public sealed class UnitHealth
         _log = log;
     }
 
-    public float MaxHP { get; }
+    public float MaxHP { get; private set; }
+
+    /// <summary>Full again at <paramref name="maxHP"/>, as a unit built anew: for a pooled unit's next life.</summary>
+    public void Restart(float maxHP)
+    {
+        MaxHP = maxHP;
+        CurrentHP = maxHP;
+    }
 
     public float CurrentHP { get; private set; }
 

@@ -26,6 +26,8 @@ public sealed class ReachOnlyAttacks : IUnitAttacks
 
     public void AddWeapon(WeaponInstance weapon, Transform shootPoint) => _weapons.Add(weapon);
 
+    public void ClearWeapons() => _weapons.Clear();
+
     public bool CanAnyAttack()
     {
         var opponents = _unit.UnitSide == UnitSide.Enemy ? _unit.PlayerTracker.GetPlayer() : _unit.EnemyTracker.GetEnemies();

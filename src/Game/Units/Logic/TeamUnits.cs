@@ -68,4 +68,7 @@ public sealed class Enemy : UnitBase
         : base(config, root, runner, eventBus, enemyTracker, playerTracker, pool, new NullStatsService(), scaledHP, services)
     {
     }
+
+    /// <summary>Spawned again with this health: as a new enemy of the same kind on the same object.</summary>
+    public void Respawn(float scaledHP) => Restart(scaledHP);
 }

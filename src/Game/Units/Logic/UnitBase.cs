@@ -69,6 +69,21 @@ public abstract class UnitBase
 
     private readonly Effects.PresenterEffectsController _effects;
 
+    /// <summary>
+    /// The unit's next life on the same object (a pooled enemy spawned again): everything the
+    /// constructor sets up, set up again as it would be for a new unit, without building it anew.
+    /// </summary>
+    protected void Restart(float overrideHP)
+    {
+        _health.Restart(overrideHP > 0f ? overrideHP : Config.HP);
+        if (_context.HealthBarPresenter != null) _health.Init();
+        _movement.Init();
+        _fsm.Clear();
+        IsMove = false;
+        _attack.ClearWeapons();
+        _effects.Restart();
+    }
+
     /// <summary>The hit flash and bounce of the unit's model.</summary>
     public Effects.PresenterEffectsController Effects => _effects;
 

@@ -17,6 +17,9 @@ public interface IUnitAttacks
 {
     void AddWeapon(WeaponInstance weapon, Transform shootPoint);
 
+    /// <summary>No weapon, as a new unit; the behaviours are kept for the next weapons of their kind.</summary>
+    void ClearWeapons();
+
     /// <summary>Whether any weapon could strike right now (a target in its reach and its cooldown over).</summary>
     bool CanAnyAttack();
 

@@ -25,6 +25,8 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
     private readonly Action<StartBattleEvent> _onStartBattle;
     private bool _listening;
 
+    private MoveToUnitState? _moveState;
+
     protected UnitPresenter() => _onStartBattle = OnStartBattle;
 
     /// <summary>The scene services the units are built with.</summary>
@@ -85,7 +87,14 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
 
     protected virtual void OnStartBattle(StartBattleEvent e)
     {
-        if (Unit != null && Units != null && !Unit.IsDied) Unit.SetState(Units.MoveState(Unit));
+        if (Unit != null && Units != null && !Unit.IsDied) Unit.SetState(MoveStateOf(Unit, Units));
+    }
+
+    // One walking state per unit, entered afresh at every battle: a battle's start makes no garbage.
+    private MoveToUnitState MoveStateOf(UnitBase unit, UnitWorld units)
+    {
+        if (_moveState == null || _moveState.Unit != unit) _moveState = units.MoveState(unit);
+        return _moveState;
     }
 
     /// <summary>The unit's shoot point for a new weapon: the model's hand when it has one.</summary>
@@ -318,6 +327,9 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
 
     private readonly Action<UnitBase> _onDied;
     private readonly EnemyTransformCache _transformCache = new();
+    private readonly IdleState _idle = new();
+    private Enemy? _kept;
+    private WeaponInstance? _keptWeapon;
     private EnemyDropController? _dropController;
     private EnemyStatsScaler? _statsScaler;
     private EnemyAnimationController? _animationController;
@@ -379,17 +391,33 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IEnemyPresenter
         }
         if (Units == null || _statsScaler == null) return;
         ShowShadow(true);
-        var weapon = new WeaponInstance(config.BaseWeaponConfig!.Value);
+        var baseWeapon = config.BaseWeaponConfig!.Value;
+        // The enemy of the last life of this kind is set up again rather than built anew (with its
+        // weapon, attacks and effects), so a wave spawns without garbage.
+        bool again = _kept != null && ReferenceEquals(_kept.Config, config) && ReferenceEquals(_keptWeapon?.Config, baseWeapon);
+        var weapon = again ? _keptWeapon! : new WeaponInstance(baseWeapon);
+        if (again) weapon.ResetToBase();
         _statsScaler.ScaleWeaponDamage(weapon);
         Config = config;
         var w = Units;
-        var enemy = new Enemy(config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool,
-            _statsScaler.GetScaledHP(config.HP), w.Services);
+        float hp = _statsScaler.GetScaledHP(config.HP);
+        Enemy enemy;
+        if (again)
+        {
+            enemy = _kept!;
+            enemy.Respawn(hp);
+        }
+        else
+        {
+            enemy = new Enemy(config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool, hp, w.Services);
+        }
+        _kept = enemy;
+        _keptWeapon = weapon;
         // The drawn weapon spawns with its enemy; shots leave from its muzzle, or from the hand without one.
         _weaponView?.OnSpawned(null);
         enemy.ApplyWeapon(weapon, _weaponView?.ShootPoint ?? ShootPoint);
         enemy.Events.OnDied += _onDied;
-        enemy.SetState(new IdleState());
+        enemy.SetState(_idle);
         Unit = enemy;
         Listen();
         w.EnemyTracker.Register(enemy);

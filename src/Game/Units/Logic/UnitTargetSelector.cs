@@ -1,4 +1,5 @@
 using System.Numerics;
+using AnvilRider.Platform.Physics;
 
 namespace AnvilRider.Game.Units;
 
@@ -36,19 +37,25 @@ public static class UnitTargetSelector
     {
         if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return null;
         return BestTarget(seeker, potentialTargets, attackRange, fallback: false)
-            ?? BestTarget(seeker, potentialTargets, attackRange, fallback: true);
+            ?? (FallbackWidens(seeker) ? BestTarget(seeker, potentialTargets, attackRange, fallback: true) : null);
     }
+
+    // Only the hero takes more kinds on the second look; for any other seeker it would repeat the first.
+    private static bool FallbackWidens(UnitBase seeker) => !seeker.IsMount && seeker.IsHero;
 
     private static UnitBase? BestTarget(UnitBase seeker, IReadOnlyList<UnitBase> list, float range, bool fallback)
     {
         var from = seeker.Transform.Position;
+        // Where the reach is measured from stays put through the walk.
+        Vector3? centre = null;
         UnitBase? best = null;
         float bestDistance = float.PositiveInfinity;
         for (int i = 0; i < list.Count; i++)
         {
             var candidate = list[i];
             if (!IsValid(seeker, candidate) || !IsAllowed(seeker, candidate!, fallback)) continue;
-            if (!DistanceUtils.IsInRange(seeker, candidate, range)) continue;
+            var collider = candidate!.SphereCollider;
+            if (collider == null || !DistanceUtils.WithinRange(centre ??= DistanceUtils.CentreOf(seeker), collider, range)) continue;
             float d = Vector3.DistanceSquared(from, candidate!.Transform.Position);
             if (d < bestDistance)
             {
@@ -83,8 +90,16 @@ public static class DistanceUtils
     public static bool IsInRange(UnitBase? attacker, UnitBase? target, float range)
     {
         if (attacker == null || target?.SphereCollider == null) return false;
-        var centre = attacker.SphereCollider?.Bounds.Center ?? attacker.Transform.Position;
-        var closest = target.SphereCollider.ClosestPoint(centre);
-        return Vector3.DistanceSquared(centre, closest) <= range * range;
+        return WithinRange(CentreOf(attacker), target.SphereCollider, range);
     }
+
+    /// <summary>Where an attacker's reach is measured from: the centre of its collider's bounds (zero while the collider is off), or its position without one.</summary>
+    internal static Vector3 CentreOf(UnitBase attacker)
+    {
+        var own = attacker.SphereCollider;
+        return own == null ? attacker.Transform.Position : own.IsActiveAndEnabled ? own.WorldCenter : Vector3.Zero;
+    }
+
+    internal static bool WithinRange(Vector3 centre, SphereCollider target, float range) =>
+        Vector3.DistanceSquared(centre, target.ClosestPoint(centre)) <= range * range;
 }

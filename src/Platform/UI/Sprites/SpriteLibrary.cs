@@ -191,6 +191,14 @@ public static class SpriteLibrary
     public static Sprite AppIcon(int pixels)
     {
         if (pixels < 8) throw new ArgumentOutOfRangeException(nameof(pixels), pixels, "An icon needs at least 8 pixels.");
+        // One sprite a size: a picture already on the graphics card (the loading screen's emblem) is found again by it.
+        return AppIcons.GetOrAdd(pixels, BuildAppIcon);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Sprite> AppIcons = new();
+
+    private static Sprite BuildAppIcon(int pixels)
+    {
         var b = new SpriteBuilder("app_icon", ICON, ICON, pixels / ICON);
         // The tile leaves a small margin, as desktop icons do, and shades from a warm top to a deeper foot.
         b.Add(b.Box(4, 4, 96, 96, 22), Color.FromHex("#FFA45E"), bottom: Color.FromHex("#E8612A"))

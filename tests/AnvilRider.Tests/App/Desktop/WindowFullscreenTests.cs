@@ -22,6 +22,36 @@ public sealed class WindowFullscreenTests
 
     private void Say(string line) => DesktopReport.Say(_output, "fullscreen", line);
 
+    /// <summary>
+    /// The window shows the loading screen while the game is still being built; a key pressed then
+    /// is kept for the game, not lost with the frames that had no game to give it to.
+    /// </summary>
+    [SkippableFact]
+    public void F11_pressed_while_the_loading_screen_shows_before_the_game_exists_still_fills_the_screen()
+    {
+        Skip.If(_session.Unavailable != null, $"No desktop with a window manager: {_session.Unavailable}.");
+        using var data = new TempFolder();
+        GameLayout.SeedLabRevealed(data.Path);
+        // A large save takes the build long enough to read that the key comes before the game exists.
+        var store = new StoredSettings(new DataFolder(data.Path), new CapturingLog());
+        store.SetString("Padding", new string('x', 48 << 20));
+        store.Save();
+        var screen = _session.Screenshot();
+        using var game = new GameWindow(_session, data.Path);
+        Assert.True(DesktopSession.WaitUntil(() => game.LogText().Contains(FirstFrameReport.MESSAGE_PREFIX), TimeSpan.FromSeconds(60)), "The loading screen was never drawn. " + game.LogText());
+        _session.Run("xdotool", "windowactivate", "--sync", game.Id);
+        _session.Run("xdotool", "key", "F11");
+        bool early = !game.LogText().Contains(GameFrameReport.MESSAGE_PREFIX);
+        Say($"F11 pressed {(early ? "before" : "after")} the game took over");
+        Skip.IfNot(early, "The game was built before the key could be pressed; nothing to show here.");
+
+        bool full = DesktopSession.WaitUntil(() => game.Geometry() is var g && g.Width == screen.Width && g.Height == screen.Height, TimeSpan.FromSeconds(60));
+        Say($"after the hand-over: {game.Geometry().Width} x {game.Geometry().Height}");
+        Assert.True(full, "F11 pressed during the loading screen was lost. " + game.LogText());
+        _session.Run("wmctrl", "-i", "-c", game.Id);
+        Assert.True(game.Process.WaitForExit(20_000), "The game did not close. " + game.LogText());
+    }
+
     [SkippableFact]
     public void F11_fills_the_screen_with_the_view_on_a_backdrop_and_Alt_Enter_brings_the_window_back_as_it_was()
     {

@@ -41,6 +41,9 @@ public sealed class SoundTests
         Assert.InRange(MathF.Abs(samples[0]), 0f, 1e-6f);
         Assert.InRange(MathF.Abs(samples[^1]), 0f, 1e-6f);
         Assert.Equal(samples, SoundSynth.Render(effect));
+        // Its clip is found by its name, and naming it for a play in a frame costs nothing.
+        Assert.Equal(effect.ToString(), SoundSynth.ClipName(effect));
+        Assert.Equal(0, Allocations.LeastOf(3, () => SoundSynth.ClipName(effect)));
     }
 
     [Fact]

@@ -47,6 +47,26 @@ public class HitEffectsTests
     }
 
     [Fact]
+    public void Unshown_a_hit_leaves_the_colours_alone_but_keeps_the_flash_and_its_rest()
+    {
+        var host = NewHost();
+        host.World.IsShown = false;
+        var model = TwoCubeModel(host.World);
+        var flash = new HitFlashEffect(model, Runner(host.World));
+        flash.Init();
+
+        flash.Flash();
+        Assert.True(flash.IsFlashing);
+        Assert.Equal(Color.Black, Emission(model, 1));
+        host.StepFrames(10, 1f / 60f);
+        Assert.False(flash.IsFlashing);
+        // Still resting: a hit now does not flash, as in a shown game.
+        flash.Flash();
+        Assert.False(flash.IsFlashing);
+        Assert.Equal(Rest, Emission(model, 0));
+    }
+
+    [Fact]
     public void Gear_taken_in_during_its_equip_flash_or_a_hit_keeps_its_true_colour_through_later_hits()
     {
         var host = NewHost();

@@ -9,9 +9,9 @@ namespace AnvilRider.Tests.Game.UI;
 public class LoadingScreenTests
 {
     /// <summary>Runs the real start-up until the loading screen has had its first frame.</summary>
-    private static (GameHarness Game, LoadingScreen Screen) StartToFirstFrame(float timeScale = 1f)
+    private static (GameHarness Game, LoadingScreen Screen) StartToFirstFrame(float timeScale = 1f, LoadingScreenHandover? handover = null)
     {
-        var game = new GameHarness();
+        var game = handover == null ? new GameHarness() : new GameHarness(o => o with { LoadingScreenHandover = handover });
         game.Host.Clock.TimeScale = timeScale;
         LoadingScreen? screen = null;
         for (int i = 0; i < 10 && !(screen?.IsShown ?? false); i++)
@@ -80,6 +80,59 @@ public class LoadingScreenTests
         Assert.Equal(0f, screen.Brand.Alpha, 4);
         Assert.False(screen.GameObject.ActiveSelf);
         Assert.Empty(game.Log.Errors);
+    }
+
+    /// <summary>
+    /// The window draws a copy of the screen while the game is built; the game's own screen must go on
+    /// from the copy's moment, or the text jumps at the hand-over and the battle starts late.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(1.0)]
+    [InlineData(2.5)]
+    public void A_screen_that_takes_over_from_the_windows_copy_carries_on_where_the_copy_was(double shown)
+    {
+        const double FRAME = 1.0 / 60;
+        var (plain, plainScreen) = StartToFirstFrame();
+        using var _ = plain;
+        plain.Host.StepSeconds(shown);
+        // The copy's first frame was one frame before the plain screen's own first tick ended.
+        var (takeover, screen) = StartToFirstFrame(handover: new LoadingScreenHandover(() => shown + FRAME));
+        using var __ = takeover;
+
+        Assert.Equal(plainScreen.Text!.Color.A, screen.Text!.Color.A, 2);
+        Assert.True(screen.IsShown);
+
+        // Three seconds after the copy's first frame, not after the game's.
+        takeover.Host.StepSeconds(LoadingScreen.SHOW_SECONDS - shown - FRAME - 0.05);
+        Assert.IsType<LoadGameState>(State(takeover));
+        takeover.Host.StepSeconds(0.1);
+        Assert.IsType<BattleGameState>(State(takeover));
+    }
+
+    [Fact]
+    public void A_game_built_after_the_show_would_have_ended_starts_the_battle_at_once()
+    {
+        using var game = new GameHarness(o => o with { LoadingScreenHandover = new LoadingScreenHandover(() => LoadingScreen.SHOW_SECONDS + 2) });
+        // The scene is built at the end of the first frame; its screen runs from the second.
+        game.Host.StepFrames(2);
+        Assert.IsType<BattleGameState>(State(game));
+        Assert.False(game.Host.World.FindComponent<LoadingScreen>()!.IsShown);
+    }
+
+    [Fact]
+    public void The_windows_copy_blinks_but_never_ends_by_itself()
+    {
+        var host = new AnvilRider.Platform.Hosting.HeadlessHost(new AnvilRider.Platform.Logging.CapturingLog());
+        AnvilRider.Platform.UI.UiSystem.Install(host.World);
+        var screen = LoadingScreenLayout.Build(AnvilRider.Platform.UI.UiObjects.CreateCanvas(host.World, "UI").GameObject);
+        screen.EndsByItself = false;
+
+        host.StepSeconds(0.6);
+        Assert.Equal(LoadingScreen.BLINK_ALPHA, screen.Text!.Color.A, 1);
+        host.StepSeconds(LoadingScreen.SHOW_SECONDS * 3);
+        Assert.True(screen.IsShown && screen.GameObject.ActiveSelf);
+        Assert.Equal(1f, screen.Image!.Color.A);
     }
 
     [Fact]

@@ -266,6 +266,41 @@ public class LifecycleTests
         Assert.Equal(new[] { "A.fixed", "C.fixed", "D.fixed", "B.update", "C.update", "A.late", "C.late" }, TakeEvents()[^7..]);
     }
 
+    [Fact]
+    public void Objects_switched_off_and_on_again_keep_their_turn_even_after_the_lists_drop_a_destroyed_one()
+    {
+        // P, C (from the scene), then a pooled pair: W is off while the pass reaches it, X is switched off by P in the same pass.
+        var (parent, _, _) = LoadSmallScene();
+        var doomed = World.CreateObject("D");
+        doomed.AddComponent(new Probe(_events));
+        var waiting = World.CreateObject("W");
+        waiting.AddComponent(new Probe(_events));
+        var leaving = World.CreateObject("X");
+        leaving.AddComponent(new Probe(_events));
+        _host.StepFrame(FRAME);
+        waiting.SetActive(false);
+        // The destroy moves every later entry up, with whether it may run.
+        World.Destroy(doomed);
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        Assert.DoesNotContain("W.update", TakeEvents());
+
+        parent.GetComponent<Probe>()!.OnNextUpdate = () =>
+        {
+            waiting.SetActive(true);
+            leaving.SetActive(false);
+        };
+        _host.StepFrame(FRAME);
+
+        // Already started, W runs in the very pass that switched it on; X, switched off before its turn, does not.
+        Assert.Equal(new[] { "P.fixed", "C.fixed", "X.fixed", "P.update", "W.enable", "X.disable", "C.update", "W.update", "P.late", "C.late", "W.late" },
+            TakeEvents());
+        leaving.SetActive(true);
+        TakeEvents();
+        _host.StepFrame(FRAME);
+        Assert.Equal(new[] { "P.fixed", "C.fixed", "W.fixed", "X.fixed" }, TakeEvents()[..4]);
+    }
+
     private class OnlyFixed : Behaviour
     {
         private readonly List<string> _events;

@@ -235,4 +235,23 @@ public class TransformTests
         float d = MathF.Abs(MathUtil.Wrap360(a) - MathUtil.Wrap360(b));
         return MathF.Min(d, 360 - d) < 0.01f;
     }
+
+    [Theory]
+    [InlineData("Model/Hand", "Hand")]
+    [InlineData("Model", "Model")]
+    [InlineData("Model/Hand/Tip", "Tip")]
+    [InlineData("Model/Foot", null)]
+    [InlineData("Hand", null)]
+    [InlineData("Model/", null)]
+    [InlineData("", null)]
+    public void Find_walks_a_path_of_names_and_allocates_nothing(string path, string? expected)
+    {
+        var root = World.CreateObject("Root");
+        var model = root.CreateChild("Model");
+        model.CreateChild("Head");
+        model.CreateChild("Hand").CreateChild("Tip");
+
+        Assert.Equal(expected, root.Transform.Find(path)?.Name);
+        Assert.Equal(0, AnvilRider.Tests.Support.Allocations.LeastOf(3, () => root.Transform.Find(path)));
+    }
 }

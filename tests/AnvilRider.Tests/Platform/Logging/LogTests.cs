@@ -21,6 +21,32 @@ public class LogTests
         }
     }
 
+    /// <summary>The window's thread and the worker that builds the game write at once during the start-up.</summary>
+    [Fact]
+    public async Task Lines_written_from_two_threads_at_once_stay_whole()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "anvil-rider-log-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "test.log");
+        try
+        {
+            using (var log = new Log(path, console: null))
+            {
+                var writers = Enumerable.Range(0, 2).Select(w => Task.Run(() =>
+                {
+                    for (int i = 0; i < 2000; i++) log.Info($"writer {w} line {i} " + new string((char)('a' + w), 40));
+                })).ToArray();
+                await Task.WhenAll(writers);
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(4000, lines.Length);
+            Assert.All(lines, line => Assert.Matches(@"INFO  writer (0 line \d+ a{40}|1 line \d+ b{40})$", line));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void A_failing_log_file_never_throws_is_reported_once_per_outage_and_is_written_again_once_it_can()
     {

@@ -3,6 +3,7 @@ using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
 using AnvilRider.Platform.Physics;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Physics;
 
@@ -185,5 +186,155 @@ public class PhysicsWorldTests
         carrier.Transform.Position = new Vector3(-10f, 0f, 0f);
         _host.StepFrame(0.02f);
         Assert.InRange(carrier.Transform.Position.X, -10f, -9.9f);
+    }
+}
+
+/// <summary>A pooled object is disabled and enabled again many times; its physics must behave as a new one's.</summary>
+public class PooledPhysicsTests
+{
+    private const int ROAD_LAYER = 8;
+
+    private sealed class Contacts : Behaviour, ITriggerListener
+    {
+        public List<string> Seen { get; } = new();
+
+        public void OnTriggerEntered(Collider other) => Seen.Add("enter " + other.GameObject.Name);
+
+        public void OnTriggerExited(Collider other) => Seen.Add("exit " + other.GameObject.Name);
+    }
+
+    private readonly HeadlessHost _host = new(new CapturingLog());
+
+    static PooledPhysicsTests() => PhysicsLayers.Define(ROAD_LAYER, "Road");
+
+    private World World => _host.World;
+
+    // As a pool does: off, parked at the origin for a while, placed, on again.
+    private void Pool(GameObject obj, Vector3 placeAt, int lives)
+    {
+        for (int i = 0; i < lives; i++)
+        {
+            obj.SetActive(false);
+            obj.Transform.Position = Vector3.Zero;
+            _host.StepFrames(3);
+            obj.Transform.Position = placeAt;
+            obj.SetActive(true);
+            _host.StepFrames(1);
+        }
+    }
+
+    // A kinematic platform whose solid box sits above the body's origin, as a unit's collider sits on its root.
+    private GameObject Platform(Vector3 position)
+    {
+        var platform = World.CreateObject("Platform");
+        platform.Transform.Position = position;
+        platform.AddComponent(new PhysicsBody { IsKinematic = true });
+        platform.AddComponent(new BoxCollider { Size = new Vector3(20f, 1f, 4f), Center = new Vector3(0f, 2.5f, 0f) });
+        return platform;
+    }
+
+    private PhysicsBody Ball(Vector3 position, float radius = 0.5f)
+    {
+        var ball = World.CreateObject("Ball");
+        ball.Transform.Position = position;
+        ball.AddComponent(new SphereCollider { Radius = radius });
+        return ball.AddComponent(new PhysicsBody { UseGravity = true });
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_ball_rests_on_a_pooled_platform_as_on_a_new_one(int lives)
+    {
+        var platform = Platform(new Vector3(0f, -3f, 0f)); // the box's top at 0
+        Pool(platform, new Vector3(0f, -3f, 0f), lives);
+        var ball = Ball(new Vector3(0f, 3f, 0f));
+
+        _host.StepSeconds(3.0);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_disabled_platform_stops_nothing_and_holds_again_once_enabled_where_it_was_placed()
+    {
+        var platform = Platform(new Vector3(0f, -3f, 0f));
+        platform.SetActive(false);
+        var ball = Ball(new Vector3(0f, 3f, 0f));
+        _host.StepSeconds(2.0);
+        Assert.True(ball.Transform.Position.Y < -5f, $"the ball fell through to {ball.Transform.Position.Y}");
+
+        // Placed below the falling ball while it was off: it catches the ball there.
+        float y = ball.Transform.Position.Y;
+        platform.Transform.Position = new Vector3(0f, y - 8f, 0f);
+        platform.SetActive(true);
+        _host.StepSeconds(3.0);
+
+        Assert.InRange(ball.Transform.Position.Y, y - 4.6f, y - 4.4f); // on the box's top, 5 below
+    }
+
+    [Fact]
+    public void A_pooled_ball_takes_the_size_its_scale_gives_it_on_each_spawn()
+    {
+        var road = World.CreateObject("Road");
+        road.Layer = ROAD_LAYER;
+        road.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        road.AddComponent(new BoxCollider { Size = new Vector3(20f, 1f, 4f) });
+        var ball = Ball(new Vector3(0f, 3f, 0f));
+        _host.StepSeconds(2.0);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+
+        ball.GameObject.SetActive(false);
+        ball.Transform.LocalScale = new Vector3(2f);
+        ball.Transform.Position = new Vector3(0f, 4f, 0f);
+        ball.GameObject.SetActive(true);
+        _host.StepSeconds(3.0);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.Equal(0f, ball.Velocity.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_pooled_mover_passing_a_trigger_is_heard_once_in_and_once_out(int lives)
+    {
+        var trigger = World.CreateObject("Trigger");
+        trigger.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        var heard = trigger.AddComponent<Contacts>();
+        var mover = World.CreateObject("Mover");
+        mover.Transform.Position = new Vector3(3f, 0f, 0f);
+        mover.AddComponent(new SphereCollider { Radius = 0.5f, Center = new Vector3(0f, 0.2f, 0f) });
+        var body = mover.AddComponent(new PhysicsBody { IsKinematic = true });
+        Pool(mover, new Vector3(3f, 0f, 0f), lives);
+        heard.Seen.Clear();
+
+        body.Velocity = new Vector3(-10f, 0f, 0f);
+        _host.StepSeconds(0.7);
+
+        Assert.Equal(new[] { "enter Mover", "exit Mover" }, heard.Seen);
+    }
+
+    [Fact]
+    public void Pooling_a_unit_allocates_nothing_and_builds_no_second_body()
+    {
+        var road = World.CreateObject("Road");
+        road.AddComponent(new BoxCollider { Size = new Vector3(20f, 1f, 4f) });
+        var unit = World.CreateObject("Unit");
+        unit.AddComponent(new PhysicsBody { IsKinematic = true });
+        unit.AddComponent(new SphereCollider { Radius = 0.4f, Center = new Vector3(0f, 0.5f, 0f) });
+        var physics = PhysicsWorld.Of(World);
+        Pool(unit, new Vector3(1f, 1f, 0f), 3);
+        int bodies = physics.NativeBodyCount;
+
+        long allocated = Allocations.LeastOf(5, () => Pool(unit, new Vector3(1f, 1f, 0f), 10));
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(bodies, physics.NativeBodyCount);
+
+        World.Destroy(unit);
+        _host.StepFrames(1);
+        Assert.True(physics.NativeBodyCount < bodies, "a destroyed unit's kept bodies leave the world");
     }
 }

@@ -27,6 +27,26 @@ public class TweenTests
         TweenKit.Near(2f + 8f * 0.75f, box.Value);
     }
 
+    /// <summary>A skip lands where ticking as long would have, through the delay and the yoyo's turns.</summary>
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.7f)]
+    [InlineData(1.9f)]
+    public void Skipping_ahead_lands_where_ticking_as_long_would(float seconds)
+    {
+        var ticked = new FloatBox(1f);
+        var skipped = new FloatBox(1f);
+        _engine.To(ticked.Get, ticked.Set, 0.1f, 0.6f).SetDelay(0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        var other = TweenKit.NewEngine();
+        other.To(skipped.Get, skipped.Set, 0.1f, 0.6f).SetDelay(0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).Skip(seconds);
+        for (int i = 0; i < (int)MathF.Round(seconds * 100); i++) _engine.Tick(0.01f, 0.01f);
+        TweenKit.Near(ticked.Value, skipped.Value);
+        // And both go on alike.
+        _engine.Tick(0.25f, 0.25f);
+        other.Tick(0.25f, 0.25f);
+        TweenKit.Near(ticked.Value, skipped.Value);
+    }
+
     [Fact]
     public void Callbacks_fire_in_order_with_the_value_already_written()
     {

@@ -56,6 +56,38 @@ public class DrawOrderTests
         Assert.Equal(new[] { "Canvas", "Second", "Inner", "Late" }, Names(ui.Ui));
     }
 
+    [Fact]
+    public void Unshown_the_world_anchored_canvases_still_come_first_and_the_screen_canvases_keep_their_order_and_nodes()
+    {
+        var ui = new UiFixture();
+        var world = ui.World;
+        // Anchored canvases made out of scene order, screen canvases of equal and different sort orders.
+        var units = world.CreateObject("Units");
+        var second = units.CreateChild("SecondBar");
+        var first = units.CreateChild("FirstBar");
+        first.Transform.SetAsFirstSibling();
+        foreach (var bar in new[] { second, first })
+        {
+            bar.AddComponent<RectTransform>();
+            bar.AddComponent<WorldAnchoredUI>();
+            bar.AddComponent<Canvas>();
+        }
+        world.CreateCanvas("Dialogs", sortOrder: 5).GameObject.CreateUiChild("Dialog");
+        world.CreateCanvas("Hud").GameObject.CreateUiChild("Counter");
+        ui.Ui.Refresh();
+        var shown = Names(ui.Ui);
+        var shownNodes = Enumerable.Range(0, ui.Ui.NodeCount).Select(i => ui.Ui.GetNode(i).GameObject.Name).ToList();
+        Assert.Equal(new[] { "FirstBar", "SecondBar", "Canvas", "Hud", "Dialogs" }, shown);
+
+        world.IsShown = false;
+        ui.Ui.Refresh();
+
+        var unshown = Names(ui.Ui);
+        Assert.Equal(new[] { "FirstBar", "SecondBar" }, unshown.Take(2).Order());
+        Assert.Equal(shown.Skip(2), unshown.Skip(2));
+        Assert.Equal(shownNodes, Enumerable.Range(0, ui.Ui.NodeCount).Select(i => ui.Ui.GetNode(i).GameObject.Name));
+    }
+
     public static TheoryData<string> TransformChanges => new() { "scaled", "turned", "moved", "parent scaled", "none" };
 
     [Theory]

@@ -59,6 +59,60 @@ public class LayoutReuseTests
         Assert.Equal(before, Enumerable.Range(0, f.Ui.NodeCount).Select(i => (f.Ui.GetNode(i).GameObject, f.Ui.GetNode(i).ToScreen)).ToList());
     }
 
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_layout_that_copies_the_unchanged_branches_makes_the_nodes_a_fresh_layout_makes(string name, Action<GameObject, GameObject, UiFixture> change,
+        Func<UiSystem, GameObject, GameObject, bool> _)
+    {
+        var f = new UiFixture();
+        // A branch beside the changed one, and one deeper, so that some of the layout is copied.
+        var beside = UiFixture.Box(f.Root, "Beside", 600f, 600f, 300f, 300f);
+        UiFixture.Box(UiFixture.Box(beside, "Inner", 10f, 10f, 100f, 100f), "Leaf", 5f, 5f, 20f, 20f).AddComponent<Image>();
+        var panel = UiFixture.Box(f.Root, "Panel", 100f, 100f, 400f, 200f);
+        panel.AddComponent<CanvasGroup>();
+        var child = UiFixture.Box(panel, "Child", 0f, 0f, 50f, 50f);
+        child.AddComponent<Image>();
+        UiFixture.Box(child, "Grandchild", 5f, 5f, 10f, 10f);
+        f.Ui.Refresh();
+
+        change(panel, child, f);
+        f.Ui.Refresh();
+        var kept = Nodes(f.Ui);
+        var fresh = new UiSystem(f.World);
+        fresh.SetScreenSize(f.Ui.ScreenSize.X, f.Ui.ScreenSize.Y);
+        fresh.Refresh();
+
+        Assert.True(Nodes(fresh).SequenceEqual(kept), name);
+    }
+
+    [Fact]
+    public void A_change_in_one_branch_lays_out_that_branch_and_copies_the_others()
+    {
+        var f = new UiFixture();
+        var beside = UiFixture.Box(f.Root, "Beside", 600f, 600f, 300f, 300f);
+        UiFixture.Box(beside, "Inner", 10f, 10f, 100f, 100f);
+        var panel = UiFixture.Box(f.Root, "Panel", 100f, 100f, 400f, 200f);
+        var child = UiFixture.Box(panel, "Child", 0f, 0f, 50f, 50f);
+        f.Ui.Refresh();
+        long reused = f.Ui.ReusedNodeCount;
+
+        child.Transform.LocalPosition += new Vector3(40f, 0f, 0f);
+        f.Ui.Refresh();
+        Assert.Equal(reused + 2, f.Ui.ReusedNodeCount);
+        Assert.Equal(140f, Node(f.Ui, child)!.Value.ToScreen.M31);
+
+        // Moving the branch's top moves everything below it: nothing of that branch is copied.
+        beside.Transform.LocalPosition += new Vector3(0f, 10f, 0f);
+        f.Ui.Refresh();
+        Assert.Equal(reused + 4, f.Ui.ReusedNodeCount);
+        Assert.Equal(Node(f.Ui, beside)!.Value.ToScreen.M32 + 10f, Node(f.Ui, beside.Transform.GetChild(0).GameObject)!.Value.ToScreen.M32);
+    }
+
+    private static List<(GameObject, RectTransform, Vector2, Vector2, Matrix3x2, float, bool, bool, Canvas, int, Graphic?)> Nodes(UiSystem ui) =>
+        Enumerable.Range(0, ui.NodeCount).Select(i => ui.GetNode(i))
+            .Select(n => (n.GameObject, n.Rect, n.Size, n.Pivot, n.ToScreen, n.GroupAlpha, n.Interactable, n.BlocksPointer, n.Canvas, n.Depth, n.HitGraphic))
+            .ToList();
+
     private static UiNode? Node(UiSystem ui, GameObject gameObject)
     {
         for (int i = 0; i < ui.NodeCount; i++)

@@ -1,0 +1,163 @@
+using System.Numerics;
+using AnvilRider.Game.Data;
+using AnvilRider.Game.Level;
+using AnvilRider.Game.Pooling;
+using AnvilRider.Game.TrackerServices;
+using AnvilRider.Game.Units;
+using AnvilRider.Game.Units.Combat;
+using AnvilRider.Platform.Core;
+using AnvilRider.Tests.Support;
+using Autofac;
+
+namespace AnvilRider.Tests.Game.Units.Enemies;
+
+/// <summary>A pooled enemy lives many times on the same object; each life must start as a new enemy's would.</summary>
+public sealed class EnemyRespawnTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private IComponentContext Scene => _game.App.SceneScope!;
+    private World World => _game.Host.World;
+
+    private sealed record Life(float MaxHP, float HP, UnitStateType State, bool Died, int Weapons, int Behaviours,
+        float Damage, float Cooldown, float Timer, bool HasTarget, bool Flashing, Vector3 ModelScale, int Flashed, bool Tracked);
+
+    private Life LifeOf(EnemyPresenter presenter)
+    {
+        var enemy = presenter.Enemy!;
+        var attack = (UnitAttack)enemy.AttackService;
+        var behaviour = attack.Service.Behaviours[0];
+        return new Life(enemy.Health.MaxHP, enemy.Health.CurrentHP, enemy.State, enemy.IsDied, attack.Weapons.Count,
+            attack.Service.Behaviours.Count, attack.Weapons[0].Stats.Damage, attack.Weapons[0].Stats.Cooldown,
+            ((AttackBehaviour)behaviour).Timer, ((AttackBehaviour)behaviour).Target != null, enemy.Effects.Flash.IsFlashing,
+            enemy.Effects.BounceEffect.BaseScale, enemy.Effects.Flash.MaterialCount, TrackerHas(presenter));
+    }
+
+    private bool TrackerHas(EnemyPresenter presenter) =>
+        presenter.Enemy != null && Scene.Resolve<IEnemyTrackerService>().GetEnemies().Contains(presenter.Enemy);
+
+    // Far to the right of the pair, so the enemy stands unseen by both sides until the test moves it.
+    private EnemyPresenter Spawn(string kind, EnemyPresenter? wanted = null)
+    {
+        var config = Scene.Resolve<AssetCatalog>().Get<UnitConfigSO>(kind);
+        var pool = Scene.Resolve<IPoolService>();
+        var spawner = World.FindComponent<EnemyWaveSpawner>()!;
+        var mount = Scene.Resolve<IPlayerTrackerService>().GetPlayer().Single(u => u.IsMount);
+        var at = spawner.SpawnPosition(spawner.EnemySpawnPoints[0], config);
+        at.X = mount.Transform.Position.X + 60f;
+        // The pool hands its copies out in turn: take them until the wanted one comes, then give the others back.
+        var others = new List<GameObject>();
+        while (true)
+        {
+            var obj = pool.Get(config.UnitPoolKey, at, Quaternion.Identity)!;
+            var presenter = obj.GetComponent<EnemyPresenter>()!;
+            if (wanted == null || presenter == wanted)
+            {
+                foreach (var other in others) pool.Return(config.UnitPoolKey, other);
+                return presenter;
+            }
+            others.Add(obj);
+        }
+    }
+
+    private void HitToDeath(EnemyPresenter presenter)
+    {
+        var enemy = presenter.Enemy!;
+        enemy.TakeDamage(enemy.Health.CurrentHP * 0.5f, false); // a flash and a bounce under way too
+        _game.Host.StepFrames(1);
+        enemy.TakeDamage(enemy.Health.CurrentHP + 1f, false);
+        _game.Host.StepSeconds(4.0); // the death plays and the copy goes back to its pool
+        Assert.Null(presenter.Enemy);
+    }
+
+    [Theory]
+    [InlineData("Grunt")]
+    [InlineData("Slinger")]
+    [InlineData("Bomber")]
+    public void A_respawned_enemy_starts_as_a_new_one_with_its_damage_scaled_once(string kind)
+    {
+        _game.RunUntilBattle();
+        var presenter = Spawn(kind);
+        var fresh = LifeOf(presenter);
+        HitToDeath(presenter);
+
+        for (int life = 2; life <= 3; life++)
+        {
+            Assert.Same(presenter, Spawn(kind, presenter));
+            Assert.Equal(fresh, LifeOf(presenter));
+            HitToDeath(presenter);
+        }
+        Assert.False(TrackerHas(presenter));
+    }
+
+    [Fact]
+    public void A_respawned_enemy_walks_to_the_pair_and_hurts_it()
+    {
+        _game.RunUntilBattle();
+        var presenter = Spawn("Grunt");
+        HitToDeath(presenter);
+        Spawn("Grunt", presenter);
+        var enemy = presenter.Enemy!;
+        var mount = Scene.Resolve<IPlayerTrackerService>().GetPlayer().Single(u => u.IsMount);
+        enemy.Transform.Position = new Vector3(mount.Transform.Position.X + 4f, enemy.Transform.Position.Y, enemy.Transform.Position.Z);
+        enemy.SetState(Scene.Resolve<UnitWorld>().MoveState(enemy));
+        float before = HealthOfPool();
+
+        _game.Host.StepSeconds(6.0);
+
+        Assert.True(HealthOfPool() < before, "the respawned grunt never hit the pair");
+    }
+
+    private float HealthOfPool() => World.FindComponent<AnvilRider.Game.Units.Health.SharedHealthController>()!.Health!.CurrentHP;
+
+    [Theory]
+    [InlineData("Grunt")]
+    [InlineData("Slinger")]
+    public void Spawning_a_pooled_enemy_again_allocates_nothing(string kind)
+    {
+        _game.RunUntilBattle();
+        var presenter = Spawn(kind);
+        var config = Scene.Resolve<AssetCatalog>().Get<UnitConfigSO>(kind);
+        var pool = (PoolManager)Scene.Resolve<IPoolService>();
+        void Again()
+        {
+            pool.Return(config.UnitPoolKey, presenter.GameObject);
+            pool.Get(config.UnitPoolKey, new Vector3(200f, 0f, 0f), Quaternion.Identity);
+        }
+        // The pool hands copies out in turn: with a single copy queued the same one comes back.
+        while (pool.QueuedCount(config.UnitPoolKey) > 0) pool.Get(config.UnitPoolKey, new Vector3(300f, 0f, 0f), Quaternion.Identity);
+        for (int i = 0; i < 3; i++) Again();
+
+        long allocated = Allocations.LeastOf(5, () => { for (int i = 0; i < 10; i++) Again(); });
+
+        Assert.Equal(0, allocated);
+        Assert.NotNull(presenter.Enemy);
+    }
+
+    [Fact]
+    public void A_wave_sent_back_and_spawned_again_to_a_new_battle_allocates_nothing()
+    {
+        _game.RunUntilBattle();
+        var tracker = Scene.Resolve<IEnemyTrackerService>();
+        var spawner = World.FindComponent<EnemyWaveSpawner>()!;
+        var wave = Scene.Resolve<AssetCatalog>().All<LevelConfigSO>().First().Waves[0];
+        var bus = Scene.Resolve<AnvilRider.Game.Game.IGameEventBus>();
+        // As after a defeat: the enemies go back, then the next battle spawns its wave and starts.
+        void Battle()
+        {
+            tracker.ReturnToPool();
+            spawner.SpawnWave(wave);
+            bus.Raise(new AnvilRider.Game.Events.StartBattleEvent());
+            _game.Host.StepFrames(10);
+        }
+        for (int i = 0; i < 4; i++) Battle();
+
+        long allocated = Allocations.LeastOf(5, () => { for (int i = 0; i < 3; i++) Battle(); });
+
+        Assert.Equal(0, allocated);
+        Assert.NotEmpty(tracker.GetEnemies());
+        Assert.Contains(tracker.GetEnemies(), e => e.State == UnitStateType.Move);
+    }
+}
