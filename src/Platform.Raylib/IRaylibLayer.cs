@@ -38,6 +38,20 @@ public sealed class RaylibFrameContext
 
     /// <summary>Projects a world point to window pixels; null when it is behind the camera.</summary>
     public Func<Vector3, Vector2?> WorldToScreen { get; set; } = _ => null;
+
+    /// <summary>Sets the window size and the letterboxed 9:16 area fitted into it; returns that area.</summary>
+    public ViewportLayout FitWindow(int width, int height)
+    {
+        var viewport = ViewportLayout.Fit(width, height);
+        WindowWidth = width;
+        WindowHeight = height;
+        ViewportX = viewport.X;
+        ViewportY = viewport.Y;
+        ViewportWidth = viewport.Width;
+        ViewportHeight = viewport.Height;
+        CanvasScale = viewport.CanvasScale;
+        return viewport;
+    }
 }
 
 /// <summary>

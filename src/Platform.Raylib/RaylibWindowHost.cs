@@ -138,14 +138,7 @@ public sealed class RaylibWindowHost
         while (!prelude.WorldReady && !_stopRequested && !RL.WindowShouldClose())
         {
             int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
-            var viewport = ViewportLayout.Fit(width, height);
-            context.WindowWidth = width;
-            context.WindowHeight = height;
-            context.ViewportX = viewport.X;
-            context.ViewportY = viewport.Y;
-            context.ViewportWidth = viewport.Width;
-            context.ViewportHeight = viewport.Height;
-            context.CanvasScale = viewport.CanvasScale;
+            var viewport = context.FitWindow(width, height);
             // The queued events belong to the world's first frame; the prelude reads no input.
             context.Inputs = PreludeInputs;
             for (int i = 0; i < layers.Count; i++) layers[i].BeforeFrame(context);
@@ -256,15 +249,7 @@ public sealed class RaylibWindowHost
 
     private ViewportLayout FillContext()
     {
-        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
-        var viewport = ViewportLayout.Fit(width, height);
-        Context.WindowWidth = width;
-        Context.WindowHeight = height;
-        Context.ViewportX = viewport.X;
-        Context.ViewportY = viewport.Y;
-        Context.ViewportWidth = viewport.Width;
-        Context.ViewportHeight = viewport.Height;
-        Context.CanvasScale = viewport.CanvasScale;
+        var viewport = Context.FitWindow(RL.GetScreenWidth(), RL.GetScreenHeight());
         _renderer!.Prepare(viewport);
         return viewport;
     }

@@ -23,6 +23,10 @@ public sealed class BattleAnnouncer : Behaviour
     public const string BOSS_TEXT = "The boss is here!";
     public const string ZONE_CAPTION_FORMAT = "Zone {0}";
     public const float TITLE_SIZE = 80f;
+    public const float TITLE_HEIGHT = 170f;
+
+    // From the canvas top: just above the screen's note, so a note that comes with a title stays clear of it.
+    public static readonly float TitleTop = 1920f - Comforts.ScreenNote.REST_HEIGHT - Comforts.ScreenNote.Size.Y - 6f - TITLE_HEIGHT;
 
     private readonly LevelProgressChanged _onProgressChanged;
     private readonly Action<StartBattleEvent> _onStartBattle;
@@ -69,15 +73,16 @@ public sealed class BattleAnnouncer : Behaviour
     {
         var root = UiBuild.Stretched(canvas, "BattleAnnouncer");
 
-        // The title sits in the sky under the wave strip.
-        var title = UiBuild.Element(root, "Title", UiBuild.Top, new Vector2(0f, -272f), new Vector2(900f, 190f));
+        // The title sits low, from the units' feet down over the grass: health bars float above the
+        // units, and in the sky the pair's bar would pass under it.
+        var title = UiBuild.Element(root, "Title", UiBuild.Top, new Vector2(0f, -TitleTop), new Vector2(900f, TITLE_HEIGHT));
         var titleGroup = title.AddComponent<CanvasGroup>();
         titleGroup.BlocksPointer = false;
         var band = UiBuild.Stretched(title, "Band").AddImage(SpriteLibrary.Panel, UiStyle.Panel.WithAlpha(0.72f));
         band.ReceivesPointer = false;
-        var caption = Effects.BattleWidgets.Outlined(UiBuild.Element(title, "Caption", UiBuild.Top, new Vector2(0f, -8f), new Vector2(860f, 52f)),
+        var caption = Effects.BattleWidgets.Outlined(UiBuild.Element(title, "Caption", UiBuild.Top, new Vector2(0f, -4f), new Vector2(860f, 52f)),
             "Text", UiStyle.BODY_SIZE, UiStyle.Ember, bold: true, width: 2f);
-        var text = Effects.BattleWidgets.Outlined(UiBuild.Element(title, "Name", UiBuild.Top, new Vector2(0f, -58f), new Vector2(860f, 120f)),
+        var text = Effects.BattleWidgets.Outlined(UiBuild.Element(title, "Name", UiBuild.Top, new Vector2(0f, -48f), new Vector2(860f, 116f)),
             "Text", TITLE_SIZE, UiStyle.Text, bold: true, width: 4f);
         title.SetActive(false);
 

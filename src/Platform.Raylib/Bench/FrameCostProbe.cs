@@ -268,18 +268,7 @@ public sealed unsafe class FrameCostProbe : IDisposable
         return new FrameCost(frames, watch.Elapsed.TotalMilliseconds / frames, cpu.TotalMilliseconds / frames, bytes / (double)frames);
     }
 
-    private ViewportLayout Fill()
-    {
-        var viewport = ViewportLayout.Fit(_width, _height);
-        _context.WindowWidth = _width;
-        _context.WindowHeight = _height;
-        _context.ViewportX = viewport.X;
-        _context.ViewportY = viewport.Y;
-        _context.ViewportWidth = viewport.Width;
-        _context.ViewportHeight = viewport.Height;
-        _context.CanvasScale = viewport.CanvasScale;
-        return viewport;
-    }
+    private ViewportLayout Fill() => _context.FitWindow(_width, _height);
 
     public void Dispose()
     {

@@ -52,7 +52,7 @@ public sealed class CraftAnimations
             remaining -= price;
             label.Transform.SetParent(_parentTransform.Parent, worldPositionStays: true);
             label.Transform.SetAsLastSibling();
-            label.FlyToTarget(from, price);
+            label.FlyToTarget(from, price, i);
             yield return Wait.Seconds(_random.RandomRangeFloat(0f, MAX_STAGGER));
         }
     }
@@ -124,7 +124,27 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
         _motion = motion;
     }
 
-    public void FlyToTarget(Transform startTransform, int price)
+    // Two rows of five places, about a label's width apart, taken in an order that scatters
+    // the first few labels over the whole width, so a small sale spreads too.
+    private static readonly int[] PlaceOrder = { 2, 7, 0, 9, 4, 5, 1, 8, 3, 6 };
+    public const int COLUMNS = 5;
+    public const float COLUMN_STEP = 190f;
+    public const float ROW_JITTER = 5f;
+    public const float COLUMN_JITTER = 15f;
+
+    /// <summary>
+    /// Where the label of a sale's <paramref name="index"/>-th coin lands before its bounce, without
+    /// the small random nudge: each in a place of its own, so every figure can be read.
+    /// </summary>
+    public Vector2 LandingPlace(int index)
+    {
+        int place = PlaceOrder[((index % PlaceOrder.Length) + PlaceOrder.Length) % PlaceOrder.Length];
+        float x = (place % COLUMNS - COLUMNS / 2) * COLUMN_STEP;
+        float y = place < COLUMNS ? LandingHighY - ROW_JITTER : LandingLowY + ROW_JITTER;
+        return new Vector2(x, y);
+    }
+
+    public void FlyToTarget(Transform startTransform, int price, int index)
     {
         _sequence.Kill();
         _rectTransform ??= GameObject.GetOrAddRect();
@@ -141,9 +161,10 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
         _rectTransform.AnchoredPosition = new Vector2(start.X, start.Y);
         start = Transform.LocalPosition;
 
-        float rx = _random?.RandomRangeFloat(-250f, 250f) ?? 0f;
-        float ry = _random?.RandomRangeFloat(LandingLowY, LandingHighY) ?? (LandingLowY + LandingHighY) / 2f;
-        var target = new Vector3(rx, ry, 0f);
+        var place = LandingPlace(index);
+        float rx = _random?.RandomRangeFloat(-COLUMN_JITTER, COLUMN_JITTER) ?? 0f;
+        float ry = _random?.RandomRangeFloat(-ROW_JITTER, ROW_JITTER) ?? 0f;
+        var target = new Vector3(place.X + rx, place.Y + ry, 0f);
         var delta = target - start;
         var direction = delta.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(delta);
         var end = target + direction * BounceAlongDistance;

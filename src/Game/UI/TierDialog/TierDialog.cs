@@ -153,7 +153,8 @@ public sealed class TierDialog : DialogControl
         if (service.IsUpgradeComplete) ShowClaimState();
         else if (service.IsUpgradeInProgress)
         {
-            UpgradePanel?.SetCaption(TierUpgradePanel.UPGRADE_CAPTION);
+            // The faded button says why it waits; the time left shows above it.
+            UpgradePanel?.SetCaption(TierUpgradePanel.UPGRADING_CAPTION);
             UpgradePanel?.Hide();
             UpdateTimer();
             UpgradePanel?.SetInteractable(false);

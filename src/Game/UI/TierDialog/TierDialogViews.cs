@@ -73,6 +73,7 @@ public sealed class TierUpgradePanel : Behaviour
 {
     public const string UPGRADE_CAPTION = "Upgrade";
     public const string CLAIM_CAPTION = "Claim";
+    public const string UPGRADING_CAPTION = "Upgrading";
     public const string TOP_LEVEL_TEXT = "max";
     public const string TOP_LEVEL_CAPTION = "Top level";
     public const string BALANCE_CAPTION = "You have";

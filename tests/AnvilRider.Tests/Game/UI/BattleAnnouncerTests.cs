@@ -1,9 +1,15 @@
+using System.Numerics;
+using AnvilRider.Game.Effects;
 using AnvilRider.Game.Save;
 using AnvilRider.Game.Settings;
 using AnvilRider.Game.UI;
 using AnvilRider.Game.Units;
+using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Logging;
+using AnvilRider.Platform.Raylib;
+using AnvilRider.Platform.Rendering;
 using AnvilRider.Platform.Storage;
+using AnvilRider.Platform.UI;
 using AnvilRider.Tests.Game.Data;
 using AnvilRider.Tests.Support;
 using Autofac;
@@ -125,5 +131,56 @@ public sealed class BattleAnnouncerTests : IDisposable
         game.Host.StepSeconds(1.5);
         Assert.False(Announcer.IsDefeatShown);
         Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void The_boss_wave_s_title_never_covers_the_pair_s_health_bar()
+    {
+        // Level 5's third wave is the ogre; the whole game draws into one 9:16 area, so the reference size stands for every window.
+        var game = Start(level: 5, wave: 2, subLevel: 5);
+        var world = game.Host.World;
+        var ui = UiSystem.Install(world);
+        ui.SetScreenSize(1080, 1920);
+        ui.WorldToScreen = p =>
+        {
+            var camera = world.FindComponent<Camera>()!;
+            return CameraProjection.Create(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.LensShift,
+                camera.NearClip, camera.FarClip, 0f, 0f, 1080f, 1920f).WorldToScreen(p);
+        };
+        game.RunUntilBattle();
+        // A scratch shows the bar.
+        var shared = world.FindComponent<UnitCompositeController>()!.SharedHealth!;
+        shared.Health!.TakeDamage(this, 1f);
+        var bar = ((HealthBarPresenter)shared.HealthBar!).ProgressObject!;
+
+        for (int i = 0; i < 120 && Announcer.ShownTitle == null; i++) game.Host.StepFrame();
+        Assert.Equal((BattleAnnouncer.BOSS_CAPTION, BattleAnnouncer.BOSS_TEXT), Announcer.ShownTitle);
+        int frames = 0;
+        for (; Announcer.ShownTitle != null; frames++)
+        {
+            var (titleMin, titleMax) = ScreenRect(ui, Announcer.Title!.Root);
+            var (barMin, barMax) = ScreenRect(ui, bar);
+            bool overlaps = titleMin.X < barMax.X && barMin.X < titleMax.X && titleMin.Y < barMax.Y && barMin.Y < titleMax.Y;
+            Assert.False(overlaps, $"frame {frames}: title {titleMin}..{titleMax} covers the bar {barMin}..{barMax}");
+            // Nor does it lie on the screen's note, which may come with it (an automatic sale's pay).
+            Assert.True(titleMin.Y > AnvilRider.Game.UI.Comforts.ScreenNote.REST_HEIGHT + AnvilRider.Game.UI.Comforts.ScreenNote.Size.Y,
+                $"frame {frames}: title reaches down to {titleMin.Y}");
+            game.Host.StepFrame();
+        }
+        Assert.True(frames > 60);
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenRect(UiSystem ui, GameObject element)
+    {
+        ui.Refresh();
+        for (int i = 0; i < ui.NodeCount; i++)
+        {
+            var node = ui.GetNode(i);
+            if (node.GameObject != element) continue;
+            var a = Vector2.Transform(node.RectMin, node.ToScreen);
+            var b = Vector2.Transform(node.RectMin + node.Size, node.ToScreen);
+            return (Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+        throw new InvalidOperationException($"'{element.Name}' is not laid out.");
     }
 }

@@ -7,18 +7,19 @@ using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Physics;
 
+/// <summary>Writes down every trigger entry and exit it hears, in order.</summary>
+internal sealed class Contacts : Behaviour, ITriggerListener
+{
+    public List<string> Seen { get; } = new();
+
+    public void OnTriggerEntered(Collider other) => Seen.Add("enter " + other.GameObject.Name);
+
+    public void OnTriggerExited(Collider other) => Seen.Add("exit " + other.GameObject.Name);
+}
+
 public class PhysicsWorldTests
 {
     private const int ROAD_LAYER = 8;
-
-    private sealed class Contacts : Behaviour, ITriggerListener
-    {
-        public List<string> Seen { get; } = new();
-
-        public void OnTriggerEntered(Collider other) => Seen.Add("enter " + other.GameObject.Name);
-
-        public void OnTriggerExited(Collider other) => Seen.Add("exit " + other.GameObject.Name);
-    }
 
     private readonly HeadlessHost _host = new(new CapturingLog());
 
@@ -193,15 +194,6 @@ public class PhysicsWorldTests
 public class PooledPhysicsTests
 {
     private const int ROAD_LAYER = 8;
-
-    private sealed class Contacts : Behaviour, ITriggerListener
-    {
-        public List<string> Seen { get; } = new();
-
-        public void OnTriggerEntered(Collider other) => Seen.Add("enter " + other.GameObject.Name);
-
-        public void OnTriggerExited(Collider other) => Seen.Add("exit " + other.GameObject.Name);
-    }
 
     private readonly HeadlessHost _host = new(new CapturingLog());
 

@@ -333,19 +333,19 @@ public sealed class CraftScreenTests : IDisposable
         Assert.Equal(1f, _screen.Dialog.DialogRoot.Transform.LocalScale.X, 3);
     }
 
-    // The lowest screen y (0 at the bottom) of any flying coin label's rectangle.
-    private float LowestLabelEdge()
+    // The screen rectangles (y up, 0 at the bottom) of the flying coin labels.
+    private List<(System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)> LabelRects()
     {
-        float lowest = float.MaxValue;
+        var rects = new List<(System.Numerics.Vector2, System.Numerics.Vector2)>();
         for (int i = 0; i < _screen.Ui.NodeCount; i++)
         {
             var node = _screen.Ui.GetNode(i);
             if (node.GameObject.GetComponent<FlyCoinsPrice>() == null) continue;
-            var min = node.RectMin;
-            foreach (var corner in new[] { min, min + node.Size, new System.Numerics.Vector2(min.X, min.Y + node.Size.Y), new System.Numerics.Vector2(min.X + node.Size.X, min.Y) })
-                lowest = Math.Min(lowest, System.Numerics.Vector2.Transform(corner, node.ToScreen).Y);
+            var a = System.Numerics.Vector2.Transform(node.RectMin, node.ToScreen);
+            var b = System.Numerics.Vector2.Transform(node.RectMin + node.Size, node.ToScreen);
+            rects.Add((System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b)));
         }
-        return lowest;
+        return rects;
     }
 
     private int FlyingLabels()
@@ -373,10 +373,30 @@ public sealed class CraftScreenTests : IDisposable
         _screen.Tap(_screen.EquippedView);
         _screen.StepSeconds(0.5);
         Assert.Equal(CraftAnimations.LABEL_COUNT, FlyingLabels());
-        // Each label shows whole all the way: none dips under the bottom of the screen as it lands.
-        float lowest = float.MaxValue;
-        for (int i = 0; i < 180; i++) { _screen.Step(1); lowest = Math.Min(lowest, LowestLabelEdge()); }
+        // Each label shows whole all the way: none dips under the bottom of the screen or leaves its sides as it lands.
+        float lowest = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+        var screen = _screen.Ui.ScreenSize;
+        int worstCrowd = 0;
+        string crowded = string.Empty;
+        for (int i = 0; i < 180; i++)
+        {
+            _screen.Step(1);
+            var rects = LabelRects();
+            foreach (var (min, max) in rects) (lowest, left, right) = (Math.Min(lowest, min.Y), Math.Min(left, min.X), Math.Max(right, max.X));
+            // Once all have landed (about a second and a half after the sale), no label hides another's figure:
+            // two rectangles may share at most a sixth of a label's width.
+            if (i != 60 || rects.Count != CraftAnimations.LABEL_COUNT) continue;
+            for (int a = 0; a < rects.Count; a++)
+                for (int b = a + 1; b < rects.Count; b++)
+                {
+                    float w = Math.Min(rects[a].Max.X, rects[b].Max.X) - Math.Max(rects[a].Min.X, rects[b].Min.X);
+                    float h = Math.Min(rects[a].Max.Y, rects[b].Max.Y) - Math.Max(rects[a].Min.Y, rects[b].Min.Y);
+                    if (w > (rects[a].Max.X - rects[a].Min.X) / 6f && h > 0f) { worstCrowd++; crowded = $"{rects[a]} and {rects[b]}"; }
+                }
+        }
         Assert.True(lowest >= 0f, $"a coin label went {-lowest:0} px below the screen");
+        Assert.True(left >= 0f && right <= screen.X, $"coin labels reached from x {left:0} to {right:0} on a screen {screen.X:0} wide");
+        Assert.True(worstCrowd == 0, $"{worstCrowd} pairs of coin labels lie on each other, such as {crowded}");
         Assert.Equal(0, FlyingLabels());
         Assert.DoesNotContain(_screen.Game.Log.Warnings, w => w.Contains("pool", StringComparison.OrdinalIgnoreCase));
     }

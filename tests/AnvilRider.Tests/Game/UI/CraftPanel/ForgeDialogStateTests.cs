@@ -74,7 +74,7 @@ public sealed class ForgeDialogStateTests : IDisposable
 
         Assert.Equal($"level {state.Level}", Upgrade.CurrentLevelText!.Text);
         Assert.Equal(state.Level == TOP_LEVEL ? TierUpgradePanel.TOP_LEVEL_TEXT : $"level {state.Level + 1}", Upgrade.NextLevelText!.Text);
-        Assert.Equal(state.Done ? TierUpgradePanel.CLAIM_CAPTION : TierUpgradePanel.UPGRADE_CAPTION, Upgrade.ButtonCaption!.Text);
+        Assert.Equal(state.Done ? TierUpgradePanel.CLAIM_CAPTION : state.Timer ? TierUpgradePanel.UPGRADING_CAPTION : TierUpgradePanel.UPGRADE_CAPTION, Upgrade.ButtonCaption!.Text);
         // The caption says which level the upgrade reaches.
         bool top = state.Level == TOP_LEVEL;
         Assert.Equal(top ? TierUpgradePanel.TOP_LEVEL_CAPTION : $"To level {state.Level + 1}", Dialog.LevelOnBtnText!.Text);
