@@ -15,9 +15,12 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     // A stale world value implies the same value stale below it, so marking stops where all three are stale.
     private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
     private bool _worldStale = true;
+    // Only ever fresh while the world matrix is: it is that matrix inverted.
+    private bool _inverseStale = true;
     private bool _rotationStale = true;
     private bool _scaleStale = true;
 
@@ -90,7 +93,19 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (identity when it has none), kept as long as that matrix is: a world position set through a parent inverts the parent's matrix.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (_inverseStale || _worldStale)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -279,6 +294,7 @@ public sealed class Transform : Component
     {
         if (_worldStale && _rotationStale && _scaleStale) return;
         _worldStale = true;
+        _inverseStale = true;
         _rotationStale = true;
         _scaleStale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();

@@ -120,8 +120,7 @@ public abstract class AttackBehaviour : IAttackBehaviour
     protected bool CanStrike()
     {
         float reach = Reach;
-        // The search keeps only living targets within that reach.
-        return UnitTargetSelector.GetTargetInRange(_unit, Candidates, reach) != null;
+        return UnitTargetSelector.HasTargetInRange(_unit, Candidates, reach);
     }
 
     protected static bool IsAlive(UnitBase? unit) => unit != null && !unit.IsDied;

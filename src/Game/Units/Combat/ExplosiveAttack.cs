@@ -65,7 +65,7 @@ public sealed class ExplosiveAttack : AttackBehaviour
     }
 
     public override bool CanAttack() =>
-        UnitTargetSelector.GetTargetInRange(_unit, Candidates, Math.Max(Reach, MIN_SEARCH_REACH)) != null;
+        UnitTargetSelector.HasTargetInRange(_unit, Candidates, Math.Max(Reach, MIN_SEARCH_REACH));
 
     public override void Dispose() => _view?.ClearTarget();
 }

@@ -140,20 +140,26 @@ public sealed class MoveToUnitState : IUnitState
     public void Tick(float deltaTime)
     {
         if (_unit.IsDied || !_shouldStartMoving) return;
+        bool canAttack = _unit.CanAnyAttack();
+        if (canAttack)
+        {
+            // An opponent in reach is a living one with a collider in the same list, so the
+            // nearest one exists and need not be looked for.
+            if (_unit.IsMount)
+            {
+                _gameManager.MoveCamera(_isAttack, deltaTime);
+                _isAttack = true;
+            }
+            _unit.StopMovement();
+            _unit.Animator?.SetBool(_movingId, false);
+            return;
+        }
         var candidates = _side == UnitSide.Enemy ? _playerTracker.GetPlayer() : _enemyTracker.GetEnemies();
         var target = UnitTargetSelector.FindTargetToColliderEdge(_unit, candidates);
-        bool canAttack = _unit.CanAnyAttack();
         if (_unit.IsMount)
         {
             _gameManager.MoveCamera(_isAttack, deltaTime);
             if (target == null) _isAttack = false;
-            else if (canAttack) _isAttack = true;
-        }
-        if (canAttack)
-        {
-            _unit.StopMovement();
-            _unit.Animator?.SetBool(_movingId, false);
-            return;
         }
         if (target == null) return;
         if (_side == UnitSide.Player && _unit.Animator != null && !_unit.Animator.GetBool(_movingId))

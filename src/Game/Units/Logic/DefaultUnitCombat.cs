@@ -34,7 +34,7 @@ public sealed class ReachOnlyAttacks : IUnitAttacks
         for (int i = 0; i < _weapons.Count; i++)
         {
             float range = _weapons[i].Stats.AttackRange + _stats.GetCurrentStatValue(StatType.AttackRange);
-            if (UnitTargetSelector.GetTargetInRange(_unit, opponents, range) != null) return true;
+            if (UnitTargetSelector.HasTargetInRange(_unit, opponents, range)) return true;
         }
         return false;
     }

@@ -40,6 +40,25 @@ public static class UnitTargetSelector
             ?? (FallbackWidens(seeker) ? BestTarget(seeker, potentialTargets, attackRange, fallback: true) : null);
     }
 
+    /// <summary>
+    /// Whether <see cref="GetTargetInRange"/> would find anyone: stops at the first living opponent
+    /// in reach. The second look only adds kinds to the first, so the wider rule alone decides.
+    /// </summary>
+    public static bool HasTargetInRange(UnitBase? seeker, IReadOnlyList<UnitBase>? potentialTargets, float attackRange)
+    {
+        if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return false;
+        bool fallback = FallbackWidens(seeker);
+        Vector3? centre = null;
+        for (int i = 0; i < potentialTargets.Count; i++)
+        {
+            var candidate = potentialTargets[i];
+            if (!IsValid(seeker, candidate) || !IsAllowed(seeker, candidate!, fallback)) continue;
+            var collider = candidate!.SphereCollider;
+            if (collider != null && DistanceUtils.WithinRange(centre ??= DistanceUtils.CentreOf(seeker), collider, attackRange)) return true;
+        }
+        return false;
+    }
+
     // Only the hero takes more kinds on the second look; for any other seeker it would repeat the first.
     private static bool FallbackWidens(UnitBase seeker) => !seeker.IsMount && seeker.IsHero;
 

@@ -45,6 +45,9 @@ public class TargetingTests
     [InlineData(Seeker.Hero, new[] { Kind.Flying, Kind.Flying }, new[] { -2f, 2f }, 0)]
     // The nearest allowed centre wins among several in range.
     [InlineData(Seeker.Mount, new[] { Kind.Ground, Kind.Ground, Kind.Ground }, new[] { 4f, 2f, 3f }, 1)]
+    // Out of reach (centre 6, surface 5.5) counts as no one, on the first look and on the hero's second.
+    [InlineData(Seeker.Hero, new[] { Kind.Ground, Kind.Flying }, new[] { 6f, 9f }, -1)]
+    [InlineData(Seeker.Mount, new[] { Kind.Ground, Kind.Ground }, new[] { 9f, 4f }, 1)]
     public void Attack_target_follows_the_allowed_table(Seeker seeker, Kind[] kinds, float[] xs, int expected)
     {
         var self = MakeSeeker(seeker);
@@ -55,6 +58,25 @@ public class TargetingTests
         var target = UnitTargetSelector.GetTargetInRange(self, list, 5f);
 
         Assert.Same(expected < 0 ? null : candidates[expected], target);
+        // The quick check that stops at the first one in reach answers as the full search does.
+        Assert.Equal(expected >= 0, UnitTargetSelector.HasTargetInRange(self, list, 5f));
+    }
+
+    [Theory]
+    // A ground enemy at 2 and a flying one at 4 (surfaces 1.5 and 3.5), seen from 0.
+    [InlineData(Seeker.Hero, 1.4f, false)]
+    [InlineData(Seeker.Hero, 1.5f, true)] // the ground one, on the second look
+    [InlineData(Seeker.Hero, 3.5f, true)]
+    [InlineData(Seeker.Mount, 1.4f, false)]
+    [InlineData(Seeker.Mount, 1.5f, true)]
+    [InlineData(Seeker.Mount, 100f, true)]
+    public void Anyone_in_reach_agrees_with_the_chosen_target_at_every_reach(Seeker seeker, float reach, bool expected)
+    {
+        var self = MakeSeeker(seeker);
+        var list = new List<UnitBase> { MakeCandidate(Kind.Ground, 2f), MakeCandidate(Kind.Flying, 4f) };
+
+        Assert.Equal(expected, UnitTargetSelector.HasTargetInRange(self, list, reach));
+        Assert.Equal(expected, UnitTargetSelector.GetTargetInRange(self, list, reach) != null);
     }
 
     [Fact]
@@ -69,6 +91,8 @@ public class TargetingTests
 
         Assert.True(dead.IsDied);
         Assert.Null(UnitTargetSelector.GetTargetInRange(hero, list, 10f));
+        Assert.False(UnitTargetSelector.HasTargetInRange(hero, list, 10f));
+        Assert.False(UnitTargetSelector.HasTargetInRange(null, list, 10f));
         Assert.Null(UnitTargetSelector.FindTargetToColliderEdge(hero, list));
         Assert.Contains("UnitContext: SphereCollider missing on Bare", _units.Log.Warnings);
         Assert.Null(UnitTargetSelector.GetTargetInRange(hero, new List<UnitBase>(), 10f));

@@ -45,7 +45,16 @@ internal sealed class UnitFixture
     internal sealed class FakeCamera : IGameManager
     {
         public int Moves { get; private set; }
-        public void MoveCamera(bool isBattle, float dt) => Moves++;
+
+        /// <summary>Whether each step's camera move was told a battle is on.</summary>
+        public List<bool> Battles { get; } = new();
+
+        public void MoveCamera(bool isBattle, float dt)
+        {
+            Moves++;
+            Battles.Add(isBattle);
+        }
+
         public void ResetCameraPosition() { }
     }
 

@@ -132,6 +132,37 @@ public class UnitStateTests
     }
 
     [Fact]
+    public void The_mount_fights_from_the_step_after_an_enemy_comes_in_reach_until_no_living_enemy_is_left()
+    {
+        var mount = _units.Mount(0f, range: 1f);
+        var enemy = _units.Enemy(EnemyType.Ground, 1.2f, hp: 5f);
+        mount.SetState(_units.MoveState(mount));
+        var battles = _units.Camera.Battles;
+
+        // The camera hears the flag of the step before: the first step is still a walk.
+        _units.Host.StepFrames(4);
+        Assert.True(battles.Count > 2);
+        Assert.False(battles[0]);
+        Assert.All(battles.Skip(1), Assert.True);
+        Assert.Equal(Vector3.Zero, Velocity(mount));
+
+        // Out of reach but still there: the battle goes on while the mount walks to it.
+        enemy.Transform.Position = new Vector3(8f, 0f, 0f);
+        battles.Clear();
+        _units.Host.StepFrames(4);
+        Assert.All(battles, Assert.True);
+        Assert.Equal(new Vector3(2f, 0f, 0f), Velocity(mount));
+
+        // No living enemy: the flag drops after the step that finds none.
+        enemy.TakeDamage(5f, false);
+        battles.Clear();
+        _units.Host.StepFrames(4);
+        Assert.True(battles.Count > 2);
+        Assert.True(battles[0]);
+        Assert.All(battles.Skip(1), Assert.False);
+    }
+
+    [Fact]
     public void A_player_unit_death_loses_the_wave_and_trackers_ignore_repeats()
     {
         var mount = _units.Mount(0f);

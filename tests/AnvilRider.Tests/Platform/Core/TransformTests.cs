@@ -109,7 +109,7 @@ public class TransformTests
         other.LocalRotation = AxisAngle(Vector3.UnitZ, 30);
         var before = leaf.Position;
         var matrixBefore = leaf.LocalToWorldMatrix;
-        _ = (leaf.Rotation, leaf.WorldScale);
+        _ = (leaf.Rotation, leaf.WorldScale, leaf.WorldToLocalMatrix, middle.WorldToLocalMatrix);
 
         switch (change)
         {
@@ -130,6 +130,11 @@ public class TransformTests
         Assert.Equal(Composed(leaf), leaf.LocalToWorldMatrix);
         Assert.Equal(Turned(leaf), leaf.Rotation);
         Assert.Equal(Scaled(leaf), leaf.WorldScale);
+        // The kept inverses follow too: each is its world matrix of now, inverted.
+        Assert.True(Matrix4x4.Invert(Composed(leaf), out var inverse));
+        Assert.Equal(inverse, leaf.WorldToLocalMatrix);
+        Assert.True(Matrix4x4.Invert(Composed(middle), out var middleInverse));
+        Assert.Equal(middleInverse, middle.WorldToLocalMatrix);
         Assert.Equal(Vector3.Transform(leaf.LocalPosition, middle.LocalToWorldMatrix), leaf.Position);
         if (change != "middle re-parented keeping its pose")
         {
