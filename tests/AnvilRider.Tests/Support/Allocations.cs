@@ -24,3 +24,13 @@ public static class Allocations
         return least;
     }
 }
+
+/// <summary>
+/// Tests that count the bytes their thread allocates run alone, after the parallel ones: with other
+/// tests compiling and allocating beside them, the runtime's late tier-ups land in their counts.
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class AllocationCounting
+{
+    public const string NAME = "Counts allocated bytes";
+}

@@ -8,6 +8,7 @@ using Autofac;
 
 namespace AnvilRider.Tests.Game.Audio;
 
+[Collection(AllocationCounting.NAME)]
 public sealed class SoundTests
 {
     public static TheoryData<SoundEffect> Effects()

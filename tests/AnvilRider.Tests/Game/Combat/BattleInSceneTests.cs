@@ -14,6 +14,7 @@ using Autofac;
 namespace AnvilRider.Tests.Game.Combat;
 
 /// <summary>The real composition: the hero on the dinosaur meets the first level's waves on the road.</summary>
+[Collection(AllocationCounting.NAME)]
 public sealed class BattleInSceneTests : IDisposable
 {
     internal sealed class RecordingSink : IAnalyticsSink

@@ -147,6 +147,7 @@ public sealed class BattleLookTests : IDisposable
     }
 }
 
+[Collection(AllocationCounting.NAME)]
 public sealed class HitEveryFrameAllocationTests : IDisposable
 {
     private readonly GameHarness _game = new();

@@ -12,6 +12,7 @@ using Autofac;
 namespace AnvilRider.Tests.Game.Combat;
 
 /// <summary>The real composition's battle as it is drawn: camera, scrolling, hit feedback and gear.</summary>
+[Collection(AllocationCounting.NAME)]
 public sealed class BattleOnScreenTests : IDisposable
 {
     private readonly GameHarness _game = new();

@@ -3,9 +3,11 @@ using AnvilRider.Game.Game;
 using AnvilRider.Game.Inventory;
 using AnvilRider.Game.Items;
 using AnvilRider.Platform.Logging;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Game.Inventory;
 
+[Collection(AllocationCounting.NAME)]
 public class InventoryServiceTests
 {
     private readonly GameEventBus _bus = new(new CapturingLog());

@@ -1,8 +1,10 @@
 using AnvilRider.Game.Data;
 using AnvilRider.Game.Items;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Game.Items;
 
+[Collection(AllocationCounting.NAME)]
 public class ItemDatabaseTests
 {
     [Theory]

@@ -210,6 +210,7 @@ public class GameManagerTests
     }
 }
 
+[Collection(AllocationCounting.NAME)]
 public class GameClockAllocationTests
 {
     [Fact]

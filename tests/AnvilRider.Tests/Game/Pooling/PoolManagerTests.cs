@@ -6,10 +6,12 @@ using AnvilRider.Game.Units;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
+using AnvilRider.Tests.Support;
 using Autofac;
 
 namespace AnvilRider.Tests.Game.Pooling;
 
+[Collection(AllocationCounting.NAME)]
 public class PoolManagerTests
 {
     private sealed class Greeting

@@ -16,6 +16,7 @@ using Autofac;
 namespace AnvilRider.Tests.Game.Records;
 
 /// <summary>The statistics and the forge book on the screen of the real composition.</summary>
+[Collection(AllocationCounting.NAME)]
 public sealed class RecordPagesTests : IDisposable
 {
     private readonly KeyboardInput _keyboard;

@@ -10,6 +10,7 @@ using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Game.Scrolling;
 
+[Collection(AllocationCounting.NAME)]
 public class WorldFrameAllocationTests
 {
     [Fact]

@@ -17,6 +17,7 @@ using Autofac;
 namespace AnvilRider.Tests.Game.UI;
 
 /// <summary>The settings dialog, the keys and the window's alert in the real composition.</summary>
+[Collection(AllocationCounting.NAME)]
 public sealed class ComfortsFlowTests : IDisposable
 {
     private readonly WindowlessDesktop _desktop = new();

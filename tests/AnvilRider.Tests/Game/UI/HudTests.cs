@@ -291,6 +291,7 @@ public sealed class HudCountersAndButtonsTests : IDisposable
     }
 }
 
+[Collection(AllocationCounting.NAME)]
 public class HudAllocationTests
 {
     [Fact]

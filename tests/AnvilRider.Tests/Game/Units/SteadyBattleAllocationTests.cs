@@ -7,6 +7,7 @@ using Autofac;
 
 namespace AnvilRider.Tests.Game.Units;
 
+[Collection(AllocationCounting.NAME)]
 public class SteadyBattleAllocationTests
 {
     [Fact]

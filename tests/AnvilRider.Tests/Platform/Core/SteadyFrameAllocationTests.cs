@@ -5,6 +5,7 @@ using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Core;
 
+[Collection(AllocationCounting.NAME)]
 public class SteadyFrameAllocationTests
 {
     private sealed class Idle : Behaviour

@@ -2,9 +2,11 @@ using System.Numerics;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Hosting;
 using AnvilRider.Platform.Logging;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Core;
 
+[Collection(AllocationCounting.NAME)]
 public class TransformTests
 {
     private const float EPS = 1e-4f;

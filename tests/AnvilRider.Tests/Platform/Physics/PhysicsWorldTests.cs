@@ -191,6 +191,7 @@ public class PhysicsWorldTests
 }
 
 /// <summary>A pooled object is disabled and enabled again many times; its physics must behave as a new one's.</summary>
+[Collection(AllocationCounting.NAME)]
 public class PooledPhysicsTests
 {
     private const int ROAD_LAYER = 8;

@@ -7,6 +7,7 @@ using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Rendering;
 
+[Collection(AllocationCounting.NAME)]
 public class ParticleSystemTests
 {
     private readonly HeadlessHost _host = new(new Log(null, null));

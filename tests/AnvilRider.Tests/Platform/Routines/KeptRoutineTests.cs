@@ -8,6 +8,7 @@ using AnvilRider.Tests.Support;
 namespace AnvilRider.Tests.Platform.Routines;
 
 /// <summary>A handle kept and started again must run as a new routine would, and cost nothing.</summary>
+[Collection(AllocationCounting.NAME)]
 public class KeptRoutineTests
 {
     private readonly HeadlessHost _host = new(new CapturingLog());

@@ -4,6 +4,7 @@ using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.Tweening;
 
+[Collection(AllocationCounting.NAME)]
 public class AllocationTests
 {
     [Fact]

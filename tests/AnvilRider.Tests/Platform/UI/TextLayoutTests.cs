@@ -134,6 +134,7 @@ public class ButtonTintTests
     }
 }
 
+[Collection(AllocationCounting.NAME)]
 public class UiSteadyStateTests
 {
     [Fact]

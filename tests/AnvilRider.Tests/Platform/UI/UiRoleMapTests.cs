@@ -2,9 +2,11 @@ using System.Numerics;
 using System.Text.Json;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.UI;
+using AnvilRider.Tests.Support;
 
 namespace AnvilRider.Tests.Platform.UI;
 
+[Collection(AllocationCounting.NAME)]
 public sealed class UiRoleMapTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "anvil-rider-uimap-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Autofac;
 namespace AnvilRider.Tests.Game.UI.CraftPanel;
 
 /// <summary>The craft screen's steady frames, with the pointer over the canvas, allocate nothing.</summary>
+[Collection(AllocationCounting.NAME)]
 public sealed class CraftScreenAllocationTests : IDisposable
 {
     private readonly CraftScreenHarness _screen = new();

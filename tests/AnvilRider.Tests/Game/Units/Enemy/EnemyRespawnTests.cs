@@ -12,6 +12,7 @@ using Autofac;
 namespace AnvilRider.Tests.Game.Units.Enemies;
 
 /// <summary>A pooled enemy lives many times on the same object; each life must start as a new enemy's would.</summary>
+[Collection(AllocationCounting.NAME)]
 public sealed class EnemyRespawnTests : IDisposable
 {
     private readonly GameHarness _game = new();
