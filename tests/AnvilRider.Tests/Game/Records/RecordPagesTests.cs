@@ -46,14 +46,7 @@ public sealed class RecordPagesTests : IDisposable
         _game.Host.StepSeconds(0.5);
     }
 
-    private void Tap(GameObject element)
-    {
-        var at = UiTestPointer.CentreOf(_ui, element);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: true);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
-        _game.Host.StepSeconds(0.4);
-    }
+    private void Tap(GameObject element) => UiTestPointer.Tap(_ui, _game.Host, element);
 
     private void Press(Key key)
     {

@@ -51,14 +51,7 @@ public sealed class ComfortsFlowTests : IDisposable
 
     private void Tap(string name) => Tap(World.Find(name) ?? throw new InvalidOperationException($"No '{name}' is shown."));
 
-    private void Tap(GameObject element)
-    {
-        var at = UiTestPointer.CentreOf(_ui, element);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: true);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
-        _game.Host.StepSeconds(0.4);
-    }
+    private void Tap(GameObject element) => UiTestPointer.Tap(_ui, _game.Host, element);
 
     private void Press(Key key)
     {

@@ -89,4 +89,14 @@ public static class UiTestPointer
         ui.SetPointer(new Vector2(screen.X, ui.ScreenSize.Y - screen.Y), pressed);
         host.StepFrame(frameTime);
     }
+
+    /// <summary>Moves onto the element, presses and releases it over three frames, then lets its answer play out.</summary>
+    public static void Tap(UiSystem ui, HeadlessHost host, GameObject element, double settleSeconds = 0.4)
+    {
+        var at = CentreOf(ui, element);
+        Pointer(ui, host, at, pressed: false);
+        Pointer(ui, host, at, pressed: true);
+        Pointer(ui, host, at, pressed: false);
+        host.StepSeconds(settleSeconds);
+    }
 }

@@ -31,14 +31,7 @@ public sealed class ForgeDialogFlowTests : IDisposable
 
     private TierDialog Dialog => World.FindComponent<TierDialog>(includeInactive: true)!;
 
-    private void Tap(GameObject element)
-    {
-        var at = UiTestPointer.CentreOf(_ui, element);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: true);
-        UiTestPointer.Pointer(_ui, _game.Host, at, pressed: false);
-        _game.Host.StepSeconds(0.4);
-    }
+    private void Tap(GameObject element) => UiTestPointer.Tap(_ui, _game.Host, element);
 
     [Fact]
     public void The_lab_button_opens_the_forge_dialog_once_the_loading_screen_has_gone_and_its_close_button_closes_it()
