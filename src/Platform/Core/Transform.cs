@@ -5,7 +5,7 @@ namespace AnvilRider.Platform.Core;
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the object's place in the hierarchy.
 /// Children are kept in sibling order; world values are computed through the parent chain, and the
-/// world matrix, rotation and scale are kept until this transform or one above it changes.
+/// world matrix, position, rotation and scale are kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -15,6 +15,15 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     // A stale world value implies the same value stale below it, so marking stops where all three are stale.
     private Matrix4x4 _localToWorld;
+    // The local matrix changes only with this transform's own values, not when a parent moves.
+    private Matrix4x4 _localMatrix;
+    private bool _localStale = true;
+    // Scale times rotation, the first half of the local matrix: a transform that only moves keeps it.
+    private Matrix4x4 _scaleRotation;
+    private bool _scaleRotationStale = true;
+    private Vector3 _worldPosition;
+    private bool _positionStale = true;
+    private long _worldVersion;
     private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
@@ -26,6 +35,9 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>Changes whenever the world matrix may have changed: a value derived from that matrix and read at the same version is still the same.</summary>
+    public long WorldVersion => _worldVersion;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -36,6 +48,7 @@ public sealed class Transform : Component
         set
         {
             _localPosition = value;
+            _localStale = true;
             MarkWorldStale();
             Touch();
         }
@@ -47,6 +60,8 @@ public sealed class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _localStale = true;
+            _scaleRotationStale = true;
             MarkWorldStale();
             Touch();
         }
@@ -58,6 +73,8 @@ public sealed class Transform : Component
         set
         {
             _localScale = value;
+            _localStale = true;
+            _scaleRotationStale = true;
             MarkWorldStale();
             Touch();
         }
@@ -76,8 +93,23 @@ public sealed class Transform : Component
         set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localStale)
+            {
+                if (_scaleRotationStale)
+                {
+                    _scaleRotation = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+                    _scaleRotationStale = false;
+                }
+                _localMatrix = _scaleRotation * Matrix4x4.CreateTranslation(_localPosition);
+                _localStale = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Row-vector convention: a point times this matrix is the point in world space.</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -109,7 +141,16 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        get
+        {
+            if (Parent == null) return _localPosition;
+            if (_positionStale)
+            {
+                _worldPosition = Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+                _positionStale = false;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
@@ -292,8 +333,10 @@ public sealed class Transform : Component
 
     private void MarkWorldStale()
     {
-        if (_worldStale && _rotationStale && _scaleStale) return;
+        if (_worldStale && _rotationStale && _scaleStale && _positionStale) return;
+        _worldVersion++;
         _worldStale = true;
+        _positionStale = true;
         _inverseStale = true;
         _rotationStale = true;
         _scaleStale = true;

@@ -7,7 +7,33 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public Vector3 WorldCenter => Transform.LocalToWorldPoint(Center);
+    // Every target search reads the centres of all opponents, several times a physics step, while
+    // most of them have not moved since: the centre is kept with the transform's world version.
+    private Vector3 _worldCenter;
+    private Vector3 _centerOf;
+    private long _centerVersion = -1;
+
+    public Vector3 WorldCenter
+    {
+        get
+        {
+            var t = Transform;
+            var center = Center;
+            if (_centerVersion != t.WorldVersion || !SameBits(_centerOf, center))
+            {
+                _worldCenter = t.LocalToWorldPoint(center);
+                _centerOf = center;
+                _centerVersion = t.WorldVersion;
+            }
+            return _worldCenter;
+        }
+    }
+
+    // Bit for bit, so a centre set to -0 instead of 0 is not taken for the kept one.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public float WorldRadius
     {

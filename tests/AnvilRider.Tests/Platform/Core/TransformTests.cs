@@ -261,4 +261,73 @@ public class TransformTests
         Assert.Equal(expected, root.Transform.Find(path)?.Name);
         Assert.Equal(0, AnvilRider.Tests.Support.Allocations.LeastOf(3, () => root.Transform.Find(path)));
     }
+    public enum Change { MoveTop, TurnMiddle, ScaleMiddle, MoveChild, TurnChild, MoveCentre, Reparent, Unparent, MoveAfterMove }
+
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    private static Matrix4x4 FromScratch(Transform t) => t.Parent == null ? Local(t) : Local(t) * FromScratch(t.Parent);
+
+    [Theory]
+    [InlineData(Change.MoveTop)]
+    [InlineData(Change.TurnMiddle)]
+    [InlineData(Change.ScaleMiddle)]
+    [InlineData(Change.MoveChild)]
+    [InlineData(Change.TurnChild)]
+    [InlineData(Change.MoveCentre)]
+    [InlineData(Change.Reparent)]
+    [InlineData(Change.Unparent)]
+    [InlineData(Change.MoveAfterMove)]
+    public void Kept_world_values_are_the_ones_computed_afresh_after_any_change(Change change)
+    {
+        // Three levels and a sphere off the child's origin: every kept value is read once, one thing
+        // changes, and each value read again must be bit for bit what the chain gives from scratch.
+        var top = World.CreateObject("Top").Transform;
+        top.LocalPosition = new Vector3(3.1f, -0.7f, 0.3f);
+        top.LocalRotation = AxisAngle(Vector3.UnitZ, 17);
+        var middle = top.GameObject.CreateChild("Middle").Transform;
+        middle.LocalPosition = new Vector3(0.4f, 1.3f, 0f);
+        middle.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var child = middle.GameObject.CreateChild("Child").Transform;
+        child.LocalPosition = new Vector3(-0.2f, 0.9f, 0.1f);
+        var sphere = child.GameObject.AddComponent(new AnvilRider.Platform.Physics.SphereCollider { Center = new Vector3(0f, 0.35f, 0f) });
+        var other = World.CreateObject("Other").Transform;
+        other.LocalPosition = new Vector3(-5f, 2f, 0f);
+        other.LocalRotation = AxisAngle(Vector3.UnitY, 33);
+
+        void ReadAll()
+        {
+            _ = child.Position;
+            _ = child.LocalToWorldMatrix;
+            _ = child.LocalMatrix;
+            _ = child.Rotation;
+            _ = sphere.WorldCenter;
+            _ = middle.Position;
+        }
+
+        ReadAll();
+        switch (change)
+        {
+            case Change.MoveTop: top.LocalPosition += new Vector3(0.013f, 0f, 0f); break;
+            case Change.TurnMiddle: middle.LocalRotation = AxisAngle(Vector3.UnitX, 21); break;
+            case Change.ScaleMiddle: middle.LocalScale = new Vector3(0.7f, 0.7f, 0.7f); break;
+            case Change.MoveChild: child.Position += new Vector3(0.02f, 0.01f, 0f); break;
+            case Change.TurnChild: child.LocalRotation = AxisAngle(Vector3.UnitY, 40); break;
+            case Change.MoveCentre: sphere.Center = new Vector3(0.1f, 0.2f, 0f); break;
+            case Change.Reparent: child.SetParent(other, worldPositionStays: false); break;
+            case Change.Unparent: child.SetParent(null, worldPositionStays: false); break;
+            case Change.MoveAfterMove:
+                top.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                ReadAll();
+                top.LocalPosition += new Vector3(0.25f, 0.125f, 0f);
+                break;
+        }
+
+        var world = FromScratch(child);
+        Assert.Equal(Local(child), child.LocalMatrix);
+        Assert.Equal(world, child.LocalToWorldMatrix);
+        Assert.Equal(child.Parent == null ? child.LocalPosition : Vector3.Transform(child.LocalPosition, FromScratch(child.Parent)), child.Position);
+        Assert.Equal(Vector3.Transform(sphere.Center, world), sphere.WorldCenter);
+        Assert.Equal(Vector3.Transform(middle.LocalPosition, FromScratch(top)), middle.Position);
+    }
 }
