@@ -49,7 +49,7 @@ public sealed class Transform : Component
         {
             _localPosition = value;
             _localStale = true;
-            MarkWorldStale();
+            MarkMoved();
             Touch();
         }
     }
@@ -158,7 +158,12 @@ public sealed class Transform : Component
     {
         get
         {
-            if (Parent == null) return _localRotation;
+            // A root's own value is read as is, but counts as fresh: a change to it must reach the children that used it.
+            if (Parent == null)
+            {
+                _rotationStale = false;
+                return _localRotation;
+            }
             if (_rotationStale)
             {
                 _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
@@ -174,7 +179,11 @@ public sealed class Transform : Component
     {
         get
         {
-            if (Parent == null) return _localScale;
+            if (Parent == null)
+            {
+                _scaleStale = false;
+                return _localScale;
+            }
             if (_scaleStale)
             {
                 _worldScale = Parent.WorldScale * _localScale;
@@ -341,5 +350,17 @@ public sealed class Transform : Component
         _rotationStale = true;
         _scaleStale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    // A move changes the world matrices and positions at and below this transform, never a world
+    // rotation or scale, so those are kept (a unit walking every physics step keeps its parts').
+    private void MarkMoved()
+    {
+        if (_worldStale && _positionStale) return;
+        _worldVersion++;
+        _worldStale = true;
+        _positionStale = true;
+        _inverseStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkMoved();
     }
 }

@@ -261,6 +261,24 @@ public class TransformTests
         Assert.Equal(expected, root.Transform.Find(path)?.Name);
         Assert.Equal(0, AnvilRider.Tests.Support.Allocations.LeastOf(3, () => root.Transform.Find(path)));
     }
+    [Fact]
+    public void A_child_world_rotation_and_scale_follow_its_root_when_only_they_were_read()
+    {
+        var root = World.CreateObject("Root").Transform;
+        var child = root.GameObject.CreateChild("Child").Transform;
+        child.LocalRotation = AxisAngle(Vector3.UnitX, 30);
+        root.LocalPosition = new Vector3(1f, 0f, 0f);
+        // Read without the world matrix, so nothing but these two values was kept.
+        _ = child.Rotation;
+        _ = child.WorldScale;
+
+        root.LocalRotation = AxisAngle(Vector3.UnitY, 90);
+        root.LocalScale = new Vector3(2f, 2f, 2f);
+
+        SameRotation(AxisAngle(Vector3.UnitY, 90) * AxisAngle(Vector3.UnitX, 30), child.Rotation);
+        Near(new Vector3(2f, 2f, 2f), child.WorldScale);
+    }
+
     public enum Change { MoveTop, TurnMiddle, ScaleMiddle, MoveChild, TurnChild, MoveCentre, Reparent, Unparent, MoveAfterMove }
 
     private static Matrix4x4 Local(Transform t) =>
