@@ -279,10 +279,12 @@ public class TransformTests
         Near(new Vector3(2f, 2f, 2f), child.WorldScale);
     }
 
-    public enum Change { MoveTop, TurnMiddle, ScaleMiddle, MoveChild, TurnChild, MoveCentre, Reparent, Unparent, MoveAfterMove }
+    public enum Change { MoveTop, TurnMiddle, ScaleMiddle, ScaleTop, Resize, MoveChild, TurnChild, MoveCentre, Reparent, Unparent, MoveAfterMove }
 
     private static Matrix4x4 Local(Transform t) =>
         Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    private static Vector3 ScaleFromScratch(Transform t) => t.Parent == null ? t.LocalScale : ScaleFromScratch(t.Parent) * t.LocalScale;
 
     private static Matrix4x4 FromScratch(Transform t) => t.Parent == null ? Local(t) : Local(t) * FromScratch(t.Parent);
 
@@ -290,6 +292,8 @@ public class TransformTests
     [InlineData(Change.MoveTop)]
     [InlineData(Change.TurnMiddle)]
     [InlineData(Change.ScaleMiddle)]
+    [InlineData(Change.ScaleTop)]
+    [InlineData(Change.Resize)]
     [InlineData(Change.MoveChild)]
     [InlineData(Change.TurnChild)]
     [InlineData(Change.MoveCentre)]
@@ -320,6 +324,7 @@ public class TransformTests
             _ = child.LocalMatrix;
             _ = child.Rotation;
             _ = sphere.WorldCenter;
+            _ = sphere.WorldRadius;
             _ = middle.Position;
         }
 
@@ -329,6 +334,8 @@ public class TransformTests
             case Change.MoveTop: top.LocalPosition += new Vector3(0.013f, 0f, 0f); break;
             case Change.TurnMiddle: middle.LocalRotation = AxisAngle(Vector3.UnitX, 21); break;
             case Change.ScaleMiddle: middle.LocalScale = new Vector3(0.7f, 0.7f, 0.7f); break;
+            case Change.ScaleTop: top.LocalScale = new Vector3(1.3f, 0.6f, 1.1f); break;
+            case Change.Resize: sphere.Radius = 0.8f; break;
             case Change.MoveChild: child.Position += new Vector3(0.02f, 0.01f, 0f); break;
             case Change.TurnChild: child.LocalRotation = AxisAngle(Vector3.UnitY, 40); break;
             case Change.MoveCentre: sphere.Center = new Vector3(0.1f, 0.2f, 0f); break;
@@ -347,5 +354,7 @@ public class TransformTests
         Assert.Equal(child.Parent == null ? child.LocalPosition : Vector3.Transform(child.LocalPosition, FromScratch(child.Parent)), child.Position);
         Assert.Equal(Vector3.Transform(sphere.Center, world), sphere.WorldCenter);
         Assert.Equal(Vector3.Transform(middle.LocalPosition, FromScratch(top)), middle.Position);
+        var scale = ScaleFromScratch(child);
+        Assert.Equal(sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))), sphere.WorldRadius);
     }
 }
