@@ -24,6 +24,11 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private bool _positionStale = true;
     private long _worldVersion;
+    // Whether a child may have kept a value from this transform since it last marked them: a child
+    // keeps its matrix or position only from this one's matrix, its rotation or scale only from
+    // this one's. Without either, marking stops here, as the children's values are stale already.
+    private bool _childKeptMatrix;
+    private bool _childKeptRotation;
     private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
@@ -118,7 +123,12 @@ public sealed class Transform : Component
         {
             if (_worldStale)
             {
-                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                if (Parent == null) _localToWorld = LocalMatrix;
+                else
+                {
+                    _localToWorld = LocalMatrix * Parent.LocalToWorldMatrix;
+                    Parent._childKeptMatrix = true;
+                }
                 _worldStale = false;
             }
             return _localToWorld;
@@ -147,6 +157,7 @@ public sealed class Transform : Component
             if (_positionStale)
             {
                 _worldPosition = Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+                Parent._childKeptMatrix = true;
                 _positionStale = false;
             }
             return _worldPosition;
@@ -167,6 +178,7 @@ public sealed class Transform : Component
             if (_rotationStale)
             {
                 _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                Parent._childKeptRotation = true;
                 _rotationStale = false;
             }
             return _worldRotation;
@@ -187,6 +199,7 @@ public sealed class Transform : Component
             if (_scaleStale)
             {
                 _worldScale = Parent.WorldScale * _localScale;
+                Parent._childKeptRotation = true;
                 _scaleStale = false;
             }
             return _worldScale;
@@ -349,6 +362,9 @@ public sealed class Transform : Component
         _inverseStale = true;
         _rotationStale = true;
         _scaleStale = true;
+        if (!_childKeptMatrix && !_childKeptRotation) return;
+        _childKeptMatrix = false;
+        _childKeptRotation = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
     }
 
@@ -361,6 +377,8 @@ public sealed class Transform : Component
         _worldStale = true;
         _positionStale = true;
         _inverseStale = true;
+        if (!_childKeptMatrix) return;
+        _childKeptMatrix = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkMoved();
     }
 }

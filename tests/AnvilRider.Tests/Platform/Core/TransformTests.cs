@@ -279,10 +279,61 @@ public class TransformTests
         Near(new Vector3(2f, 2f, 2f), child.WorldScale);
     }
 
-    public enum Change { MoveTop, TurnMiddle, ScaleMiddle, ScaleTop, Resize, MoveChild, TurnChild, MoveCentre, Reparent, Unparent, MoveAfterMove }
+    public enum Read { Position, Rotation, Scale, Matrix, Centre }
+
+    [Theory]
+    [InlineData(Read.Position)]
+    [InlineData(Read.Rotation)]
+    [InlineData(Read.Scale)]
+    [InlineData(Read.Matrix)]
+    [InlineData(Read.Centre)]
+    public void One_value_read_alone_follows_a_move_turn_or_scale_of_the_transform_above(Read read)
+    {
+        foreach (var change in new[] { 0, 1, 2 })
+        {
+            var top = World.CreateObject("Top").Transform;
+            top.LocalPosition = new Vector3(1f, 2f, 0f);
+            var middle = top.GameObject.CreateChild("Middle").Transform;
+            middle.LocalPosition = new Vector3(0.5f, 0f, 0f);
+            var child = middle.GameObject.CreateChild("Child").Transform;
+            child.LocalPosition = new Vector3(0f, 0.25f, 0f);
+            child.LocalRotation = AxisAngle(Vector3.UnitX, 10);
+            // A collider reads its place as it is switched on, so only the centre's case has one.
+            var sphere = read == Read.Centre ? child.GameObject.AddComponent(new AnvilRider.Platform.Physics.SphereCollider { Center = new Vector3(0f, 0.1f, 0f) }) : null;
+            // Nothing else is read: only that value (and what it needs from above) is kept.
+            object Value() => read switch
+            {
+                Read.Position => child.Position,
+                Read.Rotation => child.Rotation,
+                Read.Scale => child.WorldScale,
+                Read.Matrix => child.LocalToWorldMatrix,
+                _ => sphere!.WorldCenter,
+            };
+            _ = Value();
+
+            if (change == 0) middle.LocalPosition = new Vector3(0.75f, 0.5f, 0f);
+            else if (change == 1) middle.LocalRotation = AxisAngle(Vector3.UnitZ, 40);
+            else middle.LocalScale = new Vector3(2f, 2f, 2f);
+
+            object expected = read switch
+            {
+                Read.Position => Vector3.Transform(child.LocalPosition, FromScratch(middle)),
+                Read.Rotation => RotationFromScratch(child),
+                Read.Scale => ScaleFromScratch(child),
+                Read.Matrix => FromScratch(child),
+                _ => Vector3.Transform(sphere!.Center, FromScratch(child)),
+            };
+            Assert.Equal(expected, Value());
+        }
+    }
+
+    public enum Change { MoveTop, TurnMiddle, ScaleMiddle, ScaleTop, Resize, MoveThenTurn, TurnThenMove, MoveChild, TurnChild, MoveCentre, Reparent, Unparent, MoveAfterMove }
 
     private static Matrix4x4 Local(Transform t) =>
         Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    private static Quaternion RotationFromScratch(Transform t) =>
+        t.Parent == null ? t.LocalRotation : Quaternion.Normalize(RotationFromScratch(t.Parent) * t.LocalRotation);
 
     private static Vector3 ScaleFromScratch(Transform t) => t.Parent == null ? t.LocalScale : ScaleFromScratch(t.Parent) * t.LocalScale;
 
@@ -293,6 +344,8 @@ public class TransformTests
     [InlineData(Change.TurnMiddle)]
     [InlineData(Change.ScaleMiddle)]
     [InlineData(Change.ScaleTop)]
+    [InlineData(Change.MoveThenTurn)]
+    [InlineData(Change.TurnThenMove)]
     [InlineData(Change.Resize)]
     [InlineData(Change.MoveChild)]
     [InlineData(Change.TurnChild)]
@@ -341,6 +394,18 @@ public class TransformTests
             case Change.MoveCentre: sphere.Center = new Vector3(0.1f, 0.2f, 0f); break;
             case Change.Reparent: child.SetParent(other, worldPositionStays: false); break;
             case Change.Unparent: child.SetParent(null, worldPositionStays: false); break;
+            case Change.MoveThenTurn:
+                top.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                ReadAll();
+                top.LocalRotation = AxisAngle(Vector3.UnitZ, -25);
+                break;
+            case Change.TurnThenMove:
+                middle.LocalRotation = AxisAngle(Vector3.UnitY, 12);
+                ReadAll();
+                top.LocalPosition += new Vector3(0f, 0.5f, 0f);
+                ReadAll();
+                middle.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+                break;
             case Change.MoveAfterMove:
                 top.LocalPosition += new Vector3(0.5f, 0f, 0f);
                 ReadAll();
@@ -354,6 +419,7 @@ public class TransformTests
         Assert.Equal(child.Parent == null ? child.LocalPosition : Vector3.Transform(child.LocalPosition, FromScratch(child.Parent)), child.Position);
         Assert.Equal(Vector3.Transform(sphere.Center, world), sphere.WorldCenter);
         Assert.Equal(Vector3.Transform(middle.LocalPosition, FromScratch(top)), middle.Position);
+        Assert.Equal(RotationFromScratch(child), child.Rotation);
         var scale = ScaleFromScratch(child);
         Assert.Equal(sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))), sphere.WorldRadius);
     }
