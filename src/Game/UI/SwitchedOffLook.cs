@@ -1,5 +1,6 @@
 using System.Numerics;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Tweening;
 using AnvilRider.Platform.UI;
 using AnvilRider.Platform.UI.Sprites;
 
@@ -9,11 +10,16 @@ namespace AnvilRider.Game.UI;
 /// The one look of a control that cannot be pressed now, whatever its kind: all of it (face,
 /// picture, words) faded to <see cref="UiStyle.DISABLED_ALPHA"/>, and across it a charcoal pill at
 /// full strength that says why in a few words ("No hammers", "Upgrading"). The pill keeps its own
-/// strength under the fade, so the reason reads whatever the face's colour.
+/// strength under the fade, so the reason reads whatever the face's colour. A press on it runs
+/// nothing, but the pill gives it a small punch: the press is seen, and the answer is the reason.
 /// </summary>
-public sealed class SwitchedOffLook : Behaviour
+public sealed class SwitchedOffLook : Behaviour, IPointerDownHandler
 {
     public const float PILL_HEIGHT = 58f;
+    public const float PUNCH = 0.12f;
+    public const float PUNCH_SECONDS = 0.3f;
+
+    private Tween _punch;
 
     /// <summary>On the control's root: fades all of it.</summary>
     public CanvasGroup? Group { get; set; }
@@ -32,10 +38,23 @@ public sealed class SwitchedOffLook : Behaviour
     public void Show(bool off, string reason)
     {
         if (Group != null) Group.Alpha = off ? UiStyle.DISABLED_ALPHA : 1f;
+        if (!off) _punch.Kill(complete: true);
         bool pill = off && reason.Length > 0;
         if (pill && ReasonText != null && !ReferenceEquals(ReasonText.Text, reason)) ReasonText.Text = reason;
         if (ReasonPill != null && ReasonPill.ActiveSelf != pill) ReasonPill.SetActive(pill);
     }
+
+    /// <summary>True while the pill answers a press.</summary>
+    public bool IsPunching => _punch.IsPlaying;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsOff || ReasonPill is not { ActiveInHierarchy: true }) return;
+        _punch.Kill(complete: true);
+        _punch = ReasonPill.Transform.TweenPunchScale(new Vector3(PUNCH, PUNCH, 0f), PUNCH_SECONDS, vibrato: 2).SetRealTime().LinkTo(ReasonPill);
+    }
+
+    protected override void OnDisable() => _punch.Kill(complete: true);
 
     /// <summary>
     /// Gives <paramref name="control"/> the look, its pill centred at <paramref name="pillCentre"/>

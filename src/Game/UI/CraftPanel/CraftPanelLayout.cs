@@ -286,7 +286,7 @@ public static class CraftPanelLayout
         var level = At(root, "LevelValue", 235f, 700f, 140f, 70f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
         foreach (var image in new[] { glow, tierBg, icon, ownerIcon }) image.ReceivesPointer = false;
         // Across the picture's lower edge, clear of the tier and the name.
-        var switchedOff = SwitchedOffLook.AddTo(root, new Vector2(0f, CardSize.Y / 2f - 320f), 300f);
+        var switchedOff = SwitchedOffLook.AddTo(root, new Vector2(0f, CardSize.Y / 2f - 320f), 260f);
 
         var view = root.AddComponent(new T
         {

@@ -106,6 +106,16 @@ public sealed class SwitchedOffLookTests : IDisposable
         var (pillMin, pillMax) = ScreenBox(look.ReasonPill);
         var (min, max) = ScreenBox(root);
         Assert.True(pillMin.X >= min.X && pillMin.Y >= min.Y && pillMax.X <= max.X && pillMax.Y <= max.Y, $"the pill {pillMin}-{pillMax} leaves the control {min}-{max}");
+
+        // A press runs nothing but is seen: the pill punches, the control stays switched off.
+        int hammers = _screen.Hammers.Current, coins = _screen.Coins.Current;
+        _screen.Tap(root);
+        Assert.True(look.IsPunching);
+        Assert.True(look.IsOff);
+        Assert.Equal((hammers, coins), (_screen.Hammers.Current, _screen.Coins.Current));
+        _screen.StepSeconds(SwitchedOffLook.PUNCH_SECONDS + 0.1);
+        Assert.False(look.IsPunching);
+        Assert.Equal(Vector3.One, look.ReasonPill.Transform.LocalScale);
     }
 
     [Fact]
