@@ -1,4 +1,5 @@
 using System.Numerics;
+using AnvilRider.Game.Settings;
 using AnvilRider.Platform.Core;
 using AnvilRider.Platform.Tweening;
 using AnvilRider.Platform.UI;
@@ -20,6 +21,9 @@ public sealed class SwitchedOffLook : Behaviour, IPointerDownHandler
     public const float PUNCH_SECONDS = 0.3f;
 
     private Tween _punch;
+    private MotionSettings? _motion;
+
+    public void Construct(MotionSettings motion) => _motion = motion;
 
     /// <summary>On the control's root: fades all of it.</summary>
     public CanvasGroup? Group { get; set; }
@@ -51,7 +55,10 @@ public sealed class SwitchedOffLook : Behaviour, IPointerDownHandler
     {
         if (!IsOff || ReasonPill is not { ActiveInHierarchy: true }) return;
         _punch.Kill(complete: true);
-        _punch = ReasonPill.Transform.TweenPunchScale(new Vector3(PUNCH, PUNCH, 0f), PUNCH_SECONDS, vibrato: 2).SetRealTime().LinkTo(ReasonPill);
+        var punch = new Vector3(PUNCH, PUNCH, 0f);
+        float seconds = PUNCH_SECONDS;
+        if (_motion != null) (punch, seconds) = (_motion.Punch(punch), _motion.Duration(seconds));
+        _punch = ReasonPill.Transform.TweenPunchScale(punch, seconds, vibrato: 2).SetRealTime().LinkTo(ReasonPill);
     }
 
     protected override void OnDisable() => _punch.Kill(complete: true);

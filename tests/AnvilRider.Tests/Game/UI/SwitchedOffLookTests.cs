@@ -119,6 +119,18 @@ public sealed class SwitchedOffLookTests : IDisposable
     }
 
     [Fact]
+    public void Under_less_motion_the_pills_answer_is_shorter()
+    {
+        var settings = _screen.App.Resolve<AnvilRider.Game.Settings.PlayerSettingsService>();
+        settings.Apply(settings.Current with { ReducedMotion = true });
+        var look = SwitchOff(Control.CraftButtonWithoutHammers).GetComponent<SwitchedOffLook>()!;
+        _screen.Tap(look);
+        Assert.True(look.IsPunching);
+        _screen.StepSeconds(SwitchedOffLook.PUNCH_SECONDS * AnvilRider.Game.Settings.MotionSettings.REDUCED_DURATION + 0.05);
+        Assert.False(look.IsPunching);
+    }
+
+    [Fact]
     public void The_craft_button_comes_back_whole_when_a_hammer_arrives()
     {
         var root = SwitchOff(Control.CraftButtonWithoutHammers);
