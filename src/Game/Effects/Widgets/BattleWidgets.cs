@@ -22,6 +22,30 @@ public static class BattleWidgets
     public static readonly Color EnemyBar = Color.FromHex("#FF4D4D");
     public static readonly Color PlayerBar = Color.FromHex("#64FF5B");
 
+    /// <summary>How far both kinds of number rise once shown, in world units.</summary>
+    public const float NUMBER_RISE = 0.4f;
+
+    /// <summary>How far above its unit's number point a number shows, in world units.</summary>
+    public const float NUMBER_LIFT = 0.1f;
+
+    /// <summary>
+    /// The fewest reference units a world unit takes on screen where units fight: the battle
+    /// camera 25 away, its view 45 degrees high, at the far edge of the road and the boss lanes.
+    /// </summary>
+    public const float MIN_SCREEN_UNITS_PER_WORLD_UNIT = 80f;
+
+    /// <summary>Screen room between a risen number's top (half the critical size above its middle) and the bar's lower edge.</summary>
+    public const float NUMBER_BAR_GAP = 8f;
+
+    /// <summary>
+    /// The height of a unit's number point for a bar hung <paramref name="barHeight"/> above the
+    /// unit: low enough that even a critical number, at the top of its rise, stays under the bar,
+    /// so the numbers rise from the body and never over the bar they count down.
+    /// </summary>
+    public static float NumberPointHeight(float barHeight) =>
+        barHeight - NUMBER_LIFT - NUMBER_RISE
+        - (HEALTH_BAR_HEIGHT / 2f + CRIT_SIZE / 2f + NUMBER_BAR_GAP) / MIN_SCREEN_UNITS_PER_WORLD_UNIT;
+
     /// <summary>A damage number under <paramref name="root"/> (a pool template's copy).</summary>
     public static DamageText BuildDamageText(GameObject root)
     {

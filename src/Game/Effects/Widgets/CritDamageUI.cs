@@ -14,7 +14,7 @@ public sealed class CritDamageUI : Behaviour, IPoolable, Units.IDamageNumber
 
     public const string POOL_KEY = "CritDamageUI";
 
-    private readonly float _moveUp = 0.4f;
+    private readonly float _moveUp = BattleWidgets.NUMBER_RISE;
     private readonly float _duration = 0.7f;
     private IPoolService? _pool;
     private Vector3 _startPos;

@@ -15,7 +15,7 @@ public sealed class DamageText : Behaviour, IPoolable, Units.IDamageNumber
     public const string POOL_KEY = "DamageText";
     public const float DEPTH = 0.5f;
 
-    private readonly float _moveUp = 0.4f;
+    private readonly float _moveUp = BattleWidgets.NUMBER_RISE;
     private readonly float _duration = 0.8f;
     private IPoolService? _pool;
     private Color _baseColor = Color.White;
