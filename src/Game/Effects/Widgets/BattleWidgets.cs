@@ -118,8 +118,29 @@ public sealed class LabelShadow : Behaviour
 {
     public const float ALPHA = 0.9f;
 
+    private int _sourceRevision;
+    private int[] _shadowRevisions = Array.Empty<int>();
+    private Label[] _shadows = Array.Empty<Label>();
+
     public Label? Source { get; set; }
-    public Label[] Shadows { get; set; } = Array.Empty<Label>();
+
+    public Label[] Shadows
+    {
+        get => _shadows;
+        set
+        {
+            _shadows = value ?? Array.Empty<Label>();
+            // The text each copy last took, by its revision; -1: none yet.
+            _shadowRevisions = new int[_shadows.Length];
+            Array.Fill(_shadowRevisions, -1);
+        }
+    }
+
+    /// <summary>Room in every copy for a text of <paramref name="count"/> characters (see <see cref="Label.ReserveChars"/>).</summary>
+    public void ReserveChars(int count)
+    {
+        for (int i = 0; i < Shadows.Length; i++) Shadows[i].ReserveChars(count);
+    }
 
     protected override void OnLateUpdate()
     {
@@ -128,9 +149,16 @@ public sealed class LabelShadow : Behaviour
         for (int i = 0; i < Shadows.Length; i++)
         {
             var shadow = Shadows[i];
-            if (!ReferenceEquals(shadow.Text, Source.Text)) shadow.Text = Source.Text;
+            // Copied when the label's text or the copy's changed; a text held as characters (a number)
+            // is copied as characters, never made a string.
+            if (_sourceRevision != Source.TextRevision || _shadowRevisions[i] != shadow.TextRevision)
+            {
+                shadow.CopyTextFrom(Source);
+                _shadowRevisions[i] = shadow.TextRevision;
+            }
             var c = shadow.Color;
             if (c.A != alpha) shadow.Color = c with { A = alpha };
         }
+        _sourceRevision = Source.TextRevision;
     }
 }
