@@ -379,6 +379,7 @@ public sealed class Lifecycle
             var grown = new bool[size];
             Running.CopyTo(grown, 0);
             Running = grown;
+            Array.Resize(ref _runningBits, grown.Length / 64);
         }
 
         public void SetRunning(Behaviour b, bool running)

@@ -339,6 +339,27 @@ public class LifecycleTests
         Assert.Equal(expected, TakeEvents());
     }
 
+    [Fact]
+    public void Prepared_copies_woken_after_the_lists_made_room_for_them_run_their_fixed_updates()
+    {
+        // More copies than the lists first hold, prepared while inactive, as a pool fills: the room is made ahead.
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 130; i++)
+        {
+            var copy = World.CreateObject($"P{i}");
+            copy.SetActive(false);
+            copy.AddComponent(new FixedAction(_events));
+            World.PrepareFirstActivation(copy);
+            copies.Add(copy);
+        }
+        foreach (var copy in copies) copy.SetActive(true);
+        _host.StepFrame(FRAME);
+        _host.StepFrame(FRAME);
+
+        Assert.Equal(Enumerable.Range(0, 130).Select(i => $"P{i}.fixed"), TakeEvents()[^130..]);
+        Assert.Empty(_log.Errors);
+    }
+
     private sealed class FixedAction : Behaviour
     {
         private readonly List<string> _events;
