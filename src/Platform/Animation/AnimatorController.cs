@@ -49,7 +49,19 @@ public sealed class AnimatorLayer
         Name = name;
         States = states;
         Transitions = transitions ?? Array.Empty<AnimatorTransition>();
+        var compiled = new CompiledTransition[Transitions.Count];
+        for (int i = 0; i < compiled.Length; i++)
+        {
+            var t = Transitions[i];
+            compiled[i] = new CompiledTransition(t.From, t.To, AnimatorIds.Of(t.Parameter), t.When, Find(AnimatorIds.Of(t.To)));
+        }
+        Compiled = compiled;
     }
+
+    /// <summary>The transitions with their parameter ids and target states looked up once, for the walk every evaluation makes.</summary>
+    internal CompiledTransition[] Compiled { get; }
+
+    internal readonly record struct CompiledTransition(string From, string To, int ParameterId, bool When, AnimatorState? Target);
 
     public string Name { get; }
 
@@ -108,7 +120,10 @@ public static class AnimatorIds
 /// <summary>The parts a clip may move, with their rest poses; a missing part is simply not moved.</summary>
 public sealed class PoseParts
 {
-    private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)> _parts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale, System.Numerics.Quaternion Stored)> _parts = new(StringComparer.Ordinal);
+
+    private static bool SameBits<T>(T a, T b) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     internal void Bind(Transform root, List<string> names)
     {
@@ -118,17 +133,20 @@ public sealed class PoseParts
             var name = names[i];
             if (_parts.ContainsKey(name)) continue;
             var part = name.Length == 0 ? root : FindDeep(root, name);
-            if (part != null) _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale);
+            if (part != null)
+                _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale, System.Numerics.Quaternion.Normalize(part.LocalRotation));
         }
     }
 
     internal void Restore()
     {
-        foreach (var (part, position, rotation, scale) in _parts.Values)
+        foreach (var (part, position, rotation, scale, stored) in _parts.Values)
         {
-            part.LocalPosition = position;
-            part.LocalRotation = rotation;
-            part.LocalScale = scale;
+            // A part the last pose did not move is at rest already; writing it again would only mark
+            // everything below it for recomputing. A rotation is compared as the part stores it (normalised).
+            if (!SameBits(part.LocalPosition, position)) part.LocalPosition = position;
+            if (!SameBits(part.LocalRotation, stored)) part.LocalRotation = rotation;
+            if (!SameBits(part.LocalScale, scale)) part.LocalScale = scale;
         }
     }
 

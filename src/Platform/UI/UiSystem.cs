@@ -35,6 +35,11 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _hoveredNext = new();
     private readonly PointerEventData _eventData = new();
+    // What the last hover look found, and over which screen layout (0: look again).
+    private long _hoverPass;
+    private bool _hoverPresent;
+    private Vector2 _hoverPosition;
+    private GameObject? _hoverHit;
     private Vector2 _screenSize = Canvas.DEFAULT_REFERENCE_RESOLUTION;
 
     private readonly List<PointerInput> _pointerInputs = new();
@@ -230,17 +235,22 @@ public sealed class UiSystem : IFrameSystem
     private void CollectCanvases()
     {
         var created = Canvas.CreatedIn(_world);
-        // Unseen and unprojected, world-anchored canvases make no nodes: their order among themselves
-        // decides nothing, so they are not put in scene order (they still come first, as they sort).
-        bool orderAnchored = _world.IsShown || WorldToScreen != null;
-        int anchored = 0;
+        // Unseen and unprojected, world-anchored canvases make no nodes, so they are left out of the list.
+        bool anchoredLaidOut = _world.IsShown || WorldToScreen != null;
         for (int i = 0; i < created.Count; i++)
         {
             var canvas = created[i];
-            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy || !IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform))
+            if (canvas.IsDestroyed) continue;
+            // Without a projection their layout would only say "not on screen", and placing each one in
+            // the scene every frame cost more than the rest of the refresh.
+            if (!anchoredLaidOut && canvas.WorldAnchor is { } anchor)
+            {
+                if (canvas.GameObject.ActiveInHierarchy) anchor.IsOnScreen = false;
                 continue;
-            if (!orderAnchored && canvas.WorldAnchor != null) _canvases.Insert(anchored++, canvas);
-            else InsertInSceneOrder(canvas, anchored);
+            }
+            if (!canvas.GameObject.ActiveInHierarchy || !IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform))
+                continue;
+            InsertInSceneOrder(canvas, 0);
         }
     }
 
@@ -502,6 +512,14 @@ public sealed class UiSystem : IFrameSystem
     private GameObject? UpdateHover()
     {
         var position = PixelsToScreen(_pointerPixels);
+        // A pointer that stayed where it was over the same layout is over the same objects: nothing to tell.
+        if (_hoverPass == _screenPass && _hoverPass != 0 && _worldNodes.Count == 0 && _hoverPresent == _pointerPresent
+            && SameBits(_hoverPosition, position))
+        {
+            _eventData.Position = position;
+            _eventData.Hovered = _hoverHit;
+            return _hoverHit;
+        }
         var hit = _pointerPresent ? HitTest(position)?.GameObject : null;
         _eventData.Position = position;
         _eventData.Hovered = hit;
@@ -518,6 +536,11 @@ public sealed class UiSystem : IFrameSystem
             if (!_hovered.Contains(_hoveredNext[i])) Send<IPointerEnterHandler>(_hoveredNext[i]);
         _hovered.Clear();
         _hovered.AddRange(_hoveredNext);
+        // Only a layout of the screen alone is known to be the same by its pass; world nodes are new every refresh.
+        _hoverPass = _worldNodes.Count == 0 ? _screenPass : 0;
+        _hoverPresent = _pointerPresent;
+        _hoverPosition = position;
+        _hoverHit = hit;
         return hit;
     }
 

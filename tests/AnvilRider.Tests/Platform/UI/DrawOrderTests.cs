@@ -57,7 +57,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void Unshown_the_world_anchored_canvases_still_come_first_and_the_screen_canvases_keep_their_order_and_nodes()
+    public void Unshown_the_world_anchored_canvases_are_left_out_and_the_screen_canvases_keep_their_order_and_nodes()
     {
         var ui = new UiFixture();
         var world = ui.World;
@@ -82,10 +82,13 @@ public class DrawOrderTests
         world.IsShown = false;
         ui.Ui.Refresh();
 
-        var unshown = Names(ui.Ui);
-        Assert.Equal(new[] { "FirstBar", "SecondBar" }, unshown.Take(2).Order());
-        Assert.Equal(shown.Skip(2), unshown.Skip(2));
+        Assert.Equal(shown.Skip(2), Names(ui.Ui));
         Assert.Equal(shownNodes, Enumerable.Range(0, ui.Ui.NodeCount).Select(i => ui.Ui.GetNode(i).GameObject.Name));
+
+        // Shown again, they are back in front, in scene order.
+        world.IsShown = true;
+        ui.Ui.Refresh();
+        Assert.Equal(shown, Names(ui.Ui));
     }
 
     public static TheoryData<string> TransformChanges => new() { "scaled", "turned", "moved", "parent scaled", "none" };
