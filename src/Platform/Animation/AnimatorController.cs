@@ -122,19 +122,41 @@ public sealed class PoseParts
 {
     private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale, System.Numerics.Quaternion Stored)> _parts = new(StringComparer.Ordinal);
 
-    private static bool SameBits<T>(T a, T b) where T : unmanaged =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+    // The names looked for while binding and where each was first found; one table for every bind.
+    private readonly Dictionary<string, Transform?> _wanted = new(StringComparer.Ordinal);
+    private int _missing;
 
     internal void Bind(Transform root, List<string> names)
     {
         _parts.Clear();
+        // One walk of the model finds every part: the first of its name in depth-first order, children in order.
+        _wanted.Clear();
+        for (int i = 0; i < names.Count; i++)
+            if (names[i].Length > 0) _wanted[names[i]] = null;
+        _missing = _wanted.Count;
+        if (_missing > 0) FindAll(root);
         for (int i = 0; i < names.Count; i++)
         {
             var name = names[i];
             if (_parts.ContainsKey(name)) continue;
-            var part = name.Length == 0 ? root : FindDeep(root, name);
+            var part = name.Length == 0 ? root : _wanted[name];
             if (part != null)
                 _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale, System.Numerics.Quaternion.Normalize(part.LocalRotation));
+        }
+        _wanted.Clear();
+    }
+
+    private void FindAll(Transform parent)
+    {
+        for (int i = 0; i < parent.ChildCount && _missing > 0; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.GameObject.Name is { } name && _wanted.TryGetValue(name, out var found) && found == null)
+            {
+                _wanted[name] = child;
+                _missing--;
+            }
+            FindAll(child);
         }
     }
 
@@ -162,15 +184,14 @@ public sealed class PoseParts
         return false;
     }
 
-    private static Transform? FindDeep(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (child.GameObject.Name == name) return child;
-            var found = FindDeep(child, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    private static bool SameBits(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -30,6 +30,10 @@ public sealed class UiSystem : IFrameSystem
     private long _buildingPass;
     private static long s_lastPass;
     private readonly List<(Canvas Canvas, Transform Root, long Revision)> _screenLaid = new();
+    // The canvases the last refresh chose from (see CanvasesCurrent), and the list being made now.
+    private List<(Canvas Canvas, Transform Root, long Revision)> _candidates = new();
+    private List<(Canvas Canvas, Transform Root, long Revision)> _candidatesNext = new();
+    private bool _candidatesKnown;
     private Vector2 _screenLaidSize;
     private bool _screenLaidKnown;
     private readonly List<GameObject> _hovered = new();
@@ -146,10 +150,13 @@ public sealed class UiSystem : IFrameSystem
     /// </summary>
     public void Refresh()
     {
-        _canvases.Clear();
         _worldNodes.Clear();
-        CollectCanvases();
-        SortCanvases();
+        if (!CanvasesCurrent())
+        {
+            _canvases.Clear();
+            CollectCanvases();
+            SortCanvases();
+        }
         // World-anchored canvases sort before every screen canvas.
         _building = _worldNodes;
         int first = 0;
@@ -230,26 +237,52 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    // The canvases a walk of the scene in sibling order would meet: active, switched on, with a rect, and
-    // not inside another such canvas (a canvas owns its whole subtree; canvases inside it draw as part of it).
-    private void CollectCanvases()
+    // The canvases that may draw: created, not destroyed, active, and world-anchored ones only when they
+    // can make nodes; each with its hierarchy's root and revision. When the list is the one of the last
+    // refresh, so is the outcome of choosing and ordering them: every change that could alter it (a
+    // switch, a component, a sort order, a move among siblings or to another parent) counts up the
+    // revision of the hierarchy it happens in.
+    private bool CanvasesCurrent()
     {
         var created = Canvas.CreatedIn(_world);
         // Unseen and unprojected, world-anchored canvases make no nodes, so they are left out of the list.
         bool anchoredLaidOut = _world.IsShown || WorldToScreen != null;
+        _candidatesNext.Clear();
         for (int i = 0; i < created.Count; i++)
         {
             var canvas = created[i];
-            if (canvas.IsDestroyed) continue;
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
             // Without a projection their layout would only say "not on screen", and placing each one in
             // the scene every frame cost more than the rest of the refresh.
             if (!anchoredLaidOut && canvas.WorldAnchor is { } anchor)
             {
-                if (canvas.GameObject.ActiveInHierarchy) anchor.IsOnScreen = false;
+                anchor.IsOnScreen = false;
                 continue;
             }
-            if (!canvas.GameObject.ActiveInHierarchy || !IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform))
-                continue;
+            var root = canvas.Transform.Root;
+            _candidatesNext.Add((canvas, root, root.HierarchyRevision));
+        }
+        bool same = _candidatesKnown && _candidatesNext.Count == _candidates.Count;
+        for (int i = 0; same && i < _candidates.Count; i++)
+        {
+            var (canvas, root, revision) = _candidates[i];
+            var (nowCanvas, nowRoot, nowRevision) = _candidatesNext[i];
+            same = ReferenceEquals(canvas, nowCanvas) && ReferenceEquals(root, nowRoot) && revision == nowRevision;
+        }
+        (_candidates, _candidatesNext) = (_candidatesNext, _candidates);
+        _candidatesNext.Clear();
+        _candidatesKnown = true;
+        return same;
+    }
+
+    // The canvases a walk of the scene in sibling order would meet: active, switched on, with a rect, and
+    // not inside another such canvas (a canvas owns its whole subtree; canvases inside it draw as part of it).
+    private void CollectCanvases()
+    {
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var canvas = _candidates[i].Canvas;
+            if (!IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform)) continue;
             InsertInSceneOrder(canvas, 0);
         }
     }
