@@ -122,41 +122,44 @@ public sealed class PoseParts
 {
     private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale, System.Numerics.Quaternion Stored)> _parts = new(StringComparer.Ordinal);
 
-    // The names looked for while binding and where each was first found; one table for every bind.
-    private readonly Dictionary<string, Transform?> _wanted = new(StringComparer.Ordinal);
-    private int _missing;
+    // The names looked for while binding and where each was first found: one table a thread for every
+    // bind, so a pooled unit's first bind allocates nothing of its own.
+    [ThreadStatic] private static Dictionary<string, Transform?>? s_wanted;
+    [ThreadStatic] private static int s_missing;
 
     internal void Bind(Transform root, List<string> names)
     {
         _parts.Clear();
         // One walk of the model finds every part: the first of its name in depth-first order, children in order.
-        _wanted.Clear();
+        var wanted = s_wanted ??= new Dictionary<string, Transform?>(StringComparer.Ordinal);
+        wanted.Clear();
         for (int i = 0; i < names.Count; i++)
-            if (names[i].Length > 0) _wanted[names[i]] = null;
-        _missing = _wanted.Count;
-        if (_missing > 0) FindAll(root);
+            if (names[i].Length > 0) wanted[names[i]] = null;
+        s_missing = wanted.Count;
+        if (s_missing > 0) FindAll(root, wanted);
         for (int i = 0; i < names.Count; i++)
         {
             var name = names[i];
             if (_parts.ContainsKey(name)) continue;
-            var part = name.Length == 0 ? root : _wanted[name];
+            var part = name.Length == 0 ? root : wanted[name];
             if (part != null)
                 _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale, System.Numerics.Quaternion.Normalize(part.LocalRotation));
         }
-        _wanted.Clear();
+        // Holds no parts between binds.
+        wanted.Clear();
     }
 
-    private void FindAll(Transform parent)
+    private static void FindAll(Transform parent, Dictionary<string, Transform?> wanted)
     {
-        for (int i = 0; i < parent.ChildCount && _missing > 0; i++)
+        for (int i = 0; i < parent.ChildCount && s_missing > 0; i++)
         {
             var child = parent.GetChild(i);
-            if (child.GameObject.Name is { } name && _wanted.TryGetValue(name, out var found) && found == null)
+            if (child.GameObject.Name is { } name && wanted.TryGetValue(name, out var found) && found == null)
             {
-                _wanted[name] = child;
-                _missing--;
+                wanted[name] = child;
+                s_missing--;
             }
-            FindAll(child);
+            FindAll(child, wanted);
         }
     }
 
