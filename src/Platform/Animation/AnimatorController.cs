@@ -120,7 +120,7 @@ public static class AnimatorIds
 /// <summary>The parts a clip may move, with their rest poses; a missing part is simply not moved.</summary>
 public sealed class PoseParts
 {
-    private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale, System.Numerics.Quaternion Stored)> _parts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)> _parts = new(StringComparer.Ordinal);
 
     // The names looked for while binding and where each was first found: one table a thread for every
     // bind, so a pooled unit's first bind allocates nothing of its own.
@@ -143,7 +143,7 @@ public sealed class PoseParts
             if (_parts.ContainsKey(name)) continue;
             var part = name.Length == 0 ? root : wanted[name];
             if (part != null)
-                _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale, System.Numerics.Quaternion.Normalize(part.LocalRotation));
+                _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale);
         }
         // Holds no parts between binds.
         wanted.Clear();
@@ -165,12 +165,12 @@ public sealed class PoseParts
 
     internal void Restore()
     {
-        foreach (var (part, position, rotation, scale, stored) in _parts.Values)
+        foreach (var (part, position, rotation, scale) in _parts.Values)
         {
             // A part the last pose did not move is at rest already; writing it again would only mark
             // everything below it for recomputing. A rotation is compared as the part stores it (normalised).
             if (!SameBits(part.LocalPosition, position)) part.LocalPosition = position;
-            if (!SameBits(part.LocalRotation, stored)) part.LocalRotation = rotation;
+            if (!SameBits(part.LocalRotation, System.Numerics.Quaternion.Normalize(rotation))) part.LocalRotation = rotation;
             if (!SameBits(part.LocalScale, scale)) part.LocalScale = scale;
         }
     }

@@ -248,6 +248,9 @@ public sealed class UiSystem : IFrameSystem
         // Unseen and unprojected, world-anchored canvases make no nodes, so they are left out of the list.
         bool anchoredLaidOut = _world.IsShown || WorldToScreen != null;
         _candidatesNext.Clear();
+        // Room for every created canvas in both lists, so more of them switching on allocates nothing.
+        _candidatesNext.EnsureCapacity(created.Count);
+        _candidates.EnsureCapacity(created.Count);
         for (int i = 0; i < created.Count; i++)
         {
             var canvas = created[i];
