@@ -55,14 +55,27 @@ public sealed class CraftItemLevelBiasManager
         var records = new List<SavedItemLevelBias>();
         for (int index = 0; index < _itemLevelBias.Length; index++)
         {
-            float bias = _itemLevelBias[index];
-            if (IsApproximatelyInitial(bias)) continue;
-            int tier = index % TIER_COUNT;
-            int type = index / TIER_COUNT % TYPE_COUNT;
-            int owner = index / (TIER_COUNT * TYPE_COUNT);
+            if (!TryRecord(index, out int owner, out int type, out int tier, out float bias)) continue;
             records.Add(new SavedItemLevelBias { Owner = owner, Type = type, Tier = tier, Bias = bias });
         }
         return records;
+    }
+
+    /// <summary>The same records, added to a record being gathered (its entries reused).</summary>
+    public void AddBiasesTo(SaveData data)
+    {
+        for (int index = 0; index < _itemLevelBias.Length; index++)
+            if (TryRecord(index, out int owner, out int type, out int tier, out float bias))
+                data.ItemLevelBiases.Add(data.NewBias(owner, type, tier, bias));
+    }
+
+    private bool TryRecord(int index, out int owner, out int type, out int tier, out float bias)
+    {
+        bias = _itemLevelBias[index];
+        tier = index % TIER_COUNT;
+        type = index / TIER_COUNT % TYPE_COUNT;
+        owner = index / (TIER_COUNT * TYPE_COUNT);
+        return !IsApproximatelyInitial(bias);
     }
 
     // Relative closeness of 1e-6 with a tiny absolute floor: float noise is not a change worth saving.

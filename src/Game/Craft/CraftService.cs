@@ -125,6 +125,9 @@ public sealed class CraftService : ICraftService
 
     public IReadOnlyList<SavedItemLevelBias> GetItemLevelBiases() => _biasManager.GetBiases();
 
+    // Straight into the record, without the list of the call above: a save makes no garbage here.
+    public void AddItemLevelBiasesTo(SaveData data) => _biasManager.AddBiasesTo(data);
+
     /// <summary>
     /// Rolls for the equipped item's owner and slot, without raising biases, until an item beats it
     /// on its main stat; after the last attempt that last roll comes back, better or not (or null).

@@ -48,6 +48,15 @@ public interface ICraftService
 
     IReadOnlyList<SavedItemLevelBias> GetItemLevelBiases();
 
+    /// <summary>Adds the biases of <see cref="GetItemLevelBiases"/> to a record being gathered, as its own entries.</summary>
+    void AddItemLevelBiasesTo(SaveData data)
+    {
+        var biases = GetItemLevelBiases();
+        if (biases == null) return;
+        for (int i = 0; i < biases.Count; i++)
+            if (biases[i] is { } bias) data.ItemLevelBiases.Add(data.NewBias(bias.Owner, bias.Type, bias.Tier, bias.Bias));
+    }
+
     ItemInstance? RollTutorialUntilBetterThan(ItemInstance? equipped);
 
     void SetTutorialCraftResult(ItemInstance item);

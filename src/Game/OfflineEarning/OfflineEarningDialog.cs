@@ -57,6 +57,8 @@ public sealed class OfflineEarningDialog : DialogControl
     /// <summary>The collect button is the panel's own <see cref="DialogControl.Button"/>; this one closes without paying.</summary>
     public Button? CloseButton { get; set; }
 
+    public Label? TitleText { get; set; }
+
     public Label? CoinsText { get; set; }
 
     public Label? HammersText { get; set; }
@@ -111,6 +113,9 @@ public sealed class OfflineEarningDialog : DialogControl
         _totalCoins = _baseCoins;
         _totalHammers = _baseHammers;
         ShowAmounts(_baseCoins, _baseHammers);
+        // A greeting only for a player who was away; a reward for time played alone says what it is.
+        bool away = _offlineEarningService is { } service && service.OfflineTime > TimeSpan.Zero;
+        if (TitleText != null) TitleText.Text = away ? OfflineEarningDialogLayout.TITLE : OfflineEarningDialogLayout.PLAYED_TITLE;
         Blackout?.Show(Color.Black);
         Show();
         Refresh();

@@ -10,6 +10,9 @@ namespace AnvilRider.Game.OfflineEarning;
 public static class OfflineEarningDialogLayout
 {
     public const string TITLE = "Welcome back!";
+
+    /// <summary>The title when the reward is for time played alone: nobody was away.</summary>
+    public const string PLAYED_TITLE = "Your reward";
     public const string COLLECT = "Collect";
 
     private static readonly Vector2 PanelSize = new(UiStyle.DIALOG_WIDTH, 840f);
@@ -26,7 +29,7 @@ public static class OfflineEarningDialogLayout
         panel.SetActive(false);
         panel.AddImage(SpriteLibrary.PanelRim, UiStyle.Rim);
 
-        UiBuild.Element(panel, "Title", UiBuild.Top, new Vector2(0f, -40f), new Vector2(680f, 100f))
+        var title = UiBuild.Element(panel, "Title", UiBuild.Top, new Vector2(0f, -40f), new Vector2(680f, 100f))
             .AddLabel(TITLE, UiStyle.TITLE_SIZE, UiStyle.Text, bold: true);
         var duration = UiBuild.Element(panel, "Duration", UiBuild.Top, new Vector2(0f, -150f), new Vector2(780f, 60f))
             .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.SecondaryText);
@@ -47,6 +50,7 @@ public static class OfflineEarningDialogLayout
         {
             Button = collect,
             CloseButton = close,
+            TitleText = title,
             CoinsText = coins,
             HammersText = hammers,
             DurationText = duration,

@@ -54,10 +54,12 @@ public sealed class PlayerPowerView : Behaviour
     {
         yield return null;
         if (_power == null || PowerText == null) yield break;
-        PowerText.Text = Format(_power.GetPower());
+        // The digits of Format, into the label's own buffer: an equip makes no string.
+        PowerText.SetNumber(Rounded(_power.GetPower()));
     }
 
     /// <summary>The figure as shown: nearest integer, halves to even, no grouping.</summary>
-    public static string Format(float power) =>
-        ((long)Math.Round((double)power, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    public static string Format(float power) => Rounded(power).ToString(CultureInfo.InvariantCulture);
+
+    private static long Rounded(float power) => (long)Math.Round((double)power, MidpointRounding.ToEven);
 }

@@ -76,6 +76,7 @@ public sealed class PoolManager : Behaviour, IPoolService
             var copy = CreateCopy(template);
             // Behind the loading screen rather than at each copy's first spawn in a battle.
             copy.GetComponent<IPoolPreparable>()?.PrepareCopy(data);
+            World.PrepareFirstActivation(copy);
             queue.Enqueue(copy);
         }
         _pools[key] = queue;

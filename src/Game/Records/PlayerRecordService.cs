@@ -119,33 +119,34 @@ public sealed class PlayerRecordService : IDisposable
     public void WriteTo(SaveData data)
     {
         var t = Statistics;
-        var s = new SavedStatistics
-        {
-            PlayedSeconds = WholeSeconds(t.PlayedSeconds),
-            AwaySeconds = WholeSeconds(t.AwaySeconds),
-            PlayedSecondsCollected = WholeSeconds(t.PlayedSecondsCollected),
-            Crafts = t.Crafts,
-            ItemsEquipped = t.ItemsEquipped,
-            ItemsSold = t.ItemsSold,
-            CoinsFromSales = t.CoinsFromSales,
-            CoinsFromEnemies = t.CoinsFromEnemies,
-            CoinsFromTimeAway = t.CoinsFromTimeAway,
-            CoinsFromGifts = t.CoinsFromGifts,
-            CoinsSpentOnForge = t.CoinsSpentOnForge,
-            HammersEarned = t.HammersEarned,
-            HammersSpent = t.HammersSpent,
-            WavesWon = t.WavesWon,
-            WavesLost = t.WavesLost,
-            BossesBeaten = t.BossesBeaten,
-            HighestZone = t.HighestZone,
-            HighestLevel = t.HighestLevel,
-            ForgeUpgradesBought = t.ForgeUpgradesBought,
-        };
+        // Filled in place: a record gathered for every save keeps its statistics and entries.
+        var s = data.StatisticsToFill();
+        s.PlayedSeconds = WholeSeconds(t.PlayedSeconds);
+        s.AwaySeconds = WholeSeconds(t.AwaySeconds);
+        s.PlayedSecondsCollected = WholeSeconds(t.PlayedSecondsCollected);
+        s.Crafts = t.Crafts;
+        s.ItemsEquipped = t.ItemsEquipped;
+        s.ItemsSold = t.ItemsSold;
+        s.CoinsFromSales = t.CoinsFromSales;
+        s.CoinsFromEnemies = t.CoinsFromEnemies;
+        s.CoinsFromTimeAway = t.CoinsFromTimeAway;
+        s.CoinsFromGifts = t.CoinsFromGifts;
+        s.CoinsSpentOnForge = t.CoinsSpentOnForge;
+        s.HammersEarned = t.HammersEarned;
+        s.HammersSpent = t.HammersSpent;
+        s.WavesWon = t.WavesWon;
+        s.WavesLost = t.WavesLost;
+        s.BossesBeaten = t.BossesBeaten;
+        s.HighestZone = t.HighestZone;
+        s.HighestLevel = t.HighestLevel;
+        s.ForgeUpgradesBought = t.ForgeUpgradesBought;
+        s.CraftsPerTier.Clear();
         s.CraftsPerTier.AddRange(t.CraftsPerTier);
-        foreach (var best in t.BestItems)
-            if (best is { } b)
-                s.BestItems.Add(new SavedItemData { Owner = (int)b.Owner, Type = (int)b.Type, Tier = (int)b.Tier, Variant = (int)b.Variant, Level = b.Level });
-        data.Statistics = s;
+        s.BestItems.Clear();
+        var bestItems = t.BestItems;
+        for (int i = 0; i < bestItems.Length; i++)
+            if (bestItems[i] is { } b)
+                s.BestItems.Add(data.NewItem((int)b.Owner, (int)b.Type, (int)b.Tier, (int)b.Variant, b.Level));
 
         data.ForgeBook.Clear();
         for (int o = 0; o < ForgeBook.OWNERS; o++)
@@ -157,7 +158,7 @@ public sealed class PlayerRecordService : IDisposable
                     {
                         int i = ForgeBook.Index(o, type, tier, v);
                         if (!Book.IsForged(i)) continue;
-                        line ??= new SavedBookEntry { Owner = o, Type = type, Tier = tier };
+                        line ??= data.NewBookLine(o, type, tier);
                         line.Counts[v] = Book.Count(i);
                         line.FirstForgedTicks[v] = Book.FirstForgedTicks(i);
                     }

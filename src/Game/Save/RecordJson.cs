@@ -39,14 +39,14 @@ public static class RecordJson
     };
 
     /// <summary>Appends both keys, each led by a comma.</summary>
-    public static void Write(StringBuilder json, SaveData data)
+    public static void Write(RecordText json, SaveData data)
     {
         var s = data.Statistics;
         json.Append(",\"").Append(STATISTICS_KEY).Append("\":{");
         for (int i = 0; i < Counters.Length; i++)
         {
             if (i > 0) json.Append(',');
-            json.Append('"').Append(Counters[i].Name).Append("\":").Append(Counters[i].Get(s).ToString(CultureInfo.InvariantCulture));
+            json.Append('"').Append(Counters[i].Name).Append("\":").Append(Counters[i].Get(s));
         }
         json.Append(",\"CraftsPerTier\":");
         Numbers(json, s.CraftsPerTier);
@@ -55,11 +55,11 @@ public static class RecordJson
         {
             var item = s.BestItems[i];
             if (i > 0) json.Append(',');
-            json.Append("{\"Owner\":").Append(item.Owner.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"Type\":").Append(item.Type.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"Tier\":").Append(item.Tier.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"Variant\":").Append(item.Variant.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"Level\":").Append(item.Level.ToString(CultureInfo.InvariantCulture)).Append('}');
+            json.Append("{\"Owner\":").Append(item.Owner)
+                .Append(",\"Type\":").Append(item.Type)
+                .Append(",\"Tier\":").Append(item.Tier)
+                .Append(",\"Variant\":").Append(item.Variant)
+                .Append(",\"Level\":").Append(item.Level).Append('}');
         }
         json.Append("]}");
 
@@ -68,9 +68,9 @@ public static class RecordJson
         {
             var line = data.ForgeBook[i];
             if (i > 0) json.Append(',');
-            json.Append("{\"Owner\":").Append(line.Owner.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"Type\":").Append(line.Type.ToString(CultureInfo.InvariantCulture))
-                .Append(",\"Tier\":").Append(line.Tier.ToString(CultureInfo.InvariantCulture))
+            json.Append("{\"Owner\":").Append(line.Owner)
+                .Append(",\"Type\":").Append(line.Type)
+                .Append(",\"Tier\":").Append(line.Tier)
                 .Append(",\"Counts\":");
             Numbers(json, line.Counts);
             json.Append(",\"FirstForgedTicks\":");
@@ -219,13 +219,13 @@ public static class RecordJson
         return -1;
     }
 
-    private static void Numbers(StringBuilder json, IReadOnlyList<long> values)
+    private static void Numbers(RecordText json, IReadOnlyList<long> values)
     {
         json.Append('[');
         for (int i = 0; i < values.Count; i++)
         {
             if (i > 0) json.Append(',');
-            json.Append(values[i].ToString(CultureInfo.InvariantCulture));
+            json.Append(values[i]);
         }
         json.Append(']');
     }

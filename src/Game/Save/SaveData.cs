@@ -7,6 +7,85 @@ namespace AnvilRider.Game.Save;
 /// </summary>
 public sealed class SaveData
 {
+    // What a record gathered again and again (each save's) keeps between its gathers: its own
+    // statistics and book (a gather may lend it another record's), and the entries of its lists.
+    private SavedStatistics? _ownStatistics;
+    private List<SavedBookEntry>? _ownBook;
+    private Stack<SavedItemData>? _spareItems;
+    private Stack<SavedSlotLevelData>? _spareSlots;
+    private Stack<SavedItemLevelBias>? _spareBiases;
+    private Stack<SavedBookEntry>? _spareLines;
+
+    /// <summary>
+    /// Makes this a new record again, for a gather into it: every field at its default, the lists
+    /// empty with their entries kept aside for <see cref="NewItem"/> and its kind, and the record's
+    /// own statistics and book back in place. Only for a record no one else holds entries of.
+    /// </summary>
+    internal void ResetForGather()
+    {
+        _ownStatistics ??= _statistics;
+        _ownBook ??= _forgeBook;
+        Coins = 0; Hammers = 0; TierLevel = 1; TierUpgradeProgress = 0; TierUpgradeRemainingSeconds = 0f;
+        IsTierUpgradeInProgress = false; LastPlayTimeTicks = 0;
+        LevelIdForConfigs = 0; ViewSubLevel = 0; TotalSubLevel = 0; GlobalLevel = 1; CurrentWaveIndex = 0;
+        TutorialStepIndex = 0; LabUnlockNotified = false; TutorialCraftStep = 0;
+        OfflineEarningStartTicks = 0; PendingAccumulatedSeconds = 0f;
+        Keep(_inventory, _spareItems ??= new Stack<SavedItemData>());
+        Keep(_slotLevels, _spareSlots ??= new Stack<SavedSlotLevelData>());
+        Keep(_itemLevelBiases, _spareBiases ??= new Stack<SavedItemLevelBias>());
+        _statistics = _ownStatistics;
+        _forgeBook = _ownBook;
+        _statistics.ResetForGather(_spareItems);
+        Keep(_forgeBook, _spareLines ??= new Stack<SavedBookEntry>());
+    }
+
+    private static void Keep<T>(List<T> list, Stack<T> spare)
+    {
+        for (int i = 0; i < list.Count; i++) spare.Push(list[i]);
+        list.Clear();
+    }
+
+    /// <summary>The statistics to write the record's into: its own, reset, after <see cref="ResetForGather"/>; a new one otherwise.</summary>
+    internal SavedStatistics StatisticsToFill()
+    {
+        if (_ownStatistics == null || !ReferenceEquals(_statistics, _ownStatistics)) _statistics = new SavedStatistics();
+        return _statistics;
+    }
+
+    /// <summary>An item entry with these values: one kept from the last gather, or a new one.</summary>
+    internal SavedItemData NewItem(int owner, int type, int tier, int variant, int level)
+    {
+        var item = _spareItems != null && _spareItems.Count > 0 ? _spareItems.Pop() : new SavedItemData();
+        item.Owner = owner; item.Type = type; item.Tier = tier; item.Variant = variant; item.Level = level;
+        return item;
+    }
+
+    internal SavedSlotLevelData NewSlotLevel(int owner, int type, int level)
+    {
+        var slot = _spareSlots != null && _spareSlots.Count > 0 ? _spareSlots.Pop() : new SavedSlotLevelData();
+        slot.Owner = owner; slot.Type = type; slot.Level = level;
+        return slot;
+    }
+
+    internal SavedItemLevelBias NewBias(int owner, int type, int tier, float bias)
+    {
+        var entry = _spareBiases != null && _spareBiases.Count > 0 ? _spareBiases.Pop() : new SavedItemLevelBias();
+        entry.Owner = owner; entry.Type = type; entry.Tier = tier; entry.Bias = bias;
+        return entry;
+    }
+
+    /// <summary>A book line of the cell with no variant forged yet.</summary>
+    internal SavedBookEntry NewBookLine(int owner, int type, int tier)
+    {
+        var line = _spareLines != null && _spareLines.Count > 0 ? _spareLines.Pop() : new SavedBookEntry();
+        line.Owner = owner; line.Type = type; line.Tier = tier;
+        if (line.Counts.Length != Records.ForgeBook.VARIANTS) line.Counts = new long[Records.ForgeBook.VARIANTS];
+        else Array.Clear(line.Counts);
+        if (line.FirstForgedTicks.Length != Records.ForgeBook.VARIANTS) line.FirstForgedTicks = new long[Records.ForgeBook.VARIANTS];
+        else Array.Clear(line.FirstForgedTicks);
+        return line;
+    }
+
     private List<SavedItemData> _inventory = new();
     private List<SavedSlotLevelData> _slotLevels = new();
     private List<SavedItemLevelBias> _itemLevelBiases = new();

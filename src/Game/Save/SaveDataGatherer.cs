@@ -37,15 +37,23 @@ public sealed class SaveDataGatherer
         _clock = clock;
     }
 
-    public SaveData Gather(SaveData? baseData, ILevelManager? levelManager, IInventoryService? inventory, ICraftService? craft)
+    public SaveData Gather(SaveData? baseData, ILevelManager? levelManager, IInventoryService? inventory, ICraftService? craft) =>
+        Gather(baseData, levelManager, inventory, craft, into: null);
+
+    /// <summary>
+    /// The same, gathered into <paramref name="into"/> when given (made a new record again first, its
+    /// entries reused): a save that keeps its record gathers without garbage. The record must be one
+    /// only its keeper holds, never <paramref name="baseData"/>.
+    /// </summary>
+    public SaveData Gather(SaveData? baseData, ILevelManager? levelManager, IInventoryService? inventory, ICraftService? craft, SaveData? into)
     {
-        var data = new SaveData
-        {
-            Coins = _coins.Current,
-            Hammers = _hammers.Current,
-            TierLevel = _tierUpgrade.TierLevel,
-            TierUpgradeProgress = _tierUpgrade.UpgradeProgress,
-        };
+        if (into != null && ReferenceEquals(into, baseData)) throw new ArgumentException("A record cannot be gathered into its own base.", nameof(into));
+        var data = into ?? new SaveData();
+        if (into != null) data.ResetForGather();
+        data.Coins = _coins.Current;
+        data.Hammers = _hammers.Current;
+        data.TierLevel = _tierUpgrade.TierLevel;
+        data.TierUpgradeProgress = _tierUpgrade.UpgradeProgress;
 
         var (remaining, inProgress) = _tierUpgrade.GetTimerStateForSave();
         if (!inProgress && _tierUpgrade.IsUpgradeComplete)
@@ -69,20 +77,13 @@ public sealed class SaveDataGatherer
             {
                 var definition = items[i]?.Definition;
                 if (definition == null) continue;
-                data.Inventory.Add(new SavedItemData
-                {
-                    Owner = (int)definition.Owner,
-                    Type = (int)definition.Type,
-                    Tier = (int)definition.Tier,
-                    Variant = (int)definition.Variant,
-                    Level = items[i].Level,
-                });
+                data.Inventory.Add(data.NewItem((int)definition.Owner, (int)definition.Type, (int)definition.Tier, (int)definition.Variant, items[i].Level));
             }
         }
         else if (baseData != null)
         {
             foreach (var item in baseData.Inventory)
-                data.Inventory.Add(new SavedItemData { Owner = item.Owner, Type = item.Type, Tier = item.Tier, Variant = item.Variant, Level = item.Level });
+                data.Inventory.Add(data.NewItem(item.Owner, item.Type, item.Tier, item.Variant, item.Level));
         }
 
         // The record has no place for a crafted item still waiting for the player's choice: it is
@@ -94,17 +95,14 @@ public sealed class SaveDataGatherer
         {
             foreach (var owner in Owners)
                 foreach (var type in SlotTypes)
-                    data.SlotLevels.Add(new SavedSlotLevelData { Owner = (int)owner, Type = (int)type, Level = craft.GetSlotLevel(owner, type) });
-            var biases = craft.GetItemLevelBiases();
-            if (biases != null)
-                for (int i = 0; i < biases.Count; i++)
-                    if (biases[i] != null) data.ItemLevelBiases.Add(Copy(biases[i]));
+                    data.SlotLevels.Add(data.NewSlotLevel((int)owner, (int)type, craft.GetSlotLevel(owner, type)));
+            craft.AddItemLevelBiasesTo(data);
         }
         else if (baseData != null)
         {
             foreach (var slot in baseData.SlotLevels)
-                data.SlotLevels.Add(new SavedSlotLevelData { Owner = slot.Owner, Type = slot.Type, Level = slot.Level });
-            foreach (var bias in baseData.ItemLevelBiases) data.ItemLevelBiases.Add(Copy(bias));
+                data.SlotLevels.Add(data.NewSlotLevel(slot.Owner, slot.Type, slot.Level));
+            foreach (var bias in baseData.ItemLevelBiases) data.ItemLevelBiases.Add(data.NewBias(bias.Owner, bias.Type, bias.Tier, bias.Bias));
         }
 
         if (levelManager != null)
@@ -138,7 +136,4 @@ public sealed class SaveDataGatherer
         data.LastPlayTimeTicks = _clock.UtcNowTicks;
         return data;
     }
-
-    private static SavedItemLevelBias Copy(SavedItemLevelBias bias) =>
-        new() { Owner = bias.Owner, Type = bias.Type, Tier = bias.Tier, Bias = bias.Bias };
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -22,14 +23,26 @@ public static class SaveDataJson
     /// </summary>
     public const int SIZE_BUDGET_BYTES = 64 * 1024;
 
-    // Kept between saves: a save then allocates its text and little else.
-    [ThreadStatic] private static StringBuilder? t_builder;
+    // Kept between saves for the string form.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_text;
 
+    /// <summary>The record's text as a string (the store takes the bytes of <see cref="WriteUtf8"/> instead).</summary>
     public static string Write(SaveData data)
     {
+        var output = t_text ??= new ArrayBufferWriter<byte>(8 * 1024);
+        return Encoding.UTF8.GetString(WriteUtf8(data, output));
+    }
+
+    /// <summary>
+    /// The record's text as UTF-8, written into <paramref name="output"/> (emptied first) and valid
+    /// until its next use: a save that keeps the buffer builds its text without allocating.
+    /// </summary>
+    public static ReadOnlySpan<byte> WriteUtf8(SaveData data, ArrayBufferWriter<byte> output)
+    {
         ArgumentNullException.ThrowIfNull(data);
-        var json = t_builder ??= new StringBuilder(8 * 1024);
-        json.Clear();
+        ArgumentNullException.ThrowIfNull(output);
+        output.ResetWrittenCount();
+        var json = new RecordText(output);
         json.Append('{');
         Int(json, "Coins", data.Coins, first: true);
         Int(json, "Hammers", data.Hammers);
@@ -93,7 +106,7 @@ public static class SaveDataJson
         Float(json, "PendingAccumulatedSeconds", data.PendingAccumulatedSeconds);
         RecordJson.Write(json, data);
         json.Append('}');
-        return json.ToString();
+        return output.WrittenSpan;
     }
 
     public static SaveData Read(string text) => Read(text, null);
@@ -313,24 +326,24 @@ public static class SaveDataJson
 
     private static string Kind(JsonElement element) => element.ValueKind.ToString().ToLowerInvariant();
 
-    private static StringBuilder Key(StringBuilder json, string key, bool first = false)
+    private static RecordText Key(RecordText json, string key, bool first = false)
     {
         if (!first) json.Append(',');
         return json.Append('"').Append(key).Append("\":");
     }
 
-    private static void Int(StringBuilder json, string key, int value, bool first = false) =>
-        Key(json, key, first).Append(value.ToString(CultureInfo.InvariantCulture));
+    private static void Int(RecordText json, string key, int value, bool first = false) =>
+        Key(json, key, first).Append(value);
 
-    private static void Long(StringBuilder json, string key, long value) =>
-        Key(json, key).Append(value.ToString(CultureInfo.InvariantCulture));
+    private static void Long(RecordText json, string key, long value) =>
+        Key(json, key).Append(value);
 
-    private static void Bool(StringBuilder json, string key, bool value) => Key(json, key).Append(value ? "true" : "false");
+    private static void Bool(RecordText json, string key, bool value) => Key(json, key).Append(value ? "true" : "false");
 
-    private static void Float(StringBuilder json, string key, float value)
+    private static void Float(RecordText json, string key, float value)
     {
         // JSON has no NaN or infinity; such a value must not make every later save fail.
         if (!float.IsFinite(value)) value = 0f;
-        Key(json, key).Append(value.ToString("R", CultureInfo.InvariantCulture));
+        Key(json, key).AppendRoundTrip(value);
     }
 }

@@ -37,6 +37,9 @@ public sealed class SaveService : ISaveService
     private readonly TierUpgradeSO? _tierUpgradeConfig;
     private readonly PlayerRecordService? _records;
 
+    private readonly System.Buffers.ArrayBufferWriter<byte> _record = new(16 * 1024);
+    private readonly SaveData _gathered = new();
+    private readonly SaveData _freshBase = new();
     private SaveData? _pendingGameData;
     private bool _hasLoadedSave;
     private long _lastPlayTimeTicks;
@@ -189,24 +192,29 @@ public sealed class SaveService : ISaveService
 
     public void Save(ILevelManager? levelManager, IInventoryService? inventory, ICraftService? craft)
     {
-        var baseData = _pendingGameData ?? new SaveData
+        var baseData = _pendingGameData;
+        if (baseData == null)
         {
-            TutorialStepIndex = _tutorialState.GetTutorialStepIndex(null),
-            LabUnlockNotified = _tutorialState.GetLabUnlockNotified(null),
-            LastPlayTimeTicks = _lastPlayTimeTicks,
-            TutorialCraftStep = craft?.GetTutorialCraftStep() ?? 0,
-            OfflineEarningStartTicks = _offlineEarningStartTicks,
-            PendingAccumulatedSeconds = _pendingAccumulatedSeconds,
-        };
+            // Only these fields of a base are read once the game scene has taken over; it is kept.
+            baseData = _freshBase;
+            baseData.TutorialStepIndex = _tutorialState.GetTutorialStepIndex(null);
+            baseData.LabUnlockNotified = _tutorialState.GetLabUnlockNotified(null);
+            baseData.LastPlayTimeTicks = _lastPlayTimeTicks;
+            baseData.TutorialCraftStep = craft?.GetTutorialCraftStep() ?? 0;
+            baseData.OfflineEarningStartTicks = _offlineEarningStartTicks;
+            baseData.PendingAccumulatedSeconds = _pendingAccumulatedSeconds;
+        }
 
         // Until the restore has run the inventory is not yet rebuilt: the pending record holds the items.
         var inventoryToRead = _pendingGameData != null ? null : inventory;
-        var data = _gatherer.Gather(baseData, levelManager, inventoryToRead, craft);
+        // Gathered into the record kept for saving, its entries reused: a save makes next to no garbage.
+        var data = _gatherer.Gather(baseData, levelManager, inventoryToRead, craft, _gathered);
         _lastPlayTimeTicks = data.LastPlayTimeTicks;
         data.OfflineEarningStartTicks = _offlineEarningStartTicks;
         data.PendingAccumulatedSeconds = _pendingAccumulatedSeconds;
 
-        _settings.SetString(SAVE_KEY, SaveDataJson.Write(data));
+        // Written as UTF-8 into a kept buffer and taken by the store as bytes: the record is never a string.
+        _settings.SetUtf8(SAVE_KEY, SaveDataJson.WriteUtf8(data, _record));
         if (_settings.IsReadOnly)
         {
             // The player's own read-only file is not replaced; say so again at each trigger.

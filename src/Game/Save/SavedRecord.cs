@@ -45,6 +45,18 @@ public sealed class SavedStatistics
         get => _bestItems;
         set => _bestItems = value ?? new();
     }
+
+    /// <summary>Every counter at 0 and the lists empty, the best items' entries kept in <paramref name="spareItems"/>.</summary>
+    internal void ResetForGather(Stack<SavedItemData> spareItems)
+    {
+        PlayedSeconds = 0; AwaySeconds = 0; Crafts = 0; ItemsEquipped = 0; ItemsSold = 0; CoinsFromSales = 0;
+        CoinsFromEnemies = 0; CoinsFromTimeAway = 0; CoinsFromGifts = 0; CoinsSpentOnForge = 0; HammersEarned = 0;
+        HammersSpent = 0; WavesWon = 0; WavesLost = 0; BossesBeaten = 0; HighestZone = 0; HighestLevel = 0;
+        ForgeUpgradesBought = 0; PlayedSecondsCollected = 0;
+        _craftsPerTier.Clear();
+        for (int i = 0; i < _bestItems.Count; i++) spareItems.Push(_bestItems[i]);
+        _bestItems.Clear();
+    }
 }
 
 /// <summary>

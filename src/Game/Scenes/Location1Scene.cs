@@ -54,7 +54,8 @@ public static class Location1Scene
         WorldTemplates.AddTo(pools.Templates, models);
         var (composite, spawner) = BuildUnits(world, assets, pools, new ModelUnitFactory(models), scenery.Rig);
         composite.WorldSpeed = scenery.Speed;
-        world.CreateObject("HealthBarStacker").AddComponent<AnvilRider.Game.Effects.HealthBarStacker>();
+        var stacker = world.CreateObject("HealthBarStacker").AddComponent<AnvilRider.Game.Effects.HealthBarStacker>();
+        stacker.PairBar = composite.SharedHealth?.HealthBar as AnvilRider.Game.Effects.HealthBarPresenter;
         var levelManager = world.CreateObject("LevelManager").AddComponent<LevelManager>();
         levelManager.LevelConfigs = assets.Get<LevelSequenceConfigSO>(AssetKeys.LEVEL_SEQUENCE);
         levelManager.EnemyWaveSpawner = spawner;

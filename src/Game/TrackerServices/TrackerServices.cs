@@ -13,6 +13,9 @@ public interface IEnemyTrackerService
     void ReturnToPool();
     /// <summary>The live list: walk it within one call, never keep it.</summary>
     IReadOnlyList<UnitBase> GetEnemies();
+
+    /// <summary>Room for one more enemy at once (a pooled copy prepared ahead), so its registering grows nothing.</summary>
+    void ReserveOne() { }
 }
 
 /// <summary>The hero and the current mount; a death among them loses the wave.</summary>
@@ -30,6 +33,15 @@ public sealed class EnemyTrackerService : IEnemyTrackerService
     private readonly List<UnitBase> _enemies = new();
     private readonly HashSet<UnitBase> _set = new(ReferenceEqualityComparer.Instance);
     private readonly List<UnitBase> _walk = new();
+    private int _reserved;
+
+    public void ReserveOne()
+    {
+        _reserved++;
+        _enemies.EnsureCapacity(_reserved);
+        _walk.EnsureCapacity(_reserved);
+        _set.EnsureCapacity(_reserved);
+    }
 
     public void Register(UnitBase? enemy)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using AnvilRider.Game.EconomyServices;
 using AnvilRider.Platform.Tweening;
@@ -17,8 +16,6 @@ public sealed class UICurrencyCountersUpdater
     private readonly Label? _coinCounterText;
     private readonly Label? _coinLabCounterText;
     private readonly Label? _hammerCounterText;
-    private int _coinsShown;
-    private string? _coinsText;
     private readonly UITierNotificationUpdater? _tierUpdater;
     private readonly Action<int> _onCoinsChanged;
     private readonly Action<int> _onHammersChanged;
@@ -59,14 +56,9 @@ public sealed class UICurrencyCountersUpdater
 
     private void OnCoinsChanged(int value)
     {
-        // Both coin counters show the same text: one string per change, not one per label.
-        if (value != _coinsShown || _coinsText == null)
-        {
-            _coinsShown = value;
-            _coinsText = value.ToString(CultureInfo.InvariantCulture);
-        }
-        UpdateLabel(_coinCounterText, _coinsText);
-        UpdateLabel(_coinLabCounterText, _coinsText);
+        // The labels write the digits into buffers of their own: a change of the balance makes no string.
+        UpdateLabel(_coinCounterText, value);
+        UpdateLabel(_coinLabCounterText, value);
         // The upgrade may just have become affordable, or no longer be.
         _tierUpdater?.OnCoinsChanged();
     }
@@ -75,16 +67,11 @@ public sealed class UICurrencyCountersUpdater
 
     private void UpdateLabel(Label? label, int value)
     {
-        if (label != null) UpdateLabel(label, value.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private void UpdateLabel(Label? label, string text)
-    {
         if (label == null) return;
         var transform = label.Transform;
         label.World.Tweens.KillTarget(transform);
         transform.LocalScale = Vector3.One;
         transform.TweenPunchScale(Motion?.Punch(new Vector3(PUNCH)) ?? new Vector3(PUNCH), Motion?.Duration(PUNCH_DURATION) ?? PUNCH_DURATION, vibrato: 10, elasticity: 1f);
-        label.Text = text;
+        label.SetNumber(value);
     }
 }

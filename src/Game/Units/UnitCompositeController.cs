@@ -39,7 +39,16 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
     private bool _itemsSubscribed;
     private float _followOffset;
 
-    public UnitCompositeController() => _onZero = OnCompositeDeath;
+    public UnitCompositeController()
+    {
+        _onZero = OnCompositeDeath;
+        // The defeat's two delays and their handles, made with the pair: the first defeat, which may
+        // come late in a battle, then starts them without garbage as every later one does.
+        _reportDefeat = new WaitThen(ReportLoss);
+        _returnEnemies = new WaitThen(SendEnemiesBack);
+        _keptReport = Routine.Spare();
+        _keptReturn = Routine.Spare();
+    }
 
     /// <summary>Scene data: the hero, where the mount enters, the world speed and the shared pool's controller.</summary>
     public HeroPresenter? Hero { get; set; }
@@ -135,13 +144,13 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
         _logManager?.LevelFailed(DEFEAT_REASON);
         // Kept and started again at every defeat; one still waiting (not seen in play) runs beside a new one, as before.
         if (_keptReport is { IsDone: false }) StartRoutine(ReportDefeat());
-        else _keptReport = RestartRoutine(_keptReport, (_reportDefeat ??= new WaitThen(ReportLoss)).After(DefeatReport));
+        else _keptReport = RestartRoutine(_keptReport, _reportDefeat.After(DefeatReport));
         if (_keptReturn is { IsDone: false }) StartRoutine(ReturnEnemies());
-        else _keptReturn = RestartRoutine(_keptReturn, (_returnEnemies ??= new WaitThen(SendEnemiesBack)).After(EnemiesBack));
+        else _keptReturn = RestartRoutine(_keptReturn, _returnEnemies.After(EnemiesBack));
     }
 
-    private WaitThen? _reportDefeat;
-    private WaitThen? _returnEnemies;
+    private readonly WaitThen _reportDefeat;
+    private readonly WaitThen _returnEnemies;
     private Routine? _keptReport;
     private Routine? _keptReturn;
 

@@ -233,7 +233,7 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
 
     private List<LaidGlyph> LaidOut(Label label, Vector2 rectMin, Vector2 size, RaylibFonts fonts)
     {
-        var key = new LabelLayoutKey(label.Text, label.Color, label.FontSize, label.Bold, label.RichText, label.WordWrap, label.LineSpacing,
+        var key = new LabelLayoutKey(label.TextRevision, label.Color, label.FontSize, label.Bold, label.RichText, label.WordWrap, label.LineSpacing,
             label.HorizontalAlignment, label.VerticalAlignment, rectMin, size);
         if (!_laidLabels.TryGetValue(label, out var laid))
         {
@@ -251,7 +251,7 @@ public sealed unsafe class RaylibUiLayer : IRaylibLayer, IDisposable
         return laid.Glyphs;
     }
 
-    private readonly record struct LabelLayoutKey(string Text, UiColor Color, float FontSize, bool Bold, bool RichText, bool WordWrap,
+    private readonly record struct LabelLayoutKey(int TextRevision, UiColor Color, float FontSize, bool Bold, bool RichText, bool WordWrap,
         float LineSpacing, HorizontalAlignment HAlign, VerticalAlignment VAlign, Vector2 RectMin, Vector2 Size);
 
     private sealed class LaidLabel

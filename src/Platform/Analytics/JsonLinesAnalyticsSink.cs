@@ -19,6 +19,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     private readonly ILog? _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
     private bool _failureReported;
+    private Utf8JsonWriter? _writer;
 
     /// <param name="filePath">The lines file, usually the data folder's analytics file.</param>
     /// <param name="utcTicks">The UTC wall clock in ticks, so tests decide the time stamps.</param>
@@ -37,21 +38,24 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         ArgumentNullException.ThrowIfNull(values);
 
         _buffer.Clear();
-        using (var writer = new Utf8JsonWriter(_buffer))
+        // One writer for the sink's life, reset for each line: an event writes no garbage of its own.
+        var writer = _writer ??= new Utf8JsonWriter(_buffer);
+        writer.Reset(_buffer);
+        writer.WriteStartObject();
+        writer.WriteString("event", eventName);
+        writer.WriteStartObject("values");
+        for (int i = 0; i < values.Count; i++)
         {
-            writer.WriteStartObject();
-            writer.WriteString("event", eventName);
-            writer.WriteStartObject("values");
-            for (int i = 0; i < values.Count; i++)
-            {
-                writer.WritePropertyName(values[i].Key);
-                WriteValue(writer, values[i].Value);
-            }
-            writer.WriteEndObject();
-            var utc = new DateTime(_utcTicks(), DateTimeKind.Utc);
-            writer.WriteString("utc", utc.ToString("O", CultureInfo.InvariantCulture));
-            writer.WriteEndObject();
+            writer.WritePropertyName(values[i].Key);
+            WriteValue(writer, values[i].Value);
         }
+        writer.WriteEndObject();
+        var utc = new DateTime(_utcTicks(), DateTimeKind.Utc);
+        Span<char> stamp = stackalloc char[40];
+        utc.TryFormat(stamp, out int written, "O", CultureInfo.InvariantCulture);
+        writer.WriteString("utc", stamp[..written]);
+        writer.WriteEndObject();
+        writer.Flush();
 
         try
         {

@@ -200,6 +200,9 @@ public sealed class Animator : Behaviour
 
     protected override void OnEnable() => AnimationSystem.Of(World).Add(this);
 
+    // The table of the parts the clips move, sized now; the first binding (at the first spawn) fills it.
+    protected internal override void PrepareFirstActivation() => _parts.Reserve(_partNames.Count);
+
     protected override void OnDisable()
     {
         AnimationSystem.Of(World).Remove(this);

@@ -163,6 +163,9 @@ public sealed class PoseParts
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> parts, so a binding of that many grows nothing.</summary>
+    internal void Reserve(int count) => _parts.EnsureCapacity(count);
+
     internal void Restore()
     {
         foreach (var (part, position, rotation, scale) in _parts.Values)

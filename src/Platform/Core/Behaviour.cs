@@ -14,6 +14,8 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal bool EnableCalled { get; set; }
     internal bool StartPending { get; set; }
+    /// <summary>Counted in the frame lists' room for components still to wake.</summary>
+    internal bool Reserved { get; set; }
 
     // Which frame calls the type overrides, and this behaviour's place in each of those lists (-1: none).
     internal Lifecycle.FrameHooks Hooks { get; set; }

@@ -20,6 +20,16 @@ public abstract class Component
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
+    /// <summary>
+    /// Builds now, on an object not yet activated, what the component's first activation would build
+    /// (see <see cref="World.PrepareFirstActivation"/>); nothing of its life cycle runs, and what it
+    /// builds is only put in use when the activation comes.
+    /// </summary>
+    protected internal virtual void PrepareFirstActivation() { }
+
+    /// <summary>Lets go of what <see cref="PrepareFirstActivation"/> built, for a component destroyed without ever waking.</summary>
+    protected internal virtual void DiscardPrepared() { }
+
     /// <summary>Tells this object's hierarchy that something about it changed (see <see cref="Transform.HierarchyRevision"/>).</summary>
     protected void TouchHierarchy() => _gameObject?.Transform.Touch();
 

@@ -60,12 +60,41 @@ public sealed class Lifecycle
         if (component is Behaviour b && b.Enabled && component.GameObject.ActiveInHierarchy && !b.IsDestroyed) Enable(b);
     }
 
+    // Room for behaviours that will wake later (prepared pooled copies), so their waking in play
+    // grows no list: how many of them each list still expects.
+    private int _reservedBehaviours;
+    private int _reservedFixed;
+    private int _reservedUpdates;
+    private int _reservedLate;
+
+    internal void ReserveFor(Component component)
+    {
+        if (component is not Behaviour b || b.Reserved) return;
+        b.Reserved = true;
+        var hooks = HooksByType.GetOrAdd(b.GetType(), FindHooks);
+        _behaviours.EnsureCapacity(_behaviours.Count + ++_reservedBehaviours);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdates.Reserve(++_reservedFixed);
+        if ((hooks & FrameHooks.Update) != 0) _updates.Reserve(++_reservedUpdates);
+        if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdates.Reserve(++_reservedLate);
+    }
+
+    private void TakeReserved(Behaviour b, FrameHooks hooks)
+    {
+        if (!b.Reserved) return;
+        b.Reserved = false;
+        _reservedBehaviours--;
+        if ((hooks & FrameHooks.FixedUpdate) != 0) _reservedFixed--;
+        if ((hooks & FrameHooks.Update) != 0) _reservedUpdates--;
+        if ((hooks & FrameHooks.LateUpdate) != 0) _reservedLate--;
+    }
+
     private void Awake(Component component)
     {
         component.Awoken = true;
         if (component is not Behaviour b) return;
         _behaviours.Add(b);
         var hooks = HooksByType.GetOrAdd(b.GetType(), FindHooks);
+        TakeReserved(b, hooks);
         if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdates.Add(b);
         if ((hooks & FrameHooks.Update) != 0) _updates.Add(b);
         if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdates.Add(b);
@@ -266,12 +295,19 @@ public sealed class Lifecycle
         if (component is Behaviour b)
         {
             _compactPending |= awoken;
+            TakeReserved(b, HooksByType.GetOrAdd(b.GetType(), FindHooks));
             _world.Routines.StopAll(b);
             if (awoken)
             {
                 try { b.RunDestroy(); }
                 catch (Exception e) { LogException(b, "destroy", e); }
             }
+        }
+        // Never woken, so no destroy call: what was built ahead for its first activation goes now.
+        if (!awoken)
+        {
+            try { component.DiscardPrepared(); }
+            catch (Exception e) { Log.Error($"[Lifecycle] Discarding what {component} prepared failed: {e}"); }
         }
         _world.NotifyComponentDestroyed(component);
     }
@@ -325,6 +361,19 @@ public sealed class Lifecycle
             }
             Running[index] = b.EnableCalled && b.Started;
             b.SetSlot(_hook, index);
+        }
+
+        /// <summary>Room for <paramref name="more"/> entries beyond the present ones.</summary>
+        public void Reserve(int more)
+        {
+            int needed = Items.Count + more;
+            Items.EnsureCapacity(needed);
+            if (needed <= Running.Length) return;
+            int size = Running.Length;
+            while (size < needed) size *= 2;
+            var grown = new bool[size];
+            Running.CopyTo(grown, 0);
+            Running = grown;
         }
 
         public void SetRunning(Behaviour b, bool running)

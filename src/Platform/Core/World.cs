@@ -139,6 +139,28 @@ public sealed class World
     /// <summary>While held, new objects are not activated: no create or enable runs until release.</summary>
     public void HoldActivation() => _holdDepth++;
 
+    /// <summary>
+    /// Gets an inactive object's hierarchy ready for its first activation ahead of it (a pooled copy,
+    /// while the pool is filled): each component not yet woken builds what its first enable would,
+    /// and the frame lists make room for them, so the activation in play allocates nothing. No
+    /// life-cycle call runs and none moves: the object wakes and enables exactly as it would have.
+    /// </summary>
+    public void PrepareFirstActivation(GameObject root)
+    {
+        _prepareScratch.Clear();
+        root.GetComponentsInChildren(_prepareScratch, includeInactive: true);
+        for (int i = 0; i < _prepareScratch.Count; i++)
+        {
+            var component = _prepareScratch[i];
+            if (component.Awoken || component.IsDestroyed) continue;
+            Lifecycle.ReserveFor(component);
+            component.PrepareFirstActivation();
+        }
+        _prepareScratch.Clear();
+    }
+
+    private readonly List<Component> _prepareScratch = new();
+
     public void ReleaseActivation()
     {
         if (_holdDepth == 0) throw new InvalidOperationException("Activation is not held.");

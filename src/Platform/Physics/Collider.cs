@@ -96,4 +96,9 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => PhysicsWorld.Of(World).RemoveCollider(this);
 
     protected override void OnDestroy() => PhysicsWorld.Of(World).ReleaseCollider(this);
+
+    // The shape and the static body a collider may rest on, made now and only attached by the enable.
+    protected internal override void PrepareFirstActivation() => PhysicsWorld.Of(World).PrepareCollider(this);
+
+    protected internal override void DiscardPrepared() => PhysicsWorld.Of(World).ReleaseCollider(this);
 }

@@ -71,4 +71,9 @@ public sealed class PhysicsBody : Behaviour
     protected override void OnDisable() => PhysicsWorld.Of(World).RemoveBody(this);
 
     protected override void OnDestroy() => PhysicsWorld.Of(World).ReleaseBody(this);
+
+    // The Jitter2 body, made as a kept one (still, out of play) so the first enable only puts it in play.
+    protected internal override void PrepareFirstActivation() => PhysicsWorld.Of(World).PrepareBody(this);
+
+    protected internal override void DiscardPrepared() => PhysicsWorld.Of(World).ReleaseBody(this);
 }

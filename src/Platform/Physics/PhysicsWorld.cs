@@ -119,6 +119,38 @@ public sealed class PhysicsWorld : IFrameSystem
         _bodies.Remove(body);
     }
 
+    internal void PrepareBody(PhysicsBody body)
+    {
+        if (body.Native != null) return;
+        var native = body.Native = _native.CreateRigidBody();
+        // As a body out of play is kept (see RemoveBody).
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.AffectedByGravity = false;
+    }
+
+    // The shape at its present size, and the static body for the time no body carries the collider
+    // (its body's disable puts it there); both are set to the pose of the moment when attached.
+    internal void PrepareCollider(Collider collider)
+    {
+        if (collider.IsTrigger) return;
+        collider.Core ??= collider switch
+        {
+            SphereCollider s => new SphereShape(MathF.Max(s.WorldRadius, 1e-4f)),
+            BoxCollider b => new BoxShape(ToJ(Vector3.Max(Vector3.Abs(b.Size * collider.Transform.WorldScale), new Vector3(1e-4f)))),
+            _ => null,
+        };
+        var body = collider.FindBody();
+        bool offCentre = collider.Center != Vector3.Zero || (body != null && body.Transform != collider.Transform);
+        if (offCentre && collider.Offset == null && collider.Core != null) collider.Offset = new TransformedShape(collider.Core, JVector.Zero);
+        if (collider.Holder == null)
+        {
+            var holder = _native.CreateRigidBody();
+            holder.MotionType = MotionType.Static;
+            collider.Holder = holder;
+        }
+    }
+
     internal void ReleaseBody(PhysicsBody body)
     {
         RemoveBody(body);

@@ -12,6 +12,14 @@ public sealed class Routine
         Body = body;
     }
 
+    private static readonly IEnumerator NoBody = Array.Empty<object>().GetEnumerator();
+
+    /// <summary>
+    /// A handle that has not run, for a first start through <see cref="RoutineScheduler.Restart"/>:
+    /// made ahead (a pooled copy's, while its pool is filled), so that start makes no handle either.
+    /// </summary>
+    public static Routine Spare() => new(null, NoBody) { IsDone = true };
+
     internal Behaviour? Owner { get; private set; }
     internal IEnumerator Body { get; private set; }
 

@@ -65,11 +65,27 @@ internal sealed class RealStoreFiles : IStoreFiles
 
     public void KeepCopy(string source, string destination)
     {
-        string staging = destination + ".tmp";
+        string staging = StagingFor(destination);
         if (File.Exists(staging)) File.Delete(staging);
         bool linked = (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && Posix.link(source, staging) == 0;
         if (!linked) File.Copy(source, staging, overwrite: true);
         File.Move(staging, destination, overwrite: true);
+    }
+
+    // The staging name of the last copy made, kept (a store copies to the same file on every save).
+    private sealed record Staging(string Destination, string Path);
+
+    private Staging? _staging;
+
+    private string StagingFor(string destination)
+    {
+        var kept = _staging;
+        if (kept == null || !string.Equals(kept.Destination, destination, StringComparison.Ordinal))
+        {
+            kept = new Staging(destination, destination + ".tmp");
+            _staging = kept;
+        }
+        return kept.Path;
     }
 
     public void FlushFolder(string folder)

@@ -40,7 +40,7 @@ public sealed class StoredSettings
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly SortedDictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly SortedList<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly IStoreFiles _files;
     private readonly ILog _log;
     private readonly Func<DateTime> _utcNow;
@@ -82,7 +82,7 @@ public sealed class StoredSettings
     public string FilePath { get; }
 
     /// <summary>The last file that loaded and checked out, kept when a save replaces it.</summary>
-    public string PreviousFilePath => Path.Combine(Folder, Path.GetFileNameWithoutExtension(FilePath) + PREVIOUS_FILE_SUFFIX);
+    public string PreviousFilePath => _previousPath ??= Path.Combine(Folder, Path.GetFileNameWithoutExtension(FilePath) + PREVIOUS_FILE_SUFFIX);
 
     /// <summary>The store file is marked read-only: <see cref="Save"/> refuses rather than replace it.</summary>
     public bool IsReadOnly { get; private set; }
@@ -92,24 +92,48 @@ public sealed class StoredSettings
     /// <summary>Where the last damaged file was kept in this run; null when there was none.</summary>
     public string? KeptDamagedFile { get; private set; }
 
-    private string Folder => Path.GetDirectoryName(FilePath)!;
+    private string Folder => _folder ??= Path.GetDirectoryName(FilePath)!;
 
-    private string TempPath => FilePath + TEMP_SUFFIX;
+    private string TempPath => _tempPath ??= FilePath + TEMP_SUFFIX;
+
+    // The paths every save uses, made once.
+    private string? _folder;
+    private string? _tempPath;
+    private string? _previousPath;
 
     public int Count => _values.Count;
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) ? value : defaultValue;
+        return _values.TryGetValue(key, out var value) ? value.Text : defaultValue;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        CheckKey(key);
+        _values[key] = new StoredValue(value);
+    }
+
+    /// <summary>
+    /// Sets a value given as UTF-8 text, copied into a buffer the key keeps for the next value of its
+    /// kind: a value rewritten often (the save record) is stored and written without a string. The
+    /// file is the same as for the string of that text. Throws when the bytes are not valid UTF-8.
+    /// </summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        CheckKey(key);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new ArgumentException("The value is not valid UTF-8.", nameof(utf8));
+        if (_values.TryGetValue(key, out var kept) && kept.HoldsBytes) kept.SetBytes(utf8);
+        else _values[key] = StoredValue.OfBytes(utf8);
+    }
+
+    private static void CheckKey(string key)
+    {
         if (key == CHECKSUM_KEY) throw new ArgumentException($"The key \"{CHECKSUM_KEY}\" belongs to the store.", nameof(key));
-        _values[key] = value;
     }
 
     public bool HasKey(string key)
@@ -173,7 +197,7 @@ public sealed class StoredSettings
         _currentIsGood = false;
         LoadedFrom = StoreSource.None;
 
-        var previous = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var previous = new SortedList<string, StoredValue>(StringComparer.Ordinal);
         if (!_files.Exists(PreviousFilePath) || !TryReadFile(PreviousFilePath, previous, out _)) return false;
         _values.Clear();
         foreach (var pair in previous) _values[pair.Key] = pair.Value;
@@ -194,7 +218,13 @@ public sealed class StoredSettings
         ToHex(digest, hex);
 
         _writer.WriteStartObject();
-        foreach (var pair in _values) _writer.WriteString(pair.Key, pair.Value);
+        // By index: a few keys in order, walked without an enumerator.
+        for (int i = 0; i < _values.Count; i++)
+        {
+            var value = _values.GetValueAtIndex(i);
+            if (value.HoldsBytes) _writer.WriteString(_values.GetKeyAtIndex(i), value.Bytes);
+            else _writer.WriteString(_values.GetKeyAtIndex(i), value.Text);
+        }
         _writer.WriteString(CHECKSUM_KEY, hex);
         _writer.WriteEndObject();
         _writer.Flush();
@@ -202,13 +232,15 @@ public sealed class StoredSettings
     }
 
     /// <summary>SHA-256 over every key and value, each as its UTF-8 length and bytes, in key order.</summary>
-    private void ComputeChecksum(SortedDictionary<string, string> values, Span<byte> digest)
+    private void ComputeChecksum(SortedList<string, StoredValue> values, Span<byte> digest)
     {
         Span<byte> length = stackalloc byte[4];
-        foreach (var pair in values)
+        for (int i = 0; i < values.Count; i++)
         {
-            AppendCounted(pair.Key, length);
-            AppendCounted(pair.Value, length);
+            AppendCounted(values.GetKeyAtIndex(i), length);
+            var value = values.GetValueAtIndex(i);
+            if (value.HoldsBytes) AppendCounted(value.Bytes, length);
+            else AppendCounted(value.Text, length);
         }
         _hash.GetHashAndReset(digest);
     }
@@ -221,6 +253,13 @@ public sealed class StoredSettings
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, count);
         _hash.AppendData(length);
         _hash.AppendData(_hashScratch, 0, count);
+    }
+
+    private void AppendCounted(ReadOnlySpan<byte> utf8, Span<byte> length)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, utf8.Length);
+        _hash.AppendData(length);
+        _hash.AppendData(utf8);
     }
 
     private static void ToHex(ReadOnlySpan<byte> bytes, Span<char> into)
@@ -299,7 +338,7 @@ public sealed class StoredSettings
     }
 
     /// <summary>Reads a store file; false with the problem when it is damaged. Throws when it cannot be read at all.</summary>
-    private bool TryReadFile(string path, SortedDictionary<string, string> into, out string problem)
+    private bool TryReadFile(string path, SortedList<string, StoredValue> into, out string problem)
     {
         byte[] bytes;
         try
@@ -333,7 +372,7 @@ public sealed class StoredSettings
         return TryParse(text, into, out problem);
     }
 
-    private bool TryParse(string text, SortedDictionary<string, string> into, out string problem)
+    private bool TryParse(string text, SortedList<string, StoredValue> into, out string problem)
     {
         problem = "";
         string? checksum = null;
@@ -353,7 +392,7 @@ public sealed class StoredSettings
                     return false;
                 }
                 if (property.Name == CHECKSUM_KEY) checksum = property.Value.GetString();
-                else into[property.Name] = property.Value.GetString()!;
+                else into[property.Name] = new StoredValue(property.Value.GetString()!);
             }
         }
         catch (JsonException e)
@@ -393,6 +432,42 @@ public sealed class StoredSettings
             _log.Error($"[StoredSettings] The store file '{path}' could not be used: {problem}, and it could not be moved aside ({e.Message}).");
             return null;
         }
+    }
+}
+
+/// <summary>A stored value: a string, or UTF-8 bytes in a buffer kept across values (made a string only when read).</summary>
+internal sealed class StoredValue
+{
+    private string? _text;
+    private byte[]? _bytes;
+    private int _length;
+
+    public StoredValue(string text) => _text = text;
+
+    private StoredValue()
+    {
+    }
+
+    public static StoredValue OfBytes(ReadOnlySpan<byte> utf8)
+    {
+        var value = new StoredValue();
+        value.SetBytes(utf8);
+        return value;
+    }
+
+    public bool HoldsBytes => _bytes != null;
+
+    public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(0, _length);
+
+    /// <summary>The value as a string; for bytes, made once per value set.</summary>
+    public string Text => _text ??= System.Text.Encoding.UTF8.GetString(Bytes);
+
+    public void SetBytes(ReadOnlySpan<byte> utf8)
+    {
+        if (_bytes == null || _bytes.Length < utf8.Length) _bytes = new byte[Math.Max(utf8.Length, (_bytes?.Length ?? 0) * 2)];
+        utf8.CopyTo(_bytes);
+        _length = utf8.Length;
+        _text = null;
     }
 }
 

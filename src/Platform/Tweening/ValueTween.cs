@@ -37,8 +37,11 @@ internal sealed class ValueTween : TweenCore
     internal Vector3 PunchVector;
     internal float Vibrato;
     internal float Elasticity;
-    private Vector3[] _waypoints = Array.Empty<Vector3>();
-    private float[] _segmentEnds = Array.Empty<float>();
+    // Room for the punches the game plays (a few swings) from the start: pooled instances are handed
+    // out for any kind of tween, so one that punches for the first time would otherwise allocate here.
+    private const int PUNCH_SEGMENTS_AHEAD = 16;
+    private Vector3[] _waypoints = new Vector3[PUNCH_SEGMENTS_AHEAD];
+    private float[] _segmentEnds = new float[PUNCH_SEGMENTS_AHEAD];
     private int _segmentCount;
     private int _doneCycles;
 

@@ -17,6 +17,13 @@ public sealed class CanvasGroup : Behaviour
     // Each of these changes the layout's nodes below, so the hierarchy is told.
     public float Alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; Touch(); } } }
 
+    private Func<float>? _alphaGetter;
+    private Action<float>? _alphaSetter;
+
+    internal Func<float> AlphaGetter => _alphaGetter ??= () => Alpha;
+
+    internal Action<float> AlphaSetter => _alphaSetter ??= a => Alpha = a;
+
     /// <summary>Off makes every button below non-interactable.</summary>
     public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; Touch(); } } }
 

@@ -7,6 +7,13 @@ public abstract class Graphic : Behaviour
 {
     public Color Color { get; set; } = Color.White;
 
+    private Func<Color>? _colorGetter;
+    private Action<Color>? _colorSetter;
+
+    internal Func<Color> ColorGetter => _colorGetter ??= () => Color;
+
+    internal Action<Color> ColorSetter => _colorSetter ??= c => Color = c;
+
     private bool _receivesPointer = true;
 
     /// <summary>Hit by the pointer; an alpha of 0 still counts.</summary>

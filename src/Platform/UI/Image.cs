@@ -36,6 +36,13 @@ public sealed class Image : Graphic
     /// <summary>Visible part, clamped to [0, 1]; 0 draws nothing.</summary>
     public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
 
+    private Func<float>? _fillGetter;
+    private Action<float>? _fillSetter;
+
+    internal Func<float> FillGetter => _fillGetter ??= () => FillAmount;
+
+    internal Action<float> FillSetter => _fillSetter ??= f => FillAmount = f;
+
     /// <summary>Direction of a radial fill.</summary>
     public bool FillClockwise { get; set; } = true;
 

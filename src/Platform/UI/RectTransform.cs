@@ -46,6 +46,13 @@ public sealed class RectTransform : Component
         set { Sync(); _anchoredPosition = value; _positionSet = true; Changed(); }
     }
 
+    private Func<Vector2>? _anchoredGetter;
+    private Action<Vector2>? _anchoredSetter;
+
+    internal Func<Vector2> AnchoredPositionGetter => _anchoredGetter ??= () => AnchoredPosition;
+
+    internal Action<Vector2> AnchoredPositionSetter => _anchoredSetter ??= p => AnchoredPosition = p;
+
     /// <summary>Current size in this object's units.</summary>
     public Vector2 Size => Place().Size;
 

@@ -20,10 +20,10 @@ public static class RichText
     [ThreadStatic] private static float[]? _sizeStack;
 
     /// <summary>Fills <paramref name="runs"/> (cleared first). With <paramref name="richText"/> off the whole text is one run.</summary>
-    public static void Parse(string text, Color labelColor, float fontSize, bool bold, bool richText, List<TextRun> runs)
+    public static void Parse(ReadOnlySpan<char> text, Color labelColor, float fontSize, bool bold, bool richText, List<TextRun> runs)
     {
         runs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         if (!richText)
         {
             runs.Add(new TextRun(0, text.Length, labelColor, bold, fontSize));
@@ -42,12 +42,14 @@ public static class RichText
         while (i < text.Length)
         {
             if (text[i] != '<') { i++; continue; }
-            int close = text.IndexOf('>', i + 1);
+            int close = text[(i + 1)..].IndexOf('>');
             if (close < 0) break;
-            int open = text.IndexOf('<', i + 1);
+            close += i + 1;
+            int open = text[(i + 1)..].IndexOf('<');
+            if (open >= 0) open += i + 1;
             if (open >= 0 && open < close) { i = open; continue; }
 
-            var tag = text.AsSpan(i + 1, close - i - 1);
+            var tag = text.Slice(i + 1, close - i - 1);
             var next = current;
             float nextSize = size;
             int nextBold = boldDepth;

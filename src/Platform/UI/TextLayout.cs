@@ -33,16 +33,20 @@ public sealed class TextLayout
 
     /// <summary>Lays <paramref name="label"/> out in a rect given by its bottom-left corner and size, in local units.</summary>
     public void Layout(Label label, Vector2 rectMin, Vector2 rectSize, ITextMeasurer measurer) =>
-        Layout(label.Text, label.Color, label.FontSize, label.Bold, label.RichText, label.WordWrap, label.LineSpacing,
+        Layout(label.Chars, label.Color, label.FontSize, label.Bold, label.RichText, label.WordWrap, label.LineSpacing,
             label.HorizontalAlignment, label.VerticalAlignment, rectMin, rectSize, measurer);
 
     public void Layout(string text, Color color, float fontSize, bool bold, bool richText, bool wordWrap, float lineSpacing,
+        HorizontalAlignment hAlign, VerticalAlignment vAlign, Vector2 rectMin, Vector2 rectSize, ITextMeasurer measurer) =>
+        Layout((text ?? "").AsSpan(), color, fontSize, bold, richText, wordWrap, lineSpacing, hAlign, vAlign, rectMin, rectSize, measurer);
+
+    public void Layout(ReadOnlySpan<char> text, Color color, float fontSize, bool bold, bool richText, bool wordWrap, float lineSpacing,
         HorizontalAlignment hAlign, VerticalAlignment vAlign, Vector2 rectMin, Vector2 rectSize, ITextMeasurer measurer)
     {
         _glyphs.Clear();
         _lines.Clear();
         BlockSize = Vector2.Zero;
-        RichText.Parse(text ?? "", color, fontSize, bold, richText, _runs);
+        RichText.Parse(text, color, fontSize, bold, richText, _runs);
         if (_runs.Count == 0) return;
 
         float maxWidth = wordWrap ? rectSize.X : float.PositiveInfinity;
@@ -55,7 +59,7 @@ public sealed class TextLayout
             int end = run.Start + run.Length;
             for (int i = run.Start; i < end; i++)
             {
-                int cp = text![i];
+                int cp = text[i];
                 if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
                 {
                     cp = char.ConvertToUtf32(text[i], text[i + 1]);

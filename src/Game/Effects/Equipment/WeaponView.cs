@@ -52,9 +52,12 @@ public sealed class WeaponView : Behaviour, IPoolable, Units.Combat.IWeaponView
 
     public void OnSpawned(IPoolData? data)
     {
-        _aimService ??= new WeaponAimService(BaseContainer ?? Transform, RotationSpeed, FacesLeft);
-        _aimService.ClearTarget();
+        PrepareAim();
+        _aimService!.ClearTarget();
     }
+
+    /// <summary>The aim of the weapon's first spawn, made ahead (while its enemy's pool is filled).</summary>
+    public void PrepareAim() => _aimService ??= new WeaponAimService(BaseContainer ?? Transform, RotationSpeed, FacesLeft);
 
     public void OnDespawned()
     {

@@ -22,6 +22,30 @@ public static class BattleWidgets
     public static readonly Color EnemyBar = Color.FromHex("#FF4D4D");
     public static readonly Color PlayerBar = Color.FromHex("#64FF5B");
 
+    /// <summary>How far both kinds of number rise once shown, in world units.</summary>
+    public const float NUMBER_RISE = 0.4f;
+
+    /// <summary>How far above its unit's number point a number shows, in world units.</summary>
+    public const float NUMBER_LIFT = 0.1f;
+
+    /// <summary>
+    /// The fewest reference units a world unit takes on screen where units fight: the battle
+    /// camera 25 away, its view 45 degrees high, at the far edge of the road and the boss lanes.
+    /// </summary>
+    public const float MIN_SCREEN_UNITS_PER_WORLD_UNIT = 80f;
+
+    /// <summary>Screen room between a risen number's top (half the critical size above its middle) and the bar's lower edge.</summary>
+    public const float NUMBER_BAR_GAP = 8f;
+
+    /// <summary>
+    /// The height of a unit's number point for a bar hung <paramref name="barHeight"/> above the
+    /// unit: low enough that even a critical number, at the top of its rise, stays under the bar,
+    /// so the numbers rise from the body and never over the bar they count down.
+    /// </summary>
+    public static float NumberPointHeight(float barHeight) =>
+        barHeight - NUMBER_LIFT - NUMBER_RISE
+        - (HEALTH_BAR_HEIGHT / 2f + CRIT_SIZE / 2f + NUMBER_BAR_GAP) / MIN_SCREEN_UNITS_PER_WORLD_UNIT;
+
     /// <summary>A damage number under <paramref name="root"/> (a pool template's copy).</summary>
     public static DamageText BuildDamageText(GameObject root)
     {
@@ -94,8 +118,29 @@ public sealed class LabelShadow : Behaviour
 {
     public const float ALPHA = 0.9f;
 
+    private int _sourceRevision;
+    private int[] _shadowRevisions = Array.Empty<int>();
+    private Label[] _shadows = Array.Empty<Label>();
+
     public Label? Source { get; set; }
-    public Label[] Shadows { get; set; } = Array.Empty<Label>();
+
+    public Label[] Shadows
+    {
+        get => _shadows;
+        set
+        {
+            _shadows = value ?? Array.Empty<Label>();
+            // The text each copy last took, by its revision; -1: none yet.
+            _shadowRevisions = new int[_shadows.Length];
+            Array.Fill(_shadowRevisions, -1);
+        }
+    }
+
+    /// <summary>Room in every copy for a text of <paramref name="count"/> characters (see <see cref="Label.ReserveChars"/>).</summary>
+    public void ReserveChars(int count)
+    {
+        for (int i = 0; i < Shadows.Length; i++) Shadows[i].ReserveChars(count);
+    }
 
     protected override void OnLateUpdate()
     {
@@ -104,9 +149,16 @@ public sealed class LabelShadow : Behaviour
         for (int i = 0; i < Shadows.Length; i++)
         {
             var shadow = Shadows[i];
-            if (!ReferenceEquals(shadow.Text, Source.Text)) shadow.Text = Source.Text;
+            // Copied when the label's text or the copy's changed; a text held as characters (a number)
+            // is copied as characters, never made a string.
+            if (_sourceRevision != Source.TextRevision || _shadowRevisions[i] != shadow.TextRevision)
+            {
+                shadow.CopyTextFrom(Source);
+                _shadowRevisions[i] = shadow.TextRevision;
+            }
             var c = shadow.Color;
             if (c.A != alpha) shadow.Color = c with { A = alpha };
         }
+        _sourceRevision = Source.TextRevision;
     }
 }

@@ -9,7 +9,9 @@ namespace AnvilRider.Game.Effects;
 /// <summary>
 /// Keeps the enemies' health bars apart on screen: each frame the shown bars are placed where the
 /// camera sees them, lowest first, and a bar that would cover one already placed is lifted above
-/// it. The lift eases, so bars glide rather than jump as enemies pass each other.
+/// it. The pair's shared bar, when shown, is placed before them all and never moves, so an enemy
+/// flying over the rider lifts its bar clear of it. The lift eases, so bars glide rather than jump
+/// as enemies pass each other.
 /// </summary>
 public sealed class HealthBarStacker : Behaviour
 {
@@ -28,6 +30,9 @@ public sealed class HealthBarStacker : Behaviour
 
     public void Construct(IEnemyTrackerService enemies) => _enemies = enemies;
 
+    /// <summary>The pair's shared bar: in the way of the enemies' bars, never lifted itself.</summary>
+    public HealthBarPresenter? PairBar { get; set; }
+
     protected override void OnLateUpdate()
     {
         // Where the bars sit on screen is all it decides.
@@ -35,11 +40,13 @@ public sealed class HealthBarStacker : Behaviour
         if (_camera == null || _camera.IsDestroyed) _camera = World.FindComponent<Camera>();
         if (_camera == null) return;
 
-        int count = Collect();
-        Sort(count);
+        int fixedCount = CollectPairBar();
+        int count = Collect(fixedCount);
+        Sort(fixedCount, count);
         Stack(count, _at, _lift);
         float ease = Math.Min(1f, World.Clock.UnscaledDeltaTime * EASE_RATE);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < fixedCount; i++) _bars[i] = null!;
+        for (int i = fixedCount; i < count; i++)
         {
             var bar = _bars[i];
             float current = bar.ScreenOffset.Y;
@@ -80,42 +87,45 @@ public sealed class HealthBarStacker : Behaviour
         }
     }
 
-    /// <summary>Where a shown bar sits on the reference canvas, y up, relative to the view's centre.</summary>
-    private int Collect()
+    // The pair's bar goes first, where it is: 1 when it is shown, else 0.
+    private int CollectPairBar() => PairBar != null && TryPlace(PairBar, 0) ? 1 : 0;
+
+    /// <summary>Where each shown enemy bar sits on the reference canvas, y up, relative to the view's centre, after the first <paramref name="start"/>.</summary>
+    private int Collect(int start)
     {
         var list = _enemies!.GetEnemies();
-        var eye = _camera!.Transform.Position;
-        var toView = Quaternion.Inverse(_camera.Transform.Rotation);
-        float perDepth = HALF_VIEW_HEIGHT / MathF.Tan(Math.Clamp(_camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-        int count = 0;
+        int count = start;
         for (int i = 0; i < list.Count && count < MAX_BARS; i++)
-        {
-            if (list[i].Context.HealthBarPresenter is not HealthBarPresenter bar) continue;
-            var root = bar.ProgressObject;
-            if (root == null || !root.ActiveInHierarchy) continue;
-            var anchor = root.GetComponent<WorldAnchoredUI>();
-            if (anchor == null) continue;
-            var local = Vector3.Transform(anchor.WorldPoint - eye, toView);
-            if (!(local.Z >= 0.1f)) continue;
-            var at = new Vector2(local.X / local.Z * perDepth, local.Y / local.Z * perDepth);
-            // A point the camera cannot place (an unit at a non-finite spot) takes no part.
-            if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) continue;
-            _bars[count] = anchor;
-            _at[count] = at;
-            count++;
-        }
+            if (list[i].Context.HealthBarPresenter is HealthBarPresenter bar && TryPlace(bar, count)) count++;
         return count;
     }
 
-    // Lowest first, so lifts only ever go up; insertion sort, the lists are short.
-    private void Sort(int count)
+    private bool TryPlace(HealthBarPresenter bar, int index)
     {
-        for (int i = 1; i < count; i++)
+        var root = bar.ProgressObject;
+        if (root == null || !root.ActiveInHierarchy) return false;
+        var anchor = root.GetComponent<WorldAnchoredUI>();
+        if (anchor == null) return false;
+        var local = Vector3.Transform(anchor.WorldPoint - _camera!.Transform.Position, Quaternion.Inverse(_camera.Transform.Rotation));
+        if (!(local.Z >= 0.1f)) return false;
+        float perDepth = HALF_VIEW_HEIGHT / MathF.Tan(Math.Clamp(_camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        var at = new Vector2(local.X / local.Z * perDepth, local.Y / local.Z * perDepth);
+        // A point the camera cannot place (an unit at a non-finite spot) takes no part.
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) return false;
+        _bars[index] = anchor;
+        _at[index] = at;
+        return true;
+    }
+
+    // Lowest first after the fixed ones, so lifts only ever go up; insertion sort, the lists are short.
+    private void Sort(int start, int count)
+    {
+        for (int i = start + 1; i < count; i++)
         {
             var bar = _bars[i];
             var at = _at[i];
             int j = i - 1;
-            while (j >= 0 && _at[j].Y > at.Y)
+            while (j >= start && _at[j].Y > at.Y)
             {
                 _bars[j + 1] = _bars[j];
                 _at[j + 1] = _at[j];

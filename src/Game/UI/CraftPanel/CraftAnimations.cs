@@ -124,6 +124,8 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
         _motion = motion;
     }
 
+    protected override void PrepareFirstActivation() => Text?.ReserveChars(11);
+
     // Two rows of five places, about a label's width apart, taken in an order that scatters
     // the first few labels over the whole width, so a small sale spreads too.
     private static readonly int[] PlaceOrder = { 2, 7, 0, 9, 4, 5, 1, 8, 3, 6 };
@@ -150,7 +152,8 @@ public sealed class FlyCoinsPrice : Behaviour, IPoolable
         _rectTransform ??= GameObject.GetOrAddRect();
         Transform.LocalScale = Vector3.One;
         if (CanvasGroup != null) CanvasGroup.Alpha = 1f;
-        if (Text != null) Text.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Into the label's own buffer (made while the pool was filled): a price shows without a string.
+        Text?.SetNumber(price);
 
         var centre = new Vector2(0.5f, 0.5f);
         _rectTransform.AnchorMin = centre;

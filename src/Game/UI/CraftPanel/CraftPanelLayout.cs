@@ -155,6 +155,8 @@ public static class CraftPanelLayout
         UiBuild.Element(cost, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 60f)).AddImage(SpriteLibrary.Hammer, Color.White).ReceivesPointer = false;
         var amount = UiBuild.Element(cost, "Amount", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 64f))
             .AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true, horizontal: HorizontalAlignment.Left);
+        // Over the cost: without hammers the price is what is missing.
+        SwitchedOffLook.AddTo(root, new Vector2(0f, -48f), 320f);
         return (button, amount);
     }
 
@@ -255,9 +257,6 @@ public static class CraftPanelLayout
         var face = root.AddImage(SpriteLibrary.Panel, UiStyle.Rim);
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
-        // Switched off, the whole card fades through its group; the face takes no tint of its own on top.
-        button.Colors = ButtonColors.Default with { Disabled = Color.White };
-        var group = root.AddComponent<CanvasGroup>();
         root.AddComponent<ButtonPressEffect>();
 
         var glow = At(root, "Glow", 10f, 10f, 400f, 400f).AddImage(SpriteLibrary.Glow, Color.White);
@@ -286,10 +285,12 @@ public static class CraftPanelLayout
         At(root, "LevelCaption", 60f, 705f, 160f, 60f).AddLabel("Level", UiStyle.CAPTION_SIZE, UiStyle.SecondaryText, horizontal: HorizontalAlignment.Right);
         var level = At(root, "LevelValue", 235f, 700f, 140f, 70f).AddLabel(string.Empty, UiStyle.BODY_SIZE, UiStyle.Text, bold: true, horizontal: HorizontalAlignment.Left);
         foreach (var image in new[] { glow, tierBg, icon, ownerIcon }) image.ReceivesPointer = false;
+        // Across the picture's lower edge, clear of the tier and the name.
+        var switchedOff = SwitchedOffLook.AddTo(root, new Vector2(0f, CardSize.Y / 2f - 320f), 260f);
 
         var view = root.AddComponent(new T
         {
-            Button = button, Group = group, Icon = icon, TierBg = tierBg, GreenArrow = green, RedArrow = red,
+            Button = button, SwitchedOff = switchedOff, Icon = icon, TierBg = tierBg, GreenArrow = green, RedArrow = red,
             ItemNameText = nameLabel, StatNameText = statName, StatValueText = statValue, LevelText = level, TierText = tier,
             OwnerText = owner, OwnerIcon = ownerIcon,
         });

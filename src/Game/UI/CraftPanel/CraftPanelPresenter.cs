@@ -321,13 +321,18 @@ public sealed class CraftPanelPresenter : Behaviour
             lockEquippedSlotForTutorial: _tutorialManager?.IsOnEquipItemStep() ?? false);
     }
 
+    /// <summary>What the craft button says while it cannot be pressed.</summary>
+    public const string NO_HAMMERS_REASON = "No hammers";
+
+    private SwitchedOffLook? _craftButtonLook;
+
     private void RefreshCraftButtonState()
     {
         if (CraftButton == null || _costController == null) return;
         bool canCraft = _costController.CanAffordCurrentCraftCost();
         CraftButton.Enabled = canCraft;
-        // A disabled button shows no tint of its own: dim it so the player sees it cannot be pressed.
-        if (CraftButton.TargetGraphic != null) CraftButton.TargetGraphic.Tint = canCraft ? Color.White : CraftPanelStyle.DisabledTint;
+        // A disabled button shows no tint of its own: it takes the switched-off look, saying why.
+        (_craftButtonLook ??= CraftButton.GetComponent<SwitchedOffLook>())?.Show(!canCraft, NO_HAMMERS_REASON);
     }
 
     private void AfterEquip()

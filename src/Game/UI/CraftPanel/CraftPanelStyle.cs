@@ -11,7 +11,5 @@ public static class CraftPanelStyle
     public static readonly Color Negative = Color.FromHex("#FF4D4D");
     public static readonly Color Shade = Color.FromHex("#1B1D22");
 
-    public static readonly Color DisabledTint = new(0.55f, 0.55f, 0.55f, 1f);
-
     public const float FLY_COINS_SIZE = 56f;
 }

@@ -144,8 +144,11 @@ public abstract class ItemCardView : Behaviour
 
     public Button? Button { get; set; }
 
-    /// <summary>Fades the whole card while its button is switched off.</summary>
-    public CanvasGroup? Group { get; set; }
+    /// <summary>The switched-off look of the whole card: faded, with the words saying it goes.</summary>
+    public SwitchedOffLook? SwitchedOff { get; set; }
+
+    /// <summary>What a card switched off says: the only choice left sells its item.</summary>
+    public const string SOLD_REASON = "Will be sold";
 
     public Image? Icon { get; set; }
     public Image? TierBg { get; set; }
@@ -213,10 +216,10 @@ public abstract class ItemCardView : Behaviour
     /// </summary>
     public void ShowSwitchedState()
     {
-        if (Group != null) Group.Alpha = Button == null || Button.Interactable ? 1f : UiStyle.DISABLED_ALPHA;
+        SwitchedOff?.Show(Button != null && !Button.Interactable, SOLD_REASON);
     }
 
-    public bool LooksSwitchedOff => Group != null && Group.Alpha < 1f;
+    public bool LooksSwitchedOff => SwitchedOff != null && SwitchedOff.IsOff;
 
     protected void ShowArrows(bool green, bool red)
     {

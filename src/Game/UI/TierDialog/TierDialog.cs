@@ -40,7 +40,7 @@ public sealed class TierDialog : DialogControl
         _onUpgradeStarted = OnUpgradeStarted;
         _onUpgradeCompleted = RefreshState;
         _onProgressChanged = OnProgressChanged;
-        _onCoinsChanged = _ => RefreshBalance();
+        _onCoinsChanged = _ => OnCoinsChanged();
     }
 
     public TierChancesTable? ChancesTable { get; set; }
@@ -154,18 +154,32 @@ public sealed class TierDialog : DialogControl
         else if (service.IsUpgradeInProgress)
         {
             // The faded button says why it waits; the time left shows above it.
-            UpgradePanel?.SetCaption(TierUpgradePanel.UPGRADING_CAPTION);
+            UpgradePanel?.SetCaption(TierUpgradePanel.UPGRADE_CAPTION);
             UpgradePanel?.Hide();
             UpdateTimer();
-            UpgradePanel?.SetInteractable(false);
+            UpgradePanel?.SetInteractable(false, TierUpgradePanel.UPGRADING_CAPTION);
         }
         else
         {
             UpgradePanel?.SetCaption(TierUpgradePanel.UPGRADE_CAPTION);
             TimerPanel?.Hide();
             UpgradePanel?.Show();
-            UpgradePanel?.SetInteractable(service.CanUpgradeTier());
+            ShowWhetherAffordable(service);
         }
+    }
+
+    // Exactly when the next step can be bought, and otherwise why not; it follows the wallet while the dialog is open.
+    private void ShowWhetherAffordable(ITierUpgradeService service)
+    {
+        bool top = service.GetNextUpgradeCost() <= 0;
+        UpgradePanel?.SetInteractable(service.CanUpgradeTier(), top ? TierUpgradePanel.TOP_LEVEL_CAPTION : TierUpgradePanel.SHORT_OF_COINS_REASON);
+    }
+
+    private void OnCoinsChanged()
+    {
+        RefreshBalance();
+        var service = _tierUpgradeService;
+        if (service != null && !service.IsUpgradeInProgress && !service.IsUpgradeComplete) ShowWhetherAffordable(service);
     }
 
     private void ShowClaimState()

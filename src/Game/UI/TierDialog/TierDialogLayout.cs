@@ -128,11 +128,14 @@ public static class TierDialogLayout
             .AddLabel(TierUpgradePanel.UPGRADE_CAPTION, UiStyle.TITLE_SIZE, UiStyle.TextOn(UiStyle.Ember), bold: true);
         var levelOnButton = UiBuild.Element(action.GameObject, "Level", UiBuild.Centre, new Vector2(0f, -42f), new Vector2(480f, 50f))
             .AddLabel(string.Empty, UiStyle.CAPTION_SIZE, UiStyle.TextOn(UiStyle.Ember));
+        // Over the level line: while the button waits, why it waits matters more than where it leads.
+        var switchedOff = SwitchedOffLook.AddTo(action.GameObject, new Vector2(0f, -42f), 360f);
 
         var upgradePanel = body.AddComponent(new TierUpgradePanel
         {
             Panel = upgradeArea, UpgradeButton = action, ButtonCaption = caption, UpgradeCostText = cost, CurrentLevelText = current, NextLevelText = nextLevel,
             ButtonPressEffect = action.GetComponent<ButtonPressEffect>(), BalanceText = balance, DurationText = duration,
+            SwitchedOff = switchedOff,
         });
         var progress = body.AddComponent(new TierProgressPanel { Panel = progressArea, ProgressText = progressText, ProgressBar = fill.Transform });
         var timer = body.AddComponent(new TierTimerPanel { Panel = timerArea, TimerText = timerText, DoneText = done });

@@ -78,6 +78,7 @@ public sealed class TierUpgradePanel : Behaviour
     public const string TOP_LEVEL_CAPTION = "Top level";
     public const string BALANCE_CAPTION = "You have";
     public const string PRICE_CAPTION = "Price";
+    public const string SHORT_OF_COINS_REASON = "Not enough coins";
 
     public GameObject? Panel { get; set; }
 
@@ -88,6 +89,9 @@ public sealed class TierUpgradePanel : Behaviour
     public Label? CurrentLevelText { get; set; }
     public Label? NextLevelText { get; set; }
     public ButtonPressEffect? ButtonPressEffect { get; set; }
+
+    /// <summary>The action button's switched-off look, with the words saying why it waits.</summary>
+    public SwitchedOffLook? SwitchedOff { get; set; }
 
     /// <summary>The player's coins beside the price, red while they fall short of it.</summary>
     public Label? BalanceText { get; set; }
@@ -155,10 +159,12 @@ public sealed class TierUpgradePanel : Behaviour
     /// <summary>The caption under "Upgrade": the level the upgrade reaches.</summary>
     public static string TargetCaption(int currentLevel, bool top) => top ? TOP_LEVEL_CAPTION : Format("To level {0}", currentLevel + 1);
 
-    public void SetInteractable(bool interactable)
+    /// <summary>Switches the action button on, or off with <paramref name="reason"/> on it.</summary>
+    public void SetInteractable(bool interactable, string reason = "")
     {
         if (UpgradeButton != null) UpgradeButton.Interactable = interactable;
         if (ButtonPressEffect != null) ButtonPressEffect.Enabled = interactable;
+        SwitchedOff?.Show(!interactable, reason);
     }
 
     public static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);

@@ -40,13 +40,28 @@ public sealed class BattleWaveProgressPresenter : Behaviour
     }
 
     /// <summary>The strip's label: the zone's name, two spaces, the sub-level out of ten.</summary>
-    public static string BattleLabel(GameConfigSO? config, int globalLevel, int viewSubLevel) =>
-        string.Create(CultureInfo.InvariantCulture, $"{config?.ZoneNameForLevel(globalLevel) ?? string.Empty}  {viewSubLevel}/{SUB_LEVELS_PER_ZONE}");
+    public static string BattleLabel(GameConfigSO? config, int globalLevel, int viewSubLevel)
+    {
+        var buffer = new char[64];
+        return new string(WriteBattleLabel(ref buffer, config, globalLevel, viewSubLevel));
+    }
+
+    // Written into a kept buffer (grown only for a longer zone name): a wave's end makes no string.
+    private static ReadOnlySpan<char> WriteBattleLabel(ref char[] buffer, GameConfigSO? config, int globalLevel, int viewSubLevel)
+    {
+        string zone = config?.ZoneNameForLevel(globalLevel) ?? string.Empty;
+        int written;
+        while (!buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{zone}  {viewSubLevel}/{SUB_LEVELS_PER_ZONE}", out written))
+            buffer = new char[buffer.Length * 2];
+        return buffer.AsSpan(0, written);
+    }
+
+    private char[] _label = new char[64];
 
     private void OnProgressChanged(int globalLevel, LevelConfigSO? level, int viewSubLevel, int waveIndex)
     {
         if (View == null) return;
-        View.SetBattleLabel(BattleLabel(_gameConfig, globalLevel, viewSubLevel));
+        View.SetBattleLabel(WriteBattleLabel(ref _label, _gameConfig, globalLevel, viewSubLevel));
         View.ShowWaves(level?.Waves.Count ?? 0, waveIndex);
     }
 }

@@ -32,10 +32,12 @@ public sealed class BattleWaveProgressView : Behaviour
 
     public IReadOnlyList<WaveLineView> Lines3 { get; set; } = Array.Empty<WaveLineView>();
 
-    public void SetBattleLabel(string text)
+    public void SetBattleLabel(string text) => SetBattleLabel(text.AsSpan());
+
+    public void SetBattleLabel(ReadOnlySpan<char> text)
     {
         Strip?.SetActive(true);
-        if (BattleText != null) BattleText.Text = text;
+        BattleText?.SetText(text);
     }
 
     public void ShowWaves(int totalWaves, int currentWaveIndex)

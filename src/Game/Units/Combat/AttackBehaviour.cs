@@ -65,14 +65,6 @@ public abstract class AttackBehaviour : IAttackBehaviour
     {
         _weaponStats = stats;
         _config = config;
-        // The numbers of this weapon's hits, plain and critical, are made as it is taken up (behind the
-        // loading screen for the saved weapons) rather than at its first hits.
-        if (_side != UnitSide.Enemy)
-        {
-            float damage = stats.Damage + _stats.GetCurrentStatValue(StatType.Damage);
-            Effects.NumberText.Of(damage);
-            Effects.NumberText.Negative(damage * _stats.GetCritDamageMultiplier());
-        }
     }
 
     public abstract void Tick(float deltaTime);

@@ -107,6 +107,7 @@ public sealed class MoveToUnitState : IUnitState
         _runner = runner;
         _random = random;
         _start = new WaitThen(StartMoving);
+        _keptRoutine = Routine.Spare();
     }
 
     public UnitStateType Type => UnitStateType.Move;

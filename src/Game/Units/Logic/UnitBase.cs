@@ -160,7 +160,7 @@ public abstract class UnitBase
         // The numbers are an optional widget: no pool, no number, no warning per hit.
         if (!_pool.HasPool(key)) return;
         var anchor = _context.TextPoint?.Transform ?? _context.Transform;
-        var position = anchor.Position + 0.1f * Vector3.UnitY;
+        var position = anchor.Position + AnvilRider.Game.Effects.BattleWidgets.NUMBER_LIFT * Vector3.UnitY;
         var obj = _pool.Get(key, position, Quaternion.Identity);
         obj?.GetComponent<IDamageNumber>()?.Show(amount);
     }

@@ -93,8 +93,14 @@ public abstract class UnitPresenter : Behaviour, IUnit, Logic.IDamageable
     // One walking state per unit, entered afresh at every battle: a battle's start makes no garbage.
     private MoveToUnitState MoveStateOf(UnitBase unit, UnitWorld units)
     {
+        PrepareMoveState(unit, units);
+        return _moveState!;
+    }
+
+    /// <summary>The unit's walking state, made now (a pooled copy's, while its pool is filled).</summary>
+    protected void PrepareMoveState(UnitBase unit, UnitWorld units)
+    {
         if (_moveState == null || _moveState.Unit != unit) _moveState = units.MoveState(unit);
-        return _moveState;
     }
 
     /// <summary>The unit's shoot point for a new weapon: the model's hand when it has one.</summary>
@@ -210,7 +216,14 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
     private bool _itemsSubscribed;
     private bool _poseCaptured;
 
-    public MountPresenter() => _onItemForged = OnItemForged;
+    private readonly Action _afterDeath;
+
+    public MountPresenter()
+    {
+        _onItemForged = OnItemForged;
+        // Made once: a defeat then schedules the mount's reset without a new delegate.
+        _afterDeath = AfterDeath;
+    }
 
     public override UnitSide GetSide() => UnitSide.Player;
 
@@ -282,7 +295,7 @@ public sealed class MountPresenter : UnitPresenter, IMountPresenter, IPoolable
     }
 
     /// <summary>The pair's death: the mount falls, then stands again in its resting pose.</summary>
-    public void Died() => _deathHandler?.Execute(AfterDeath);
+    public void Died() => _deathHandler?.Execute(_afterDeath);
 
     private void AfterDeath()
     {
@@ -400,6 +413,13 @@ public sealed class EnemyPresenter : UnitPresenter, IPoolable, IPoolPreparable, 
         var w = Units;
         _kept = new Enemy(config, Transform, w.Runner, w.EventBus, w.EnemyTracker, w.PlayerTracker, w.Pool, config.HP, w.Services, builtAhead: true);
         _keptWeapon = new WeaponInstance(baseWeapon);
+        // The attack of the weapon taken up and put down again: the first spawn's respawn sets it
+        // aside as every later one does, and the weapon's take-up finds it there.
+        _weaponView?.PrepareAim();
+        _kept.ApplyWeapon(_keptWeapon, _weaponView?.ShootPoint ?? ShootPoint);
+        _kept.AttackService.ClearWeapons();
+        PrepareMoveState(_kept, w);
+        w.EnemyTracker.ReserveOne();
     }
 
     public void OnSpawned(IPoolData? data)

@@ -49,7 +49,8 @@ public static class UnitTemplates
         root.Layer = UNITS_LAYER;
         models.BuildModel(config.ModelKey, root);
         var textPoint = root.Transform.Find(UnitModelParts.MODEL + "/" + UnitModelParts.TEXT_POINT);
-        (textPoint?.GameObject ?? root).AddComponent<TextPoint>();
+        // A unit with a bar of its own shows its numbers under that bar (below); the hero shows none.
+        if (role == UnitRole.Hero) (textPoint?.GameObject ?? root).AddComponent<TextPoint>();
         root.AddComponent(new Animator { Controller = UnitAnimations.Controller });
         // Units move only along the road: no gravity, no turning, no drift in height or depth.
         root.AddComponent(new PhysicsBody
@@ -79,13 +80,26 @@ public static class UnitTemplates
             if (textPoint != null && model != null && model.LocalScale.Y > 1f)
                 height = Math.Max(height, textPoint.Position.Y - root.Transform.Position.Y + 0.35f);
             Effects.BattleWidgets.BuildHealthBar(root, height, enemy: true);
+            NumberPoint(root, height);
         }
         if (role == UnitRole.Mount)
         {
             // Above the rider's head, where the pair's shared bar sits.
+            float height = config.ColliderHeight + config.ColliderRadius + 1.5f;
             var point = root.CreateChild(HEALTH_BAR_POINT);
-            point.Transform.LocalPosition = new Vector3(0f, config.ColliderHeight + config.ColliderRadius + 1.5f, -1f);
+            point.Transform.LocalPosition = new Vector3(0f, height, -1f);
+            NumberPoint(root, height);
         }
+    }
+
+    public const string NUMBER_POINT = "NumberPoint";
+
+    // Where the unit's damage numbers start: on its body, under the bar hung at barHeight.
+    private static void NumberPoint(GameObject root, float barHeight)
+    {
+        var point = root.CreateChild(NUMBER_POINT);
+        point.Transform.LocalPosition = new Vector3(0f, Effects.BattleWidgets.NumberPointHeight(barHeight), 0f);
+        point.AddComponent<TextPoint>();
     }
 
     public const string HEALTH_BAR_POINT = "HealthBarPoint";

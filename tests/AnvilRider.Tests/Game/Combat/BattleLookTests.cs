@@ -244,4 +244,28 @@ public sealed class HealthBarStackingTests : IDisposable
         _game.Host.StepSeconds(0.5);
         Assert.All(anchors, a => Assert.Equal(0f, a.ScreenOffset.Y, 1));
     }
+
+    [Fact]
+    public void An_enemys_bar_over_the_pairs_bar_is_lifted_clear_of_it_and_the_pairs_bar_stays_put()
+    {
+        _game.RunUntilBattle();
+        _game.Host.StepSeconds(1.0);
+        var scene = _game.App.SceneScope!;
+        var mount = scene.Resolve<IPlayerTrackerService>().GetPlayer().Single(u => u.IsMount);
+        var pair = _game.Host.World.FindComponent<AnvilRider.Game.Units.Health.SharedHealthController>()!;
+        var pairBar = ((HealthBarPresenter)pair.HealthBar!).ProgressObject!.GetComponent<AnvilRider.Platform.UI.WorldAnchoredUI>()!;
+        mount.TakeDamage(1f, isCrit: false);
+        var enemy = scene.Resolve<IEnemyTrackerService>().GetEnemies()[0];
+        enemy.Transform.GameObject.GetComponent<UnitPresenter>()!.Enabled = false;
+        var enemyBar = ((HealthBarPresenter)enemy.Context.HealthBarPresenter!).ProgressObject!.GetComponent<AnvilRider.Platform.UI.WorldAnchoredUI>()!;
+        // A flyer right over the rider: its bar would lie exactly on the pair's.
+        enemy.Transform.Position += pairBar.WorldPoint - enemyBar.WorldPoint;
+        enemy.TakeDamage(0.01f, isCrit: false);
+        _game.Host.StepSeconds(0.5);
+
+        Assert.True(pairBar.GameObject.ActiveInHierarchy);
+        Assert.True(enemyBar.GameObject.ActiveInHierarchy);
+        Assert.Equal(0f, pairBar.ScreenOffset.Y);
+        Assert.True(enemyBar.ScreenOffset.Y >= HealthBarStacker.Footprint.Y - 0.5f, $"the enemy's bar lifted {enemyBar.ScreenOffset.Y}");
+    }
 }

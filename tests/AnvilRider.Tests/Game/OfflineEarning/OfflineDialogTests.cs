@@ -96,6 +96,16 @@ public sealed class OfflineDialogTests : IDisposable
         Assert.InRange(Dialog.HammerTimerImage!.FillAmount, 0f, 0.01f);
     }
 
+    [Theory]
+    [InlineData(600, 30f, OfflineEarningDialogLayout.TITLE)]
+    [InlineData(0, 170f, OfflineEarningDialogLayout.PLAYED_TITLE)]
+    public void The_dialog_greets_a_player_back_only_after_time_away(double away, float played, string title)
+    {
+        Period(away, played);
+        _hud.Hud.ShowOfflineEarningDialog(Service.Reward);
+        Assert.Equal(title, Dialog.TitleText!.Text);
+    }
+
     [Fact]
     public void Time_played_counts_only_up_to_the_cap_of_the_period()
     {

@@ -47,4 +47,44 @@ public sealed class TutorialHandPathTests
         var card = hud.Component<CraftPanelPresenter>().CraftView!.GameObject;
         AssertEndsNearTheMiddle(hud, "equip", paths.EquipItem!.End!, card, horizontalOnly: true);
     }
+
+    private static (Vector2 Min, Vector2 Max) Box(HudDriver hud, GameObject element)
+    {
+        var node = hud.NodeOf(element);
+        var a = Vector2.Transform(node.RectMin, node.ToScreen);
+        var b = Vector2.Transform(node.RectMin + node.Size, node.ToScreen);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void On_the_new_item_card_the_hand_never_covers_the_tier_it_teaches_or_the_items_name()
+    {
+        using var hud = new HudDriver();
+        hud.Game.RunUntilBattle();
+        hud.Game.Host.StepSeconds(0.5);
+        var tutorial = hud.Component<TutorialManager>();
+        hud.Tap(hud.Component<CraftPanelPresenter>().CraftButton!.GameObject);
+        hud.Game.Host.StepSeconds(3);
+        var card = hud.Component<CraftPanelPresenter>().CraftView!;
+        Assert.Equal("Tier 1", card.TierText!.Text);
+        Assert.True(tutorial.HandAnimator!.IsRunning);
+
+        // Two whole loops of the hand, frame by frame: the glide, the tap and the jump back.
+        int frames = (int)MathF.Ceiling(2f * tutorial.HandAnimator.CycleDuration * 60f);
+        int seen = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            hud.Game.Host.StepFrame();
+            var hand = tutorial.HandUp!.ActiveInHierarchy ? tutorial.HandUp : tutorial.HandDown!;
+            if (!hand.ActiveInHierarchy) continue;
+            seen++;
+            var box = Box(hud, hand);
+            Assert.False(Overlap(box, Box(hud, card.TierText.GameObject)), $"frame {frame}: the hand {box.Min}-{box.Max} covers the tier");
+            Assert.False(Overlap(box, Box(hud, card.ItemNameText!.GameObject)), $"frame {frame}: the hand {box.Min}-{box.Max} covers the name");
+        }
+        Assert.True(seen > frames / 2, $"the hand showed in {seen} of {frames} frames");
+    }
 }

@@ -35,25 +35,37 @@ public class SteadyBattleAllocationTests
     }
 
     [Fact]
-    public void A_weapon_the_hero_takes_up_has_its_hit_numbers_made_before_its_first_hit()
+    public void A_hit_number_shows_an_amount_never_shown_before_without_making_a_string()
     {
         using var game = new GameHarness();
         game.RunUntilBattle();
-        var hero = game.App.SceneScope!.Resolve<AnvilRider.Game.TrackerServices.IPlayerTrackerService>().GetPlayer().Single(u => !u.IsMount);
-        var weapon = new AnvilRider.Game.Items.WeaponInstance(hero.Config.BaseWeaponConfig!.Value);
-        weapon.Stats.Damage = 7919.4f; // a figure no other test shows
-        float damage = weapon.Stats.Damage + hero.Stats.GetCurrentStatValue(AnvilRider.Game.Items.StatType.Damage);
-        float critical = damage * hero.Stats.GetCritDamageMultiplier();
-        // Another new figure first, so the measure below holds no first-call work of the cache itself.
-        NumberText.Of(6007f);
-        NumberText.Negative(6007f);
+        var pool = game.App.SceneScope!.Resolve<AnvilRider.Game.Pooling.IPoolService>();
+        DamageText plain = null!;
+        CritDamageUI critical = null!;
+        void Take()
+        {
+            plain = pool.Get(DamageText.POOL_KEY, Vector3.Zero, Quaternion.Identity)!.GetComponent<DamageText>()!;
+            critical = pool.Get(CritDamageUI.POOL_KEY, Vector3.Zero, Quaternion.Identity)!.GetComponent<CritDamageUI>()!;
+        }
+        // Copies that have never shown a number; each run shows amounts no run (and no other test) showed.
+        Take();
+        plain.Show(6007f, Vector3.Zero);
+        critical.Show(6007f, Vector3.Zero);
+        float amount = 7919.4f;
 
-        hero.ApplyWeapon(weapon, hero.Transform);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        NumberText.Of(damage);
-        NumberText.Negative(critical);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Host.StepFrame();
+
+        // A frame after each, so the tweens the next show replaces have gone back to the engine's pools.
+        long allocated = Allocations.LeastOf(5, () =>
+        {
+            amount += 1000f;
+            plain.Show(amount, Vector3.Zero);
+            critical.Show(amount * 1.5f, Vector3.Zero);
+            game.Host.StepFrame();
+        });
 
         Assert.Equal(0, allocated);
+        Assert.Equal(NumberText.Of(amount), plain.Text!.Text);
+        Assert.Equal(NumberText.Negative(amount * 1.5f), critical.Text!.Text);
     }
 }

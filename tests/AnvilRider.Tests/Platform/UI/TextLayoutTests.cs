@@ -34,6 +34,41 @@ public class TextLayoutTests
         return lines.Values.Select(s => s.TrimEnd()).ToList();
     }
 
+    [Fact]
+    public void A_label_set_from_characters_lays_out_and_reads_as_the_same_string_and_its_revision_moves_only_on_a_change()
+    {
+        var fromChars = new Label { RichText = true };
+        var fromString = new Label { RichText = true, Text = "<b>-1234</b> coins" };
+        int start = fromChars.TextRevision;
+
+        fromChars.SetText("<b>-1234</b> coins".AsSpan());
+        int set = fromChars.TextRevision;
+        fromChars.SetText("<b>-1234</b> coins".AsSpan());
+        fromChars.Text = "<b>-1234</b> coins";
+        Assert.NotEqual(start, set);
+        Assert.Equal(set, fromChars.TextRevision);
+
+        var measurer = new FixedMeasurer();
+        var a = new TextLayout();
+        var b = new TextLayout();
+        // Size 40: every character 20 wide, so the two words need two lines of 120.
+        a.Layout(fromChars, Vector2.Zero, new Vector2(120, 100), measurer);
+        b.Layout(fromString, Vector2.Zero, new Vector2(120, 100), measurer);
+        Assert.Equal(Lines(b), Lines(a));
+        Assert.Equal(new[] { "-1234", "coins" }, Lines(a));
+
+        fromChars.SetNumber(-7, "x");
+        Assert.Equal("x-7", fromChars.Text);
+        Assert.NotEqual(set, fromChars.TextRevision);
+        var copy = new Label();
+        copy.CopyTextFrom(fromChars);
+        copy.CopyTextFrom(fromString);
+        Assert.Same(fromString.Text, copy.Text);
+        fromChars.SetNumber(long.MinValue);
+        copy.CopyTextFrom(fromChars);
+        Assert.Equal("-9223372036854775808", copy.Text);
+    }
+
     [Theory]
     [InlineData("one two three", 80, new[] { "one two", "three" })]
     [InlineData("one two three", 1000, new[] { "one two three" })]
@@ -137,6 +172,30 @@ public class ButtonTintTests
 [Collection(AllocationCounting.NAME)]
 public class UiSteadyStateTests
 {
+    [Fact]
+    public void A_label_showing_ever_new_numbers_through_its_buffer_and_laid_out_allocates_nothing()
+    {
+        var label = new Label();
+        var shadow = new Label();
+        label.ReserveChars(21);
+        shadow.ReserveChars(21);
+        var layout = new TextLayout();
+        long value = 1;
+        void Show()
+        {
+            value = value * 7 + 3;
+            label.SetNumber(value, "-");
+            shadow.CopyTextFrom(label);
+            layout.Layout(shadow, Vector2.Zero, new Vector2(400, 100), HeadlessTextMeasurer.Instance);
+        }
+        for (int i = 0; i < 5; i++) Show();
+
+        long allocated = Allocations.LeastOf(3, () => { for (int i = 0; i < 20; i++) Show(); });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("-" + value, shadow.Text);
+    }
+
     [Fact]
     public void Frames_with_pointer_traffic_allocate_nothing_once_warmed_up()
     {

@@ -36,7 +36,7 @@ public sealed class ForgeDialogStateTests : IDisposable
     public enum Before { Nothing, StartTimer, RunTimerOut }
 
     public sealed record State(string Name, int Level, int Paid, int Coins, Before Before,
-        string? Cost, string? Progress, float Bar, bool Timer, bool Done, bool Interactable)
+        string? Cost, string? Progress, float Bar, bool Timer, bool Done, bool Interactable, string Reason = "")
     {
         public override string ToString() => Name;
     }
@@ -47,10 +47,10 @@ public sealed class ForgeDialogStateTests : IDisposable
         new State("split, nothing paid", 9, 0, 1000, Before.Nothing, "34", null, 0f, false, false, true),
         new State("split, one part paid", 9, 1, 1000, Before.Nothing, "34", "1/3", 1f / 3f, false, false, true),
         new State("split, two parts paid", 9, 2, 1000, Before.Nothing, "32", "2/3", 2f / 3f, false, false, true),
-        new State("running", 3, 0, 1000, Before.StartTimer, null, null, 0f, true, false, false),
+        new State("running", 3, 0, 1000, Before.StartTimer, null, null, 0f, true, false, false, TierUpgradePanel.UPGRADING_CAPTION),
         new State("claimable", 3, 0, 1000, Before.RunTimerOut, null, null, 0f, false, true, true),
-        new State("top level", TOP_LEVEL, 0, 100_000, Before.Nothing, null, null, 0f, false, false, false),
-        new State("not enough coins", 3, 0, 10, Before.Nothing, "50", null, 0f, false, false, false),
+        new State("top level", TOP_LEVEL, 0, 100_000, Before.Nothing, null, null, 0f, false, false, false, TierUpgradePanel.TOP_LEVEL_CAPTION),
+        new State("not enough coins", 3, 0, 10, Before.Nothing, "50", null, 0f, false, false, false, TierUpgradePanel.SHORT_OF_COINS_REASON),
     };
 
     private void Open()
@@ -74,7 +74,7 @@ public sealed class ForgeDialogStateTests : IDisposable
 
         Assert.Equal($"level {state.Level}", Upgrade.CurrentLevelText!.Text);
         Assert.Equal(state.Level == TOP_LEVEL ? TierUpgradePanel.TOP_LEVEL_TEXT : $"level {state.Level + 1}", Upgrade.NextLevelText!.Text);
-        Assert.Equal(state.Done ? TierUpgradePanel.CLAIM_CAPTION : state.Timer ? TierUpgradePanel.UPGRADING_CAPTION : TierUpgradePanel.UPGRADE_CAPTION, Upgrade.ButtonCaption!.Text);
+        Assert.Equal(state.Done ? TierUpgradePanel.CLAIM_CAPTION : TierUpgradePanel.UPGRADE_CAPTION, Upgrade.ButtonCaption!.Text);
         // The caption says which level the upgrade reaches.
         bool top = state.Level == TOP_LEVEL;
         Assert.Equal(top ? TierUpgradePanel.TOP_LEVEL_CAPTION : $"To level {state.Level + 1}", Dialog.LevelOnBtnText!.Text);
@@ -103,6 +103,9 @@ public sealed class ForgeDialogStateTests : IDisposable
         Assert.Equal(state.Done, timer.DoneText!.ActiveSelf);
         Assert.Equal(state.Interactable, Upgrade.UpgradeButton!.Interactable);
         Assert.Equal(state.Interactable, Upgrade.ButtonPressEffect!.Enabled);
+        // A button that waits is faded as a whole and says why at full strength.
+        Assert.Equal(!state.Interactable, Upgrade.SwitchedOff!.IsOff);
+        Assert.Equal(state.Reason, Upgrade.SwitchedOff.Reason);
     }
 
     [Fact]
@@ -194,6 +197,13 @@ public sealed class ForgeDialogStateTests : IDisposable
         _screen.Step(1);
         Assert.Equal("55", Upgrade.BalanceText.Text);
         Assert.Equal(UiStyle.Text, Upgrade.BalanceText.Color);
+        // The button follows too: enough coins now, so it can be pressed and no longer says it is short.
+        Assert.True(Upgrade.UpgradeButton.Interactable);
+        Assert.False(Upgrade.SwitchedOff!.IsOff);
+        _screen.Coins.Spend(40);
+        _screen.Step(1);
+        Assert.False(Upgrade.UpgradeButton.Interactable);
+        Assert.Equal(TierUpgradePanel.SHORT_OF_COINS_REASON, Upgrade.SwitchedOff.Reason);
 
         // An upgrade without a timer says so before it is bought.
         Service.SetTierLevelFromSave(5);
