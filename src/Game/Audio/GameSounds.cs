@@ -32,8 +32,9 @@ public sealed class GameSounds
         _output = output;
         _settings = settings;
         _clock = clock;
+        // Nothing would be heard without a device: its clips are named, not rendered.
         foreach (var effect in Enum.GetValues<SoundEffect>())
-            output.AddClip(SoundSynth.ClipName(effect), SoundSynth.Render(effect), SoundSynth.SAMPLE_RATE);
+            output.AddClip(SoundSynth.ClipName(effect), output.HasDevice ? SoundSynth.Render(effect) : ReadOnlySpan<float>.Empty, SoundSynth.SAMPLE_RATE);
         if (!output.HasDevice) log.Info("[Sound] No audio device is available: the game runs silent.");
 
         eventBus.Subscribe<ItemEquippedEvent>(_ => Play(SoundEffect.Equip));

@@ -169,13 +169,14 @@ public sealed class Animator : Behaviour
         else
         {
             // Boolean conditions are level-triggered: a true flag may move the layer on any evaluation.
-            for (int i = 0; i < layer.Transitions.Count; i++)
+            var transitions = layer.Compiled;
+            for (int i = 0; i < transitions.Length; i++)
             {
-                var t = layer.Transitions[i];
+                ref readonly var t = ref transitions[i];
                 if (t.To == s.Current.Name) continue;
                 if (t.From != AnimatorTransition.ANY && t.From != s.Current.Name) continue;
-                if (GetBool(AnimatorIds.Of(t.Parameter)) != t.When) continue;
-                var target = layer.Find(AnimatorIds.Of(t.To));
+                if (GetBool(t.ParameterId) != t.When) continue;
+                var target = t.Target;
                 if (target == null) continue;
                 s.Current = target;
                 s.Time = 0f;

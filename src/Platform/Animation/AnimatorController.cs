@@ -49,7 +49,19 @@ public sealed class AnimatorLayer
         Name = name;
         States = states;
         Transitions = transitions ?? Array.Empty<AnimatorTransition>();
+        var compiled = new CompiledTransition[Transitions.Count];
+        for (int i = 0; i < compiled.Length; i++)
+        {
+            var t = Transitions[i];
+            compiled[i] = new CompiledTransition(t.From, t.To, AnimatorIds.Of(t.Parameter), t.When, Find(AnimatorIds.Of(t.To)));
+        }
+        Compiled = compiled;
     }
+
+    /// <summary>The transitions with their parameter ids and target states looked up once, for the walk every evaluation makes.</summary>
+    internal CompiledTransition[] Compiled { get; }
+
+    internal readonly record struct CompiledTransition(string From, string To, int ParameterId, bool When, AnimatorState? Target);
 
     public string Name { get; }
 
@@ -110,15 +122,44 @@ public sealed class PoseParts
 {
     private readonly Dictionary<string, (Transform Part, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)> _parts = new(StringComparer.Ordinal);
 
+    // The names looked for while binding and where each was first found: one table a thread for every
+    // bind, so a pooled unit's first bind allocates nothing of its own.
+    [ThreadStatic] private static Dictionary<string, Transform?>? s_wanted;
+    [ThreadStatic] private static int s_missing;
+
     internal void Bind(Transform root, List<string> names)
     {
         _parts.Clear();
+        // One walk of the model finds every part: the first of its name in depth-first order, children in order.
+        var wanted = s_wanted ??= new Dictionary<string, Transform?>(StringComparer.Ordinal);
+        wanted.Clear();
+        for (int i = 0; i < names.Count; i++)
+            if (names[i].Length > 0) wanted[names[i]] = null;
+        s_missing = wanted.Count;
+        if (s_missing > 0) FindAll(root, wanted);
         for (int i = 0; i < names.Count; i++)
         {
             var name = names[i];
             if (_parts.ContainsKey(name)) continue;
-            var part = name.Length == 0 ? root : FindDeep(root, name);
-            if (part != null) _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale);
+            var part = name.Length == 0 ? root : wanted[name];
+            if (part != null)
+                _parts[name] = (part, part.LocalPosition, part.LocalRotation, part.LocalScale);
+        }
+        // Holds no parts between binds.
+        wanted.Clear();
+    }
+
+    private static void FindAll(Transform parent, Dictionary<string, Transform?> wanted)
+    {
+        for (int i = 0; i < parent.ChildCount && s_missing > 0; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.GameObject.Name is { } name && wanted.TryGetValue(name, out var found) && found == null)
+            {
+                wanted[name] = child;
+                s_missing--;
+            }
+            FindAll(child, wanted);
         }
     }
 
@@ -129,9 +170,11 @@ public sealed class PoseParts
     {
         foreach (var (part, position, rotation, scale) in _parts.Values)
         {
-            part.LocalPosition = position;
-            part.LocalRotation = rotation;
-            part.LocalScale = scale;
+            // A part the last pose did not move is at rest already; writing it again would only mark
+            // everything below it for recomputing. A rotation is compared as the part stores it (normalised).
+            if (!SameBits(part.LocalPosition, position)) part.LocalPosition = position;
+            if (!SameBits(part.LocalRotation, System.Numerics.Quaternion.Normalize(rotation))) part.LocalRotation = rotation;
+            if (!SameBits(part.LocalScale, scale)) part.LocalScale = scale;
         }
     }
 
@@ -147,15 +190,14 @@ public sealed class PoseParts
         return false;
     }
 
-    private static Transform? FindDeep(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (child.GameObject.Name == name) return child;
-            var found = FindDeep(child, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    private static bool SameBits(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -30,11 +30,20 @@ public sealed class UiSystem : IFrameSystem
     private long _buildingPass;
     private static long s_lastPass;
     private readonly List<(Canvas Canvas, Transform Root, long Revision)> _screenLaid = new();
+    // The canvases the last refresh chose from (see CanvasesCurrent), and the list being made now.
+    private List<(Canvas Canvas, Transform Root, long Revision)> _candidates = new();
+    private List<(Canvas Canvas, Transform Root, long Revision)> _candidatesNext = new();
+    private bool _candidatesKnown;
     private Vector2 _screenLaidSize;
     private bool _screenLaidKnown;
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _hoveredNext = new();
     private readonly PointerEventData _eventData = new();
+    // What the last hover look found, and over which screen layout (0: look again).
+    private long _hoverPass;
+    private bool _hoverPresent;
+    private Vector2 _hoverPosition;
+    private GameObject? _hoverHit;
     private Vector2 _screenSize = Canvas.DEFAULT_REFERENCE_RESOLUTION;
 
     private readonly List<PointerInput> _pointerInputs = new();
@@ -141,10 +150,13 @@ public sealed class UiSystem : IFrameSystem
     /// </summary>
     public void Refresh()
     {
-        _canvases.Clear();
         _worldNodes.Clear();
-        CollectCanvases();
-        SortCanvases();
+        if (!CanvasesCurrent())
+        {
+            _canvases.Clear();
+            CollectCanvases();
+            SortCanvases();
+        }
         // World-anchored canvases sort before every screen canvas.
         _building = _worldNodes;
         int first = 0;
@@ -225,22 +237,56 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
+    // The canvases that may draw: created, not destroyed, active, and world-anchored ones only when they
+    // can make nodes; each with its hierarchy's root and revision. When the list is the one of the last
+    // refresh, so is the outcome of choosing and ordering them: every change that could alter it (a
+    // switch, a component, a sort order, a move among siblings or to another parent) counts up the
+    // revision of the hierarchy it happens in.
+    private bool CanvasesCurrent()
+    {
+        var created = Canvas.CreatedIn(_world);
+        // Unseen and unprojected, world-anchored canvases make no nodes, so they are left out of the list.
+        bool anchoredLaidOut = _world.IsShown || WorldToScreen != null;
+        _candidatesNext.Clear();
+        // Room for every created canvas in both lists, so more of them switching on allocates nothing.
+        _candidatesNext.EnsureCapacity(created.Count);
+        _candidates.EnsureCapacity(created.Count);
+        for (int i = 0; i < created.Count; i++)
+        {
+            var canvas = created[i];
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
+            // Without a projection their layout would only say "not on screen", and placing each one in
+            // the scene every frame cost more than the rest of the refresh.
+            if (!anchoredLaidOut && canvas.WorldAnchor is { } anchor)
+            {
+                anchor.IsOnScreen = false;
+                continue;
+            }
+            var root = canvas.Transform.Root;
+            _candidatesNext.Add((canvas, root, root.HierarchyRevision));
+        }
+        bool same = _candidatesKnown && _candidatesNext.Count == _candidates.Count;
+        for (int i = 0; same && i < _candidates.Count; i++)
+        {
+            var (canvas, root, revision) = _candidates[i];
+            var (nowCanvas, nowRoot, nowRevision) = _candidatesNext[i];
+            same = ReferenceEquals(canvas, nowCanvas) && ReferenceEquals(root, nowRoot) && revision == nowRevision;
+        }
+        (_candidates, _candidatesNext) = (_candidatesNext, _candidates);
+        _candidatesNext.Clear();
+        _candidatesKnown = true;
+        return same;
+    }
+
     // The canvases a walk of the scene in sibling order would meet: active, switched on, with a rect, and
     // not inside another such canvas (a canvas owns its whole subtree; canvases inside it draw as part of it).
     private void CollectCanvases()
     {
-        var created = Canvas.CreatedIn(_world);
-        // Unseen and unprojected, world-anchored canvases make no nodes: their order among themselves
-        // decides nothing, so they are not put in scene order (they still come first, as they sort).
-        bool orderAnchored = _world.IsShown || WorldToScreen != null;
-        int anchored = 0;
-        for (int i = 0; i < created.Count; i++)
+        for (int i = 0; i < _candidates.Count; i++)
         {
-            var canvas = created[i];
-            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy || !IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform))
-                continue;
-            if (!orderAnchored && canvas.WorldAnchor != null) _canvases.Insert(anchored++, canvas);
-            else InsertInSceneOrder(canvas, anchored);
+            var canvas = _candidates[i].Canvas;
+            if (!IsCanvasRoot(canvas.GameObject, canvas) || InsideCanvas(canvas.Transform)) continue;
+            InsertInSceneOrder(canvas, 0);
         }
     }
 
@@ -502,6 +548,14 @@ public sealed class UiSystem : IFrameSystem
     private GameObject? UpdateHover()
     {
         var position = PixelsToScreen(_pointerPixels);
+        // A pointer that stayed where it was over the same layout is over the same objects: nothing to tell.
+        if (_hoverPass == _screenPass && _hoverPass != 0 && _worldNodes.Count == 0 && _hoverPresent == _pointerPresent
+            && SameBits(_hoverPosition, position))
+        {
+            _eventData.Position = position;
+            _eventData.Hovered = _hoverHit;
+            return _hoverHit;
+        }
         var hit = _pointerPresent ? HitTest(position)?.GameObject : null;
         _eventData.Position = position;
         _eventData.Hovered = hit;
@@ -518,6 +572,11 @@ public sealed class UiSystem : IFrameSystem
             if (!_hovered.Contains(_hoveredNext[i])) Send<IPointerEnterHandler>(_hoveredNext[i]);
         _hovered.Clear();
         _hovered.AddRange(_hoveredNext);
+        // Only a layout of the screen alone is known to be the same by its pass; world nodes are new every refresh.
+        _hoverPass = _worldNodes.Count == 0 ? _screenPass : 0;
+        _hoverPresent = _pointerPresent;
+        _hoverPosition = position;
+        _hoverHit = hit;
         return hit;
     }
 

@@ -73,4 +73,30 @@ public sealed class SoundTests
         bus.Raise(new WaveEndedEvent(true));
         Assert.Equal(before + 1, output.PlayRequests);
     }
+
+    [Fact]
+    public void A_device_gets_every_clip_rendered_and_one_without_a_device_only_their_names()
+    {
+        var speakers = new RecordingOutput(hasDevice: true);
+        using (var game = new GameHarness(o => o with { SoundOutput = speakers })) game.RunUntilBattle();
+        var none = new RecordingOutput(hasDevice: false);
+        using (var game = new GameHarness(o => o with { SoundOutput = none })) game.RunUntilBattle();
+
+        foreach (var effect in Enum.GetValues<SoundEffect>())
+        {
+            Assert.Equal(SoundSynth.Render(effect).Length, speakers.Lengths[SoundSynth.ClipName(effect)]);
+            Assert.Equal(0, none.Lengths[SoundSynth.ClipName(effect)]);
+        }
+    }
+
+    private sealed class RecordingOutput(bool hasDevice) : ISoundOutput
+    {
+        public Dictionary<string, int> Lengths { get; } = new();
+
+        public bool HasDevice => hasDevice;
+
+        public void AddClip(string name, ReadOnlySpan<float> samples, int sampleRate) => Lengths[name] = samples.Length;
+
+        public void Play(string name, float volume) { }
+    }
 }

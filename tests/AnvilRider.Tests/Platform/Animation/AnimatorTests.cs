@@ -100,6 +100,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_part_goes_back_to_its_rest_pose_and_what_hangs_on_it_follows_when_a_state_leaves_it_alone()
+    {
+        var hand = _arm.GameObject.CreateChild("Hand").Transform;
+        hand.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        _arm.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        var restRotation = _arm.LocalRotation;
+        var restHand = hand.Position;
+        _animator.Rebind();
+
+        _animator.SetBool(Moving, true);
+        _animator.Evaluate(0.25f);
+        Assert.NotEqual(restHand, hand.Position);
+        _animator.SetBool(Moving, false);
+        _animator.Evaluate(0f);
+        Assert.Equal(new Vector3(0f, 1f, 0f), _arm.LocalPosition);
+        Assert.Equal(restRotation, _arm.LocalRotation);
+        Assert.Equal(restHand, hand.Position);
+
+        // At rest, evaluations leave it be; a move of the unit itself still carries the parts along.
+        _animator.Evaluate(0.1f);
+        _arm.Root.LocalPosition = new Vector3(2f, 0f, 0f);
+        _animator.Evaluate(0.1f);
+        Assert.Equal(restHand + new Vector3(2f, 0f, 0f), hand.Position);
+    }
+
+    [Fact]
     public void Rebind_returns_to_the_default_state_and_parameters()
     {
         _animator.SetBool(Moving, true);

@@ -57,7 +57,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void Unshown_the_world_anchored_canvases_still_come_first_and_the_screen_canvases_keep_their_order_and_nodes()
+    public void Unshown_the_world_anchored_canvases_are_left_out_and_the_screen_canvases_keep_their_order_and_nodes()
     {
         var ui = new UiFixture();
         var world = ui.World;
@@ -82,10 +82,51 @@ public class DrawOrderTests
         world.IsShown = false;
         ui.Ui.Refresh();
 
-        var unshown = Names(ui.Ui);
-        Assert.Equal(new[] { "FirstBar", "SecondBar" }, unshown.Take(2).Order());
-        Assert.Equal(shown.Skip(2), unshown.Skip(2));
+        Assert.Equal(shown.Skip(2), Names(ui.Ui));
         Assert.Equal(shownNodes, Enumerable.Range(0, ui.Ui.NodeCount).Select(i => ui.Ui.GetNode(i).GameObject.Name));
+
+        // Shown again, they are back in front, in scene order.
+        world.IsShown = true;
+        ui.Ui.Refresh();
+        Assert.Equal(shown, Names(ui.Ui));
+    }
+
+    public static TheoryData<string> CanvasSetChanges => new()
+    {
+        "root moved first", "other root moved between", "sort order", "switched off", "component added", "reparented", "outer switched off", "none",
+    };
+
+    [Theory]
+    [MemberData(nameof(CanvasSetChanges))]
+    public void One_change_between_two_refreshes_gives_the_canvases_a_fresh_look_would_find(string change)
+    {
+        var ui = new UiFixture();
+        var world = ui.World;
+        var first = world.CreateCanvas("First");
+        var plain = world.CreateObject("Plain");
+        var second = world.CreateCanvas("Second");
+        var outer = world.CreateCanvas("Outer");
+        MakeCanvas(outer.GameObject.CreateUiChild("Inner"));
+        var holder = world.CreateObject("Holder");
+        ui.Ui.Refresh();
+        ui.Ui.Refresh();
+
+        switch (change)
+        {
+            case "root moved first": second.Transform.SetAsFirstSibling(); break;
+            case "other root moved between": plain.Transform.SiblingIndex = 0; first.Transform.SetAsLastSibling(); break;
+            case "sort order": first.SortOrder = 3; break;
+            case "switched off": second.Enabled = false; break;
+            case "component added": MakeCanvas(holder); break;
+            case "reparented": first.Transform.SetParent(holder.Transform); break;
+            case "outer switched off": outer.Enabled = false; break;
+        }
+        ui.Ui.Refresh();
+
+        var fresh = new UiSystem(world);
+        fresh.SetScreenSize(1080, 1920);
+        fresh.Refresh();
+        Assert.Equal(Names(fresh), Names(ui.Ui));
     }
 
     public static TheoryData<string> TransformChanges => new() { "scaled", "turned", "moved", "parent scaled", "none" };

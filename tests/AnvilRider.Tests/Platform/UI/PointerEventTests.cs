@@ -140,6 +140,39 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_pointer_that_stands_still_is_told_when_the_ui_moves_under_it_and_only_then()
+    {
+        var panel = Box(_ui.Root, "Panel", 100, 100, 400, 400);
+        panel.AddComponent<Image>();
+        var recorder = panel.AddComponent<Recorder>();
+        var other = Box(_ui.Root, "Other", 600, 100, 100, 100);
+        _ui.Pointer(300, 300, false);
+        Assert.Equal(new[] { "enter" }, recorder.Events);
+
+        // Frames with no input, and a change elsewhere on the screen: the pointer is over the same panel.
+        _ui.Host.StepFrame();
+        other.Rect().AnchoredPosition += new Vector2(5, 0);
+        _ui.Host.StepFrame();
+        _ui.Host.StepFrame();
+        Assert.Equal(new[] { "enter" }, recorder.Events);
+
+        panel.Rect().AnchoredPosition += new Vector2(500, 0);
+        _ui.Host.StepFrame();
+        Assert.Equal(new[] { "enter", "exit" }, recorder.Events);
+        _ui.Host.StepFrame();
+        panel.Rect().AnchoredPosition -= new Vector2(500, 0);
+        _ui.Host.StepFrame();
+        Assert.Equal(new[] { "enter", "exit", "enter" }, recorder.Events);
+
+        // Switched off (which hears nothing) and on again under the still pointer.
+        panel.SetActive(false);
+        _ui.Host.StepFrame();
+        panel.SetActive(true);
+        _ui.Host.StepFrame();
+        Assert.Equal(new[] { "enter", "exit", "enter", "enter" }, recorder.Events);
+    }
+
+    [Fact]
     public void Handlers_on_a_non_interactable_button_still_get_their_events()
     {
         var button = MakeButton(_ui.Root, "Button");
