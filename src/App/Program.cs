@@ -37,7 +37,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        SimulationRuntime.RelaunchIfSimulating(args);
         s_earlySignals = new ShutdownSignals();
         Phases = new StartupPhases();
         WindowsConsole.AttachToParent();
