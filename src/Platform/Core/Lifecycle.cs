@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Reflection;
 using AnvilRider.Platform.Logging;
 
@@ -159,10 +160,10 @@ public sealed class Lifecycle
         var frameList = _fixedUpdates;
         var list = frameList.Items;
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        // Five times a frame over every pooled projectile and unit, most of them parked: the walk
+        // jumps from one that may run to the next, looked up afresh after each call as it may change them.
+        for (int i = frameList.NextRunning(0, count); i < count; i = frameList.NextRunning(i + 1, count))
         {
-            // The flags grow with the list, so they are read afresh: a call may create components.
-            if (!frameList.Running[i]) continue;
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunFixedUpdate(); }
@@ -349,6 +350,9 @@ public sealed class Lifecycle
 
         public bool[] Running { get; private set; } = new bool[64];
 
+        // The same flags, 64 to a word, so a walk skips a run of parked entries at once.
+        private ulong[] _runningBits = new ulong[1];
+
         public void Add(Behaviour b)
         {
             int index = Items.Count;
@@ -358,8 +362,9 @@ public sealed class Lifecycle
                 var grown = new bool[Running.Length * 2];
                 Running.CopyTo(grown, 0);
                 Running = grown;
+                Array.Resize(ref _runningBits, grown.Length / 64);
             }
-            Running[index] = b.EnableCalled && b.Started;
+            Set(index, b.EnableCalled && b.Started);
             b.SetSlot(_hook, index);
         }
 
@@ -374,12 +379,36 @@ public sealed class Lifecycle
             var grown = new bool[size];
             Running.CopyTo(grown, 0);
             Running = grown;
+            Array.Resize(ref _runningBits, grown.Length / 64);
         }
 
         public void SetRunning(Behaviour b, bool running)
         {
             int slot = b.GetSlot(_hook);
-            if (slot >= 0) Running[slot] = running;
+            if (slot >= 0) Set(slot, running);
+        }
+
+        private void Set(int slot, bool running)
+        {
+            Running[slot] = running;
+            if (running) _runningBits[slot >> 6] |= 1UL << slot;
+            else _runningBits[slot >> 6] &= ~(1UL << slot);
+        }
+
+        /// <summary>The first slot at or after <paramref name="from"/> that may run, or <paramref name="count"/> when none before it does.</summary>
+        public int NextRunning(int from, int count)
+        {
+            if (from >= count) return count;
+            int word = from >> 6;
+            ulong bits = _runningBits[word] & (~0UL << from);
+            int words = (count + 63) >> 6;
+            while (bits == 0)
+            {
+                if (++word >= words) return count;
+                bits = _runningBits[word];
+            }
+            int slot = (word << 6) + BitOperations.TrailingZeroCount(bits);
+            return slot < count ? slot : count;
         }
 
         public void DropDestroyed()
@@ -397,14 +426,14 @@ public sealed class Lifecycle
                 if (write != read)
                 {
                     list[write] = b;
-                    Running[write] = Running[read];
+                    Set(write, Running[read]);
                     b.SetSlot(_hook, write);
                 }
                 write++;
             }
             if (write < list.Count)
             {
-                Array.Clear(Running, write, list.Count - write);
+                for (int i = write; i < list.Count; i++) Set(i, false);
                 list.RemoveRange(write, list.Count - write);
             }
         }

@@ -5,7 +5,7 @@ namespace AnvilRider.Platform.Core;
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the object's place in the hierarchy.
 /// Children are kept in sibling order; world values are computed through the parent chain, and the
-/// world matrix, rotation and scale are kept until this transform or one above it changes.
+/// world matrix, position, rotation and scale are kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -15,6 +15,20 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     // A stale world value implies the same value stale below it, so marking stops where all three are stale.
     private Matrix4x4 _localToWorld;
+    // The local matrix changes only with this transform's own values, not when a parent moves.
+    private Matrix4x4 _localMatrix;
+    private bool _localStale = true;
+    // Scale times rotation, the first half of the local matrix: a transform that only moves keeps it.
+    private Matrix4x4 _scaleRotation;
+    private bool _scaleRotationStale = true;
+    private Vector3 _worldPosition;
+    private bool _positionStale = true;
+    private long _worldVersion;
+    // Whether a child may have kept a value from this transform since it last marked them: a child
+    // keeps its matrix or position only from this one's matrix, its rotation or scale only from
+    // this one's. Without either, marking stops here, as the children's values are stale already.
+    private bool _childKeptMatrix;
+    private bool _childKeptRotation;
     private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
@@ -26,6 +40,9 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>Changes whenever the world matrix may have changed: a value derived from that matrix and read at the same version is still the same.</summary>
+    public long WorldVersion => _worldVersion;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -36,7 +53,8 @@ public sealed class Transform : Component
         set
         {
             _localPosition = value;
-            MarkWorldStale();
+            _localStale = true;
+            MarkMoved();
             Touch();
         }
     }
@@ -47,6 +65,8 @@ public sealed class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _localStale = true;
+            _scaleRotationStale = true;
             MarkWorldStale();
             Touch();
         }
@@ -58,6 +78,8 @@ public sealed class Transform : Component
         set
         {
             _localScale = value;
+            _localStale = true;
+            _scaleRotationStale = true;
             MarkWorldStale();
             Touch();
         }
@@ -76,8 +98,23 @@ public sealed class Transform : Component
         set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localStale)
+            {
+                if (_scaleRotationStale)
+                {
+                    _scaleRotation = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+                    _scaleRotationStale = false;
+                }
+                _localMatrix = _scaleRotation * Matrix4x4.CreateTranslation(_localPosition);
+                _localStale = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Row-vector convention: a point times this matrix is the point in world space.</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -86,7 +123,12 @@ public sealed class Transform : Component
         {
             if (_worldStale)
             {
-                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                if (Parent == null) _localToWorld = LocalMatrix;
+                else
+                {
+                    _localToWorld = LocalMatrix * Parent.LocalToWorldMatrix;
+                    Parent._childKeptMatrix = true;
+                }
                 _worldStale = false;
             }
             return _localToWorld;
@@ -109,7 +151,17 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        get
+        {
+            if (Parent == null) return _localPosition;
+            if (_positionStale)
+            {
+                _worldPosition = Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+                Parent._childKeptMatrix = true;
+                _positionStale = false;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
@@ -117,10 +169,16 @@ public sealed class Transform : Component
     {
         get
         {
-            if (Parent == null) return _localRotation;
+            // A root's own value is read as is, but counts as fresh: a change to it must reach the children that used it.
+            if (Parent == null)
+            {
+                _rotationStale = false;
+                return _localRotation;
+            }
             if (_rotationStale)
             {
                 _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                Parent._childKeptRotation = true;
                 _rotationStale = false;
             }
             return _worldRotation;
@@ -133,10 +191,15 @@ public sealed class Transform : Component
     {
         get
         {
-            if (Parent == null) return _localScale;
+            if (Parent == null)
+            {
+                _scaleStale = false;
+                return _localScale;
+            }
             if (_scaleStale)
             {
                 _worldScale = Parent.WorldScale * _localScale;
+                Parent._childKeptRotation = true;
                 _scaleStale = false;
             }
             return _worldScale;
@@ -292,11 +355,30 @@ public sealed class Transform : Component
 
     private void MarkWorldStale()
     {
-        if (_worldStale && _rotationStale && _scaleStale) return;
+        if (_worldStale && _rotationStale && _scaleStale && _positionStale) return;
+        _worldVersion++;
         _worldStale = true;
+        _positionStale = true;
         _inverseStale = true;
         _rotationStale = true;
         _scaleStale = true;
+        if (!_childKeptMatrix && !_childKeptRotation) return;
+        _childKeptMatrix = false;
+        _childKeptRotation = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    // A move changes the world matrices and positions at and below this transform, never a world
+    // rotation or scale, so those are kept (a unit walking every physics step keeps its parts').
+    private void MarkMoved()
+    {
+        if (_worldStale && _positionStale) return;
+        _worldVersion++;
+        _worldStale = true;
+        _positionStale = true;
+        _inverseStale = true;
+        if (!_childKeptMatrix) return;
+        _childKeptMatrix = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkMoved();
     }
 }

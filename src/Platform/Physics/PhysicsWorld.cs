@@ -375,6 +375,8 @@ public sealed class PhysicsWorld : IFrameSystem
             }
         }
 
+        // Most steps meet no trigger at all: nothing to tell, nothing that ended.
+        if (_contacts.Count == 0 && _previousContacts.Count == 0) return;
         foreach (var key in _contacts)
         {
             var (a, b) = _pairs[key];

@@ -7,14 +7,52 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public Vector3 WorldCenter => Transform.LocalToWorldPoint(Center);
+    // Every target search reads the centres of all opponents, several times a physics step, while
+    // most of them have not moved since: the centre is kept with the transform's world version.
+    // The radius is kept the same way: a change of scale above or at the transform changes its version
+    // too, as the centre is always computed with it (which reads the world matrix).
+    private Vector3 _worldCenter;
+    private Vector3 _centerOf;
+    private float _worldRadius;
+    private float _radiusOf;
+    private long _centerVersion = -1;
+
+    public Vector3 WorldCenter
+    {
+        get
+        {
+            Refresh();
+            return _worldCenter;
+        }
+    }
+
+    private void Refresh()
+    {
+        var t = Transform;
+        var center = Center;
+        float radius = Radius;
+        if (_centerVersion == t.WorldVersion && SameBits(_centerOf, center) &&
+            BitConverter.SingleToInt32Bits(_radiusOf) == BitConverter.SingleToInt32Bits(radius)) return;
+        _worldCenter = t.LocalToWorldPoint(center);
+        var s = t.WorldScale;
+        _worldRadius = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        _centerOf = center;
+        _radiusOf = radius;
+        _centerVersion = t.WorldVersion;
+    }
+
+    // Bit for bit, so a centre set to -0 instead of 0 is not taken for the kept one.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public float WorldRadius
     {
         get
         {
-            var s = Transform.WorldScale;
-            return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            Refresh();
+            return _worldRadius;
         }
     }
 

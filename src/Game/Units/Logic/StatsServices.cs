@@ -11,6 +11,9 @@ namespace AnvilRider.Game.Units;
 public abstract class StatsTotals : IDisposable
 {
     private readonly IGameEventBus _eventBus;
+    // Read by every unit on every physics step: the known kinds by index, any other in the dictionary.
+    private readonly float[] _known = new float[(int)StatType.RegenCooldown + 1];
+    private readonly bool[] _seen = new bool[(int)StatType.RegenCooldown + 1];
     private readonly Dictionary<StatType, float> _stats = new();
 
     protected StatsTotals(IGameEventBus eventBus, GameConfigSO gameConfig)
@@ -25,22 +28,40 @@ public abstract class StatsTotals : IDisposable
 
     protected abstract bool Counts(ItemInstance item);
 
-    public float GetCurrentStatValue(StatType type) => _stats.GetValueOrDefault(type);
+    public float GetCurrentStatValue(StatType type) => (uint)type < (uint)_known.Length ? _known[(int)type] : _stats.GetValueOrDefault(type);
+
+    private void Add(StatType type, float value)
+    {
+        if ((uint)type < (uint)_known.Length)
+        {
+            _known[(int)type] += value;
+            _seen[(int)type] = true;
+        }
+        else _stats[type] = _stats.GetValueOrDefault(type) + value;
+    }
+
+    // Only a kind some item added before is taken off.
+    private void Remove(StatType type, float value)
+    {
+        if ((uint)type < (uint)_known.Length)
+        {
+            if (_seen[(int)type]) _known[(int)type] -= value;
+        }
+        else if (_stats.TryGetValue(type, out var total)) _stats[type] = total - value;
+    }
 
     private void OnItemEquipped(ItemEquippedEvent e)
     {
         if (e.Item == null || !Counts(e.Item)) return;
         var stats = e.Item.Stats;
-        for (int i = 0; i < stats.Count; i++)
-            _stats[stats[i].Type] = _stats.GetValueOrDefault(stats[i].Type) + stats[i].Value;
+        for (int i = 0; i < stats.Count; i++) Add(stats[i].Type, stats[i].Value);
     }
 
     private void OnItemUnequipped(ItemUnequippedEvent e)
     {
         if (e.Item == null || !Counts(e.Item)) return;
         var stats = e.Item.Stats;
-        for (int i = 0; i < stats.Count; i++)
-            if (_stats.TryGetValue(stats[i].Type, out var total)) _stats[stats[i].Type] = total - stats[i].Value;
+        for (int i = 0; i < stats.Count; i++) Remove(stats[i].Type, stats[i].Value);
     }
 
     public void Dispose()

@@ -30,6 +30,10 @@ public abstract class UnitBase
     protected readonly ILog _log;
     private readonly bool _isHero;
     private readonly bool _isMount;
+    // Read for every candidate of every target search: kept here rather than behind the context.
+    private readonly Transform _transform;
+    private readonly SphereCollider? _sphereCollider;
+    private readonly UnitConfigSO _config;
 
     protected UnitBase(UnitConfigSO config, Transform root, ICoroutineRunner runner, IGameEventBus eventBus,
         IEnemyTrackerService enemyTracker, IPlayerTrackerService playerTracker, IPoolService pool,
@@ -37,6 +41,9 @@ public abstract class UnitBase
     {
         _log = services.Log;
         _context = new UnitContext(config, root, _log);
+        _transform = _context.Transform;
+        _sphereCollider = _context.SphereCollider;
+        _config = _context.Config;
         _events = new UnitEvents();
         _fsm = new UnitStateController();
         EventBus = eventBus;
@@ -97,15 +104,15 @@ public abstract class UnitBase
     public IEnemyTrackerService EnemyTracker { get; }
     public IPlayerTrackerService PlayerTracker { get; }
     public IStatsService Stats { get; }
-    public UnitConfigSO Config => _context.Config;
+    public UnitConfigSO Config => _config;
     public UnitContext Context => _context;
-    public Transform Transform => _context.Transform;
+    public Transform Transform => _transform;
     public Animator? Animator => _context.Animator;
-    public SphereCollider? SphereCollider => _context.SphereCollider;
+    public SphereCollider? SphereCollider => _sphereCollider;
     public UnitEvents Events => _events;
     public IUnitAttacks AttackService => _attack;
     public UnitSide UnitSide { get; }
-    public EnemyType EnemyType => _context.Config.EnemyType;
+    public EnemyType EnemyType => _config.EnemyType;
     public bool IsHero => _isHero;
     public bool IsMount => _isMount;
     public bool IsMove { get; private set; }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AnvilRider.Platform.Physics;
 
 namespace AnvilRider.Game.Units;
@@ -13,14 +15,16 @@ public static class UnitTargetSelector
     public static UnitBase? FindTargetToColliderEdge(UnitBase? seeker, IReadOnlyList<UnitBase>? potentialTargets)
     {
         if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return null;
+        var list = Walk(potentialTargets, out var rented);
         var from = seeker.Transform.Position;
+        var side = seeker.UnitSide;
         UnitBase? best = null;
         float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < potentialTargets.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var candidate = potentialTargets[i];
-            if (!IsValid(seeker, candidate)) continue;
-            var collider = candidate!.SphereCollider;
+            var candidate = list[i];
+            if (candidate == null || candidate.UnitSide == side || candidate.IsDied) continue;
+            var collider = candidate.SphereCollider;
             if (collider == null) continue;
             float d = Vector3.DistanceSquared(from, collider.ClosestPoint(from));
             if (d < bestDistance)
@@ -29,6 +33,7 @@ public static class UnitTargetSelector
                 best = candidate;
             }
         }
+        Return(rented);
         return best;
     }
 
@@ -36,8 +41,11 @@ public static class UnitTargetSelector
     public static UnitBase? GetTargetInRange(UnitBase? seeker, IReadOnlyList<UnitBase>? potentialTargets, float attackRange)
     {
         if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return null;
-        return BestTarget(seeker, potentialTargets, attackRange, fallback: false)
-            ?? (FallbackWidens(seeker) ? BestTarget(seeker, potentialTargets, attackRange, fallback: true) : null);
+        var list = Walk(potentialTargets, out var rented);
+        var best = BestTarget(seeker, list, attackRange, fallback: false)
+            ?? (FallbackWidens(seeker) ? BestTarget(seeker, list, attackRange, fallback: true) : null);
+        Return(rented);
+        return best;
     }
 
     /// <summary>
@@ -47,35 +55,61 @@ public static class UnitTargetSelector
     public static bool HasTargetInRange(UnitBase? seeker, IReadOnlyList<UnitBase>? potentialTargets, float attackRange)
     {
         if (seeker == null || potentialTargets == null || potentialTargets.Count == 0) return false;
-        bool fallback = FallbackWidens(seeker);
-        Vector3? centre = null;
-        for (int i = 0; i < potentialTargets.Count; i++)
+        var list = Walk(potentialTargets, out var rented);
+        var rule = RuleOf(seeker, FallbackWidens(seeker));
+        var side = seeker.UnitSide;
+        bool found = false;
+        bool haveCentre = false;
+        Vector3 centre = default;
+        float reachSquared = attackRange * attackRange;
+        for (int i = 0; i < list.Length; i++)
         {
-            var candidate = potentialTargets[i];
-            if (!IsValid(seeker, candidate) || !IsAllowed(seeker, candidate!, fallback)) continue;
-            var collider = candidate!.SphereCollider;
-            if (collider != null && DistanceUtils.WithinRange(centre ??= DistanceUtils.CentreOf(seeker), collider, attackRange)) return true;
+            var candidate = list[i];
+            if (candidate == null || candidate.UnitSide == side || candidate.IsDied || !Allows(rule, candidate)) continue;
+            var collider = candidate.SphereCollider;
+            if (collider == null) continue;
+            if (!haveCentre)
+            {
+                centre = DistanceUtils.CentreOf(seeker);
+                haveCentre = true;
+            }
+            if (Vector3.DistanceSquared(centre, collider.ClosestPoint(centre)) <= reachSquared)
+            {
+                found = true;
+                break;
+            }
         }
-        return false;
+        Return(rented);
+        return found;
     }
 
     // Only the hero takes more kinds on the second look; for any other seeker it would repeat the first.
     private static bool FallbackWidens(UnitBase seeker) => !seeker.IsMount && seeker.IsHero;
 
-    private static UnitBase? BestTarget(UnitBase seeker, IReadOnlyList<UnitBase> list, float range, bool fallback)
+    private static UnitBase? BestTarget(UnitBase seeker, ReadOnlySpan<UnitBase> list, float range, bool fallback)
     {
         var from = seeker.Transform.Position;
+        var rule = RuleOf(seeker, fallback);
+        var side = seeker.UnitSide;
+        float reachSquared = range * range;
         // Where the reach is measured from stays put through the walk.
-        Vector3? centre = null;
+        bool haveCentre = false;
+        Vector3 centre = default;
         UnitBase? best = null;
         float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             var candidate = list[i];
-            if (!IsValid(seeker, candidate) || !IsAllowed(seeker, candidate!, fallback)) continue;
-            var collider = candidate!.SphereCollider;
-            if (collider == null || !DistanceUtils.WithinRange(centre ??= DistanceUtils.CentreOf(seeker), collider, range)) continue;
-            float d = Vector3.DistanceSquared(from, candidate!.Transform.Position);
+            if (candidate == null || candidate.UnitSide == side || candidate.IsDied || !Allows(rule, candidate)) continue;
+            var collider = candidate.SphereCollider;
+            if (collider == null) continue;
+            if (!haveCentre)
+            {
+                centre = DistanceUtils.CentreOf(seeker);
+                haveCentre = true;
+            }
+            if (Vector3.DistanceSquared(centre, collider.ClosestPoint(centre)) > reachSquared) continue;
+            float d = Vector3.DistanceSquared(from, candidate.Transform.Position);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -85,21 +119,50 @@ public static class UnitTargetSelector
         return best;
     }
 
-    private static bool IsValid(UnitBase seeker, UnitBase? target) =>
-        target != null && !target.IsDied && target.UnitSide != seeker.UnitSide;
-
     /// <summary>The mount hits ground enemies; the hero flying ones, then any; ground enemies the mount; flying enemies the hero.</summary>
-    public static bool IsAllowed(UnitBase seeker, UnitBase target, bool fallback)
+    public static bool IsAllowed(UnitBase seeker, UnitBase target, bool fallback) => Allows(RuleOf(seeker, fallback), target);
+
+    // Whom a seeker may hit depends on the seeker alone, so it is settled once per walk.
+    private enum Rule { Ground, Flying, Any, Mounts, Heroes, None }
+
+    private static Rule RuleOf(UnitBase seeker, bool fallback)
     {
-        if (seeker.IsMount) return target.EnemyType == EnemyType.Ground;
-        if (seeker.IsHero) return target.EnemyType == EnemyType.Flying || (fallback && target.EnemyType == EnemyType.Ground);
-        if (seeker.UnitSide != UnitSide.Enemy) return false;
+        if (seeker.IsMount) return Rule.Ground;
+        if (seeker.IsHero) return fallback ? Rule.Any : Rule.Flying;
+        if (seeker.UnitSide != UnitSide.Enemy) return Rule.None;
         return seeker.EnemyType switch
         {
-            EnemyType.Ground => target.IsMount,
-            EnemyType.Flying => target.IsHero,
-            _ => false,
+            EnemyType.Ground => Rule.Mounts,
+            EnemyType.Flying => Rule.Heroes,
+            _ => Rule.None,
         };
+    }
+
+    private static bool Allows(Rule rule, UnitBase target) => rule switch
+    {
+        Rule.Ground => target.EnemyType == EnemyType.Ground,
+        Rule.Flying => target.EnemyType == EnemyType.Flying,
+        Rule.Any => target.EnemyType == EnemyType.Flying || target.EnemyType == EnemyType.Ground,
+        Rule.Mounts => target.IsMount,
+        Rule.Heroes => target.IsHero,
+        _ => false,
+    };
+
+    // The trackers' lists are walked in place; any other list is copied into a rented buffer first.
+    private static ReadOnlySpan<UnitBase> Walk(IReadOnlyList<UnitBase> list, out UnitBase[]? rented)
+    {
+        rented = null;
+        if (list is List<UnitBase> concrete) return CollectionsMarshal.AsSpan(concrete);
+        if (list is UnitBase[] array) return array;
+        int count = list.Count;
+        rented = ArrayPool<UnitBase>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) rented[i] = list[i];
+        return rented.AsSpan(0, count);
+    }
+
+    private static void Return(UnitBase[]? rented)
+    {
+        if (rented != null) ArrayPool<UnitBase>.Shared.Return(rented, clearArray: true);
     }
 }
 

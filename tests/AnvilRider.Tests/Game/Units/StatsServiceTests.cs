@@ -36,6 +36,22 @@ public class StatsServiceTests
         Assert.Equal(2f, hero.GetCritDamageMultiplier());
     }
 
+    [Fact]
+    public void Taking_off_an_item_subtracts_only_the_kinds_an_item_added_before()
+    {
+        var hero = new HeroStatsService(_bus, _config);
+        Equip(Item(ItemOwnerType.Player, ItemType.ShootWeapon, (StatType.Damage, 5f)));
+        // Worn before the service existed, so its cooldown was never added: taking it off leaves cooldown alone.
+        Unequip(Item(ItemOwnerType.Player, ItemType.ShootWeapon, (StatType.Damage, 3f), (StatType.Cooldown, 2f), (StatType.RegenCooldown, 1f)));
+
+        Assert.Equal(2f, hero.GetCurrentStatValue(StatType.Damage));
+        Assert.Equal(0f, hero.GetCurrentStatValue(StatType.Cooldown));
+        Assert.Equal(0f, hero.GetCurrentStatValue(StatType.RegenCooldown));
+        // A kind outside the known ones is totalled too.
+        Equip(Item(ItemOwnerType.Player, ItemType.ShootWeapon, ((StatType)42, 4f)));
+        Assert.Equal(4f, hero.GetCurrentStatValue((StatType)42));
+    }
+
     [Theory]
     [InlineData(ItemOwnerType.Player, 5f, 0f)]
     [InlineData(ItemOwnerType.Dino, 0f, 5f)]

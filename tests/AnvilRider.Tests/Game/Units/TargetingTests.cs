@@ -79,6 +79,34 @@ public class TargetingTests
         Assert.Equal(expected, UnitTargetSelector.GetTargetInRange(self, list, reach) != null);
     }
 
+    [Theory]
+    [InlineData(Seeker.Hero)]
+    [InlineData(Seeker.Mount)]
+    [InlineData(Seeker.GroundEnemy)]
+    [InlineData(Seeker.FlyingEnemy)]
+    public void Any_kind_of_list_gives_the_answers_of_the_trackers_list(Seeker seeker)
+    {
+        var self = MakeSeeker(seeker);
+        var candidates = new List<UnitBase>
+        {
+            MakeCandidate(Kind.Ground, 3.5f), MakeCandidate(Kind.Flying, -2.5f), MakeCandidate(Kind.Ground, 1.25f),
+            MakeCandidate(Kind.Hero, 4f), MakeCandidate(Kind.Mount, -1f), MakeCandidate(Kind.Flying, 6f),
+        };
+        // A longer list first, so a buffer it leaves behind would show in the shorter one's answers.
+        UnitTargetSelector.GetTargetInRange(self, candidates.Concat(candidates).ToArray().AsReadOnly(), 100f);
+
+        foreach (var reach in new[] { 0.5f, 2f, 3.5f, 100f })
+        {
+            var inOrder = UnitTargetSelector.GetTargetInRange(self, candidates, reach);
+            foreach (IReadOnlyList<UnitBase> other in new IReadOnlyList<UnitBase>[] { candidates.ToArray(), candidates.AsReadOnly() })
+            {
+                Assert.Same(inOrder, UnitTargetSelector.GetTargetInRange(self, other, reach));
+                Assert.Equal(inOrder != null, UnitTargetSelector.HasTargetInRange(self, other, reach));
+                Assert.Same(UnitTargetSelector.FindTargetToColliderEdge(self, candidates), UnitTargetSelector.FindTargetToColliderEdge(self, other));
+            }
+        }
+    }
+
     [Fact]
     public void Dead_same_side_and_colliderless_candidates_are_never_chosen()
     {

@@ -301,6 +301,80 @@ public class LifecycleTests
         Assert.Equal(new[] { "P.fixed", "C.fixed", "W.fixed", "X.fixed" }, TakeEvents()[..4]);
     }
 
+    [Fact]
+    public void The_fixed_pass_over_many_parked_objects_reaches_exactly_those_on_at_their_turn()
+    {
+        // 150 objects, more than two words of flags; every third one is parked (off) as a pool's spare is.
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 150; i++)
+        {
+            var obj = World.CreateObject($"F{i}");
+            obj.AddComponent(new FixedAction(_events));
+            objects.Add(obj);
+        }
+        _host.StepFrame(FRAME);
+        for (int i = 0; i < 150; i += 3) objects[i].SetActive(false);
+        _host.StepFrame(FRAME);
+        TakeEvents();
+
+        // During F1's turn: F99 comes on (later, so it runs in this pass), F70 and F131 go off, F0 comes on (its turn is past).
+        objects[1].GetComponent<FixedAction>()!.Once = () =>
+        {
+            objects[99].SetActive(true);
+            objects[70].SetActive(false);
+            objects[131].SetActive(false);
+            objects[0].SetActive(true);
+        };
+        _host.StepFrame(FRAME);
+        var expected = Enumerable.Range(0, 150).Where(i => (i % 3 != 0 || i == 99) && i != 70 && i != 131).Select(i => $"F{i}.fixed");
+        Assert.Equal(expected, TakeEvents());
+
+        // Dropping destroyed entries moves every later one up with whether it may run.
+        World.Destroy(objects[2]);
+        World.Destroy(objects[64]);
+        _host.StepFrame(FRAME);
+        TakeEvents();
+        _host.StepFrame(FRAME);
+        expected = Enumerable.Range(0, 150).Where(i => (i % 3 != 0 || i == 99 || i == 0) && i != 70 && i != 131 && i != 2 && i != 64).Select(i => $"F{i}.fixed");
+        Assert.Equal(expected, TakeEvents());
+    }
+
+    [Fact]
+    public void Prepared_copies_woken_after_the_lists_made_room_for_them_run_their_fixed_updates()
+    {
+        // More copies than the lists first hold, prepared while inactive, as a pool fills: the room is made ahead.
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 130; i++)
+        {
+            var copy = World.CreateObject($"P{i}");
+            copy.SetActive(false);
+            copy.AddComponent(new FixedAction(_events));
+            World.PrepareFirstActivation(copy);
+            copies.Add(copy);
+        }
+        foreach (var copy in copies) copy.SetActive(true);
+        _host.StepFrame(FRAME);
+        _host.StepFrame(FRAME);
+
+        Assert.Equal(Enumerable.Range(0, 130).Select(i => $"P{i}.fixed"), TakeEvents()[^130..]);
+        Assert.Empty(_log.Errors);
+    }
+
+    private sealed class FixedAction : Behaviour
+    {
+        private readonly List<string> _events;
+        public FixedAction(List<string> events) => _events = events;
+        public Action? Once { get; set; }
+
+        protected override void OnFixedUpdate()
+        {
+            _events.Add($"{Name}.fixed");
+            var action = Once;
+            Once = null;
+            action?.Invoke();
+        }
+    }
+
     private class OnlyFixed : Behaviour
     {
         private readonly List<string> _events;

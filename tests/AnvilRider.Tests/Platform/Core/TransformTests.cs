@@ -261,4 +261,166 @@ public class TransformTests
         Assert.Equal(expected, root.Transform.Find(path)?.Name);
         Assert.Equal(0, AnvilRider.Tests.Support.Allocations.LeastOf(3, () => root.Transform.Find(path)));
     }
+    [Fact]
+    public void A_child_world_rotation_and_scale_follow_its_root_when_only_they_were_read()
+    {
+        var root = World.CreateObject("Root").Transform;
+        var child = root.GameObject.CreateChild("Child").Transform;
+        child.LocalRotation = AxisAngle(Vector3.UnitX, 30);
+        root.LocalPosition = new Vector3(1f, 0f, 0f);
+        // Read without the world matrix, so nothing but these two values was kept.
+        _ = child.Rotation;
+        _ = child.WorldScale;
+
+        root.LocalRotation = AxisAngle(Vector3.UnitY, 90);
+        root.LocalScale = new Vector3(2f, 2f, 2f);
+
+        SameRotation(AxisAngle(Vector3.UnitY, 90) * AxisAngle(Vector3.UnitX, 30), child.Rotation);
+        Near(new Vector3(2f, 2f, 2f), child.WorldScale);
+    }
+
+    public enum Read { Position, Rotation, Scale, Matrix, Centre }
+
+    [Theory]
+    [InlineData(Read.Position)]
+    [InlineData(Read.Rotation)]
+    [InlineData(Read.Scale)]
+    [InlineData(Read.Matrix)]
+    [InlineData(Read.Centre)]
+    public void One_value_read_alone_follows_a_move_turn_or_scale_of_the_transform_above(Read read)
+    {
+        foreach (var change in new[] { 0, 1, 2 })
+        {
+            var top = World.CreateObject("Top").Transform;
+            top.LocalPosition = new Vector3(1f, 2f, 0f);
+            var middle = top.GameObject.CreateChild("Middle").Transform;
+            middle.LocalPosition = new Vector3(0.5f, 0f, 0f);
+            var child = middle.GameObject.CreateChild("Child").Transform;
+            child.LocalPosition = new Vector3(0f, 0.25f, 0f);
+            child.LocalRotation = AxisAngle(Vector3.UnitX, 10);
+            // A collider reads its place as it is switched on, so only the centre's case has one.
+            var sphere = read == Read.Centre ? child.GameObject.AddComponent(new AnvilRider.Platform.Physics.SphereCollider { Center = new Vector3(0f, 0.1f, 0f) }) : null;
+            // Nothing else is read: only that value (and what it needs from above) is kept.
+            object Value() => read switch
+            {
+                Read.Position => child.Position,
+                Read.Rotation => child.Rotation,
+                Read.Scale => child.WorldScale,
+                Read.Matrix => child.LocalToWorldMatrix,
+                _ => sphere!.WorldCenter,
+            };
+            _ = Value();
+
+            if (change == 0) middle.LocalPosition = new Vector3(0.75f, 0.5f, 0f);
+            else if (change == 1) middle.LocalRotation = AxisAngle(Vector3.UnitZ, 40);
+            else middle.LocalScale = new Vector3(2f, 2f, 2f);
+
+            object expected = read switch
+            {
+                Read.Position => Vector3.Transform(child.LocalPosition, FromScratch(middle)),
+                Read.Rotation => RotationFromScratch(child),
+                Read.Scale => ScaleFromScratch(child),
+                Read.Matrix => FromScratch(child),
+                _ => Vector3.Transform(sphere!.Center, FromScratch(child)),
+            };
+            Assert.Equal(expected, Value());
+        }
+    }
+
+    public enum Change { MoveTop, TurnMiddle, ScaleMiddle, ScaleTop, Resize, MoveThenTurn, TurnThenMove, MoveChild, TurnChild, MoveCentre, Reparent, Unparent, MoveAfterMove }
+
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    private static Quaternion RotationFromScratch(Transform t) =>
+        t.Parent == null ? t.LocalRotation : Quaternion.Normalize(RotationFromScratch(t.Parent) * t.LocalRotation);
+
+    private static Vector3 ScaleFromScratch(Transform t) => t.Parent == null ? t.LocalScale : ScaleFromScratch(t.Parent) * t.LocalScale;
+
+    private static Matrix4x4 FromScratch(Transform t) => t.Parent == null ? Local(t) : Local(t) * FromScratch(t.Parent);
+
+    [Theory]
+    [InlineData(Change.MoveTop)]
+    [InlineData(Change.TurnMiddle)]
+    [InlineData(Change.ScaleMiddle)]
+    [InlineData(Change.ScaleTop)]
+    [InlineData(Change.MoveThenTurn)]
+    [InlineData(Change.TurnThenMove)]
+    [InlineData(Change.Resize)]
+    [InlineData(Change.MoveChild)]
+    [InlineData(Change.TurnChild)]
+    [InlineData(Change.MoveCentre)]
+    [InlineData(Change.Reparent)]
+    [InlineData(Change.Unparent)]
+    [InlineData(Change.MoveAfterMove)]
+    public void Kept_world_values_are_the_ones_computed_afresh_after_any_change(Change change)
+    {
+        // Three levels and a sphere off the child's origin: every kept value is read once, one thing
+        // changes, and each value read again must be bit for bit what the chain gives from scratch.
+        var top = World.CreateObject("Top").Transform;
+        top.LocalPosition = new Vector3(3.1f, -0.7f, 0.3f);
+        top.LocalRotation = AxisAngle(Vector3.UnitZ, 17);
+        var middle = top.GameObject.CreateChild("Middle").Transform;
+        middle.LocalPosition = new Vector3(0.4f, 1.3f, 0f);
+        middle.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var child = middle.GameObject.CreateChild("Child").Transform;
+        child.LocalPosition = new Vector3(-0.2f, 0.9f, 0.1f);
+        var sphere = child.GameObject.AddComponent(new AnvilRider.Platform.Physics.SphereCollider { Center = new Vector3(0f, 0.35f, 0f) });
+        var other = World.CreateObject("Other").Transform;
+        other.LocalPosition = new Vector3(-5f, 2f, 0f);
+        other.LocalRotation = AxisAngle(Vector3.UnitY, 33);
+
+        void ReadAll()
+        {
+            _ = child.Position;
+            _ = child.LocalToWorldMatrix;
+            _ = child.LocalMatrix;
+            _ = child.Rotation;
+            _ = sphere.WorldCenter;
+            _ = sphere.WorldRadius;
+            _ = middle.Position;
+        }
+
+        ReadAll();
+        switch (change)
+        {
+            case Change.MoveTop: top.LocalPosition += new Vector3(0.013f, 0f, 0f); break;
+            case Change.TurnMiddle: middle.LocalRotation = AxisAngle(Vector3.UnitX, 21); break;
+            case Change.ScaleMiddle: middle.LocalScale = new Vector3(0.7f, 0.7f, 0.7f); break;
+            case Change.ScaleTop: top.LocalScale = new Vector3(1.3f, 0.6f, 1.1f); break;
+            case Change.Resize: sphere.Radius = 0.8f; break;
+            case Change.MoveChild: child.Position += new Vector3(0.02f, 0.01f, 0f); break;
+            case Change.TurnChild: child.LocalRotation = AxisAngle(Vector3.UnitY, 40); break;
+            case Change.MoveCentre: sphere.Center = new Vector3(0.1f, 0.2f, 0f); break;
+            case Change.Reparent: child.SetParent(other, worldPositionStays: false); break;
+            case Change.Unparent: child.SetParent(null, worldPositionStays: false); break;
+            case Change.MoveThenTurn:
+                top.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                ReadAll();
+                top.LocalRotation = AxisAngle(Vector3.UnitZ, -25);
+                break;
+            case Change.TurnThenMove:
+                middle.LocalRotation = AxisAngle(Vector3.UnitY, 12);
+                ReadAll();
+                top.LocalPosition += new Vector3(0f, 0.5f, 0f);
+                ReadAll();
+                middle.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+                break;
+            case Change.MoveAfterMove:
+                top.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                ReadAll();
+                top.LocalPosition += new Vector3(0.25f, 0.125f, 0f);
+                break;
+        }
+
+        var world = FromScratch(child);
+        Assert.Equal(Local(child), child.LocalMatrix);
+        Assert.Equal(world, child.LocalToWorldMatrix);
+        Assert.Equal(child.Parent == null ? child.LocalPosition : Vector3.Transform(child.LocalPosition, FromScratch(child.Parent)), child.Position);
+        Assert.Equal(Vector3.Transform(sphere.Center, world), sphere.WorldCenter);
+        Assert.Equal(Vector3.Transform(middle.LocalPosition, FromScratch(top)), middle.Position);
+        Assert.Equal(RotationFromScratch(child), child.Rotation);
+        var scale = ScaleFromScratch(child);
+        Assert.Equal(sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))), sphere.WorldRadius);
+    }
 }
