@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AnvilRider.Platform.Physics;
 
@@ -64,16 +65,7 @@ public static class UnitTargetSelector
         float reachSquared = attackRange * attackRange;
         for (int i = 0; i < list.Length; i++)
         {
-            var candidate = list[i];
-            if (candidate == null || candidate.UnitSide == side || candidate.IsDied || !Allows(rule, candidate)) continue;
-            var collider = candidate.SphereCollider;
-            if (collider == null) continue;
-            if (!haveCentre)
-            {
-                centre = DistanceUtils.CentreOf(seeker);
-                haveCentre = true;
-            }
-            if (Vector3.DistanceSquared(centre, collider.ClosestPoint(centre)) <= reachSquared)
+            if (IsOpponentInReach(seeker, list[i], rule, side, reachSquared, ref haveCentre, ref centre))
             {
                 found = true;
                 break;
@@ -100,16 +92,8 @@ public static class UnitTargetSelector
         for (int i = 0; i < list.Length; i++)
         {
             var candidate = list[i];
-            if (candidate == null || candidate.UnitSide == side || candidate.IsDied || !Allows(rule, candidate)) continue;
-            var collider = candidate.SphereCollider;
-            if (collider == null) continue;
-            if (!haveCentre)
-            {
-                centre = DistanceUtils.CentreOf(seeker);
-                haveCentre = true;
-            }
-            if (Vector3.DistanceSquared(centre, collider.ClosestPoint(centre)) > reachSquared) continue;
-            float d = Vector3.DistanceSquared(from, candidate.Transform.Position);
+            if (!IsOpponentInReach(seeker, candidate, rule, side, reachSquared, ref haveCentre, ref centre)) continue;
+            float d = Vector3.DistanceSquared(from, candidate!.Transform.Position);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -117,6 +101,23 @@ public static class UnitTargetSelector
             }
         }
         return best;
+    }
+
+    // A living opponent of a kind the rule allows, whose collider comes within reach of the seeker's
+    // centre; the centre is found for the first candidate that needs it and kept for the rest of the walk.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsOpponentInReach(UnitBase seeker, UnitBase? candidate, Rule rule, UnitSide side, float reachSquared,
+        ref bool haveCentre, ref Vector3 centre)
+    {
+        if (candidate == null || candidate.UnitSide == side || candidate.IsDied || !Allows(rule, candidate)) return false;
+        var collider = candidate.SphereCollider;
+        if (collider == null) return false;
+        if (!haveCentre)
+        {
+            centre = DistanceUtils.CentreOf(seeker);
+            haveCentre = true;
+        }
+        return Vector3.DistanceSquared(centre, collider.ClosestPoint(centre)) <= reachSquared;
     }
 
     /// <summary>The mount hits ground enemies; the hero flying ones, then any; ground enemies the mount; flying enemies the hero.</summary>
