@@ -176,10 +176,9 @@ public sealed class Lifecycle
         var frameList = _updates;
         var list = frameList.Items;
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        // Jumps over parked entries as the fixed pass does; the next one is looked up after each call.
+        for (int i = frameList.NextRunning(0, count); i < count; i = frameList.NextRunning(i + 1, count))
         {
-            // The flags grow with the list, so they are read afresh: a call may create components.
-            if (!frameList.Running[i]) continue;
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunUpdate(); }
@@ -192,10 +191,9 @@ public sealed class Lifecycle
         var frameList = _lateUpdates;
         var list = frameList.Items;
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        // Jumps over parked entries as the fixed pass does; the next one is looked up after each call.
+        for (int i = frameList.NextRunning(0, count); i < count; i = frameList.NextRunning(i + 1, count))
         {
-            // The flags grow with the list, so they are read afresh: a call may create components.
-            if (!frameList.Running[i]) continue;
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.RunLateUpdate(); }

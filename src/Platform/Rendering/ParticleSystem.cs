@@ -113,6 +113,7 @@ public sealed class ParticleSystem : Behaviour
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
+        bool shown = World.IsShown;
         if (IsPlaying)
         {
             _playTime += dt;
@@ -121,9 +122,16 @@ public sealed class ParticleSystem : Behaviour
                 _emitCarry += EmissionRate * dt;
                 int n = (int)_emitCarry;
                 _emitCarry -= n;
-                Emit(n);
+                if (shown) Emit(n);
             }
             if (!Looping && _playTime >= Duration) IsPlaying = false;
+        }
+        // Unseen particles are only dropped: they take part in nothing else, and their randomness is
+        // their own. Playing goes on as before, so whoever asks whether the effect still plays is told the same.
+        if (!shown)
+        {
+            _count = 0;
+            return;
         }
 
         var gravity = Gravity;

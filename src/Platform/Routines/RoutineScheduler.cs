@@ -12,6 +12,9 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _running = new();
     // Stands in the list where a handle started again used to be, so the handle goes to the end as a new start does.
     private static readonly Routine Ended = new(null, EmptyBody()) { IsDone = true };
+    // How many listed routines wait at each kind of point (ended ones until the list drops them):
+    // the fixed-step and end-of-frame points, five and one a frame, skip the walk when none does.
+    private readonly int[] _waiting = new int[(int)RoutineWakePoint.Routine + 1];
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -56,7 +59,11 @@ public sealed class RoutineScheduler
             for (int i = 0; i < _running.Count; i++)
             {
                 var r = _running[i];
-                if (r == kept) _running[i] = Ended;
+                if (r == kept)
+                {
+                    _running[i] = Ended;
+                    _waiting[(int)kept.WakePoint]--;
+                }
                 // Whoever waited for the last run saw it end; it must not wait for this one.
                 else if (r.WaitingFor == kept) r.WaitingFor = null;
             }
@@ -69,6 +76,7 @@ public sealed class RoutineScheduler
     {
         _running.Add(routine);
         routine.Listed = true;
+        _waiting[(int)routine.WakePoint]++;
         Advance(routine);
         return routine;
     }
@@ -96,6 +104,8 @@ public sealed class RoutineScheduler
 
     internal void Resume(RoutineWakePoint point)
     {
+        // Nothing waits there, so no routine is due; the frame point always walks (time and ended waits).
+        if (point != RoutineWakePoint.Frame && _waiting[(int)point] == 0) return;
         int count = _running.Count;
         int frame = _world.Clock.FrameCount;
         for (int i = 0; i < count; i++)
@@ -152,6 +162,7 @@ public sealed class RoutineScheduler
         var clock = _world.Clock;
         r.WaitFrame = clock.FrameCount;
         r.WaitingFor = null;
+        _waiting[(int)r.WakePoint]--;
         switch (yielded)
         {
             case null:
@@ -184,6 +195,7 @@ public sealed class RoutineScheduler
                 r.WakePoint = RoutineWakePoint.Frame;
                 break;
         }
+        _waiting[(int)r.WakePoint]++;
     }
 
     /// <summary>
@@ -208,7 +220,11 @@ public sealed class RoutineScheduler
             var r = _running[read];
             if (r.IsDone)
             {
-                if (r != Ended) r.Listed = false;
+                if (r != Ended)
+                {
+                    r.Listed = false;
+                    _waiting[(int)r.WakePoint]--;
+                }
                 continue;
             }
             if (write != read) _running[write] = r;

@@ -85,4 +85,26 @@ public class ParticleSystemTests
         long bytes = Allocations.LeastOf(3, () => { for (int i = 0; i < 120; i++) s.Simulate(1f / 60f); });
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Unseen_particles_are_dropped_but_a_burst_and_a_loop_play_and_stop_as_when_seen()
+    {
+        _host.World.IsShown = false;
+        var burst = System(new ParticleSystem { Burst = 10, Lifetime = 0.5f, LifetimeSpread = 0f, Duration = 0.2f });
+        var loop = System(new ParticleSystem { Burst = 0, EmissionRate = 100f, Looping = true, Lifetime = 10f });
+        _host.StepSeconds(0.1);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(0, burst.ParticleCount);
+        _host.StepSeconds(0.2);
+        Assert.False(burst.IsPlaying);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(0, loop.ParticleCount);
+
+        // Seen again, they take up where they are.
+        _host.World.IsShown = true;
+        burst.Play();
+        _host.StepSeconds(0.1);
+        Assert.Equal(10, burst.ParticleCount);
+        Assert.True(loop.ParticleCount > 0);
+    }
 }

@@ -114,4 +114,74 @@ public class KeptRoutineTests
         Assert.Equal(0, allocated);
         Assert.Equal(65, calls);
     }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+
+        protected override void OnFixedUpdate() => Steps++;
+    }
+
+    private static IEnumerator EveryStep(Action onStep)
+    {
+        while (true)
+        {
+            yield return WaitFixedStep.Instance;
+            onStep();
+        }
+    }
+
+    private static IEnumerator EveryFrameEnd(Action onEnd)
+    {
+        while (true)
+        {
+            yield return WaitEndOfFrame.Instance;
+            onEnd();
+        }
+    }
+
+    [Fact]
+    public void Fixed_step_and_end_of_frame_waits_resume_through_stops_restarts_and_the_dropping_of_ended_routines()
+    {
+        var owner = _host.World.CreateObject("O").AddComponent<StepCounter>();
+        _host.StepFrame();
+        int stepped = 0, ended = 0;
+
+        // Nothing waits for a step yet: a step wait that begins later is still seen at the next step.
+        _host.StepFrames(2, 0.1f);
+        var kept = owner.StartRoutine(EveryStep(() => stepped++))!;
+        int before = owner.Steps;
+        _host.StepFrames(3, 0.1f);
+        Assert.True(owner.Steps > before);
+        Assert.Equal(owner.Steps - before, stepped);
+
+        // Stopped, dropped, then started again on the same handle as an end-of-frame wait, and back.
+        owner.StopRoutine(kept);
+        _host.StepFrames(2, 0.1f);
+        int stoppedAt = stepped;
+        _host.StepFrame(0.1f);
+        Assert.Equal(stoppedAt, stepped);
+
+        owner.RestartRoutine(kept, EveryFrameEnd(() => ended++));
+        _host.StepFrames(3, 0.1f);
+        Assert.Equal(3, ended);
+        Assert.Equal(stoppedAt, stepped);
+
+        owner.StopRoutine(kept);
+        owner.RestartRoutine(kept, EveryStep(() => stepped++)); // restarted in the frame it stopped
+        before = owner.Steps;
+        _host.StepFrames(2, 0.1f);
+        Assert.Equal(owner.Steps - before, stepped - stoppedAt);
+        Assert.Equal(3, ended);
+
+        // A second step waiter ending leaves the first one resuming.
+        var other = owner.StartRoutine(EveryStep(() => { }))!;
+        _host.StepFrame(0.1f);
+        owner.StopRoutine(other);
+        before = owner.Steps;
+        int from = stepped;
+        _host.StepFrames(2, 0.1f);
+        Assert.True(owner.Steps > before);
+        Assert.Equal(owner.Steps - before, stepped - from);
+    }
 }
