@@ -13,6 +13,9 @@ namespace AnvilRider.Game.Pooling;
 /// </summary>
 public sealed class PoolManager : Behaviour, IPoolService
 {
+    internal const int TWEEN_VALUES = 256;
+    internal const int TWEEN_SEQUENCES = 128;
+
     private readonly Dictionary<string, Queue<GameObject>> _pools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IPoolData?> _poolConfigs = new(StringComparer.Ordinal);
@@ -36,6 +39,8 @@ public sealed class PoolManager : Behaviour, IPoolService
     /// <summary>Registers every pool of the settings, in order; a key seen before keeps its first registration.</summary>
     internal void RegisterAll()
     {
+        // A busy battle with the screens open peaks near a hundred tweens and fifty sequences at once.
+        World.Tweens.Reserve(TWEEN_VALUES, TWEEN_SEQUENCES);
         if (Settings == null) return;
         RegisterSources(Settings.UnitConfigs);
         RegisterSources(Settings.WeaponConfigs);

@@ -21,7 +21,7 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
 {
     public const float DEFEAT_REPORT_SECONDS = 1f;
     public const float ENEMIES_BACK_SECONDS = 2f;
-    public const string DEFEAT_REASON = "Death";
+    public const string DEFEAT_REASON = LogManager.DEATH;
 
     private static readonly WaitRealSeconds DefeatReport = Wait.RealSeconds(DEFEAT_REPORT_SECONDS);
     private static readonly WaitRealSeconds EnemiesBack = Wait.RealSeconds(ENEMIES_BACK_SECONDS);
