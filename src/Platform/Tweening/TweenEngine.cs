@@ -20,6 +20,9 @@ public sealed class TweenEngine : IFrameSystem
     private readonly List<TweenCore> _recycleScratch = new();
     private readonly Stack<ValueTween> _valuePool = new();
     private readonly Stack<SequenceCore> _sequencePool = new();
+    // A sequence of the game holds a few steps: a move, a fade joined to it, a callback.
+    private const int RESERVED_SEQUENCE_ITEMS = 8;
+
     private bool _ticking;
     private int _valueInstances;
     private int _sequenceInstances;
@@ -59,7 +62,7 @@ public sealed class TweenEngine : IFrameSystem
     public void Reserve(int values, int sequences)
     {
         for (; _valueInstances < values; _valueInstances++) _valuePool.Push(new ValueTween());
-        for (; _sequenceInstances < sequences; _sequenceInstances++) _sequencePool.Push(new SequenceCore());
+        for (; _sequenceInstances < sequences; _sequenceInstances++) _sequencePool.Push(new SequenceCore(RESERVED_SEQUENCE_ITEMS));
         int all = values + sequences;
         _active.EnsureCapacity(all);
         _addedDuringTick.EnsureCapacity(all);
