@@ -16,21 +16,40 @@ public sealed class LogManager : ILogManager
 
     private readonly IAnalyticsSink _sink;
     // Handed to the sink as they are and never changed afterwards, so a sink may keep them.
-    private readonly Dictionary<int, KeyValuePair<string, object?>[]> _levelValues = new();
-    private KeyValuePair<string, object?>[]? _failedValues;
+    private readonly KeyValuePair<string, object?>[][] _levelValues;
+    private readonly Dictionary<int, KeyValuePair<string, object?>[]> _laterLevelValues = new();
+    private KeyValuePair<string, object?>[] _failedValues;
 
-    public LogManager(IAnalyticsSink sink) => _sink = sink;
+    /// <summary>Levels whose values are made at load; a long game reaches a few hundred.</summary>
+    public const int PREPARED_LEVELS = 1024;
+
+    /// <summary>The reason a defeat reports.</summary>
+    public const string DEATH = "Death";
+
+    public LogManager(IAnalyticsSink sink)
+    {
+        _sink = sink;
+        // Made at load, so reaching a level or losing for the first time in a battle makes no garbage.
+        _levelValues = new KeyValuePair<string, object?>[PREPARED_LEVELS][];
+        for (int i = 0; i < PREPARED_LEVELS; i++) _levelValues[i] = One("level", i + 1);
+        _failedValues = One("reason", DEATH);
+    }
 
     public void GamePlayStarted() => _sink.Record(GAMEPLAY_STARTED, NoValues);
 
     /// <summary>Reports the level counted from 1.</summary>
     public void LevelStarted(int levelId)
     {
-        // The values of each level, made once: a level played again (after a defeat) reports without garbage.
-        if (!_levelValues.TryGetValue(levelId, out var values))
+        if ((uint)levelId < PREPARED_LEVELS)
+        {
+            _sink.Record(LEVEL_STARTED, _levelValues[levelId]);
+            return;
+        }
+        // Past the prepared ones: made once each, so a level played again reports without garbage.
+        if (!_laterLevelValues.TryGetValue(levelId, out var values))
         {
             values = One("level", levelId + 1);
-            _levelValues[levelId] = values;
+            _laterLevelValues[levelId] = values;
         }
         _sink.Record(LEVEL_STARTED, values);
     }
@@ -39,7 +58,7 @@ public sealed class LogManager : ILogManager
 
     public void LevelFailed(string reason)
     {
-        if (_failedValues == null || !ReferenceEquals(_failedValues[0].Value, reason)) _failedValues = One("reason", reason);
+        if (!string.Equals((string?)_failedValues[0].Value, reason, StringComparison.Ordinal)) _failedValues = One("reason", reason);
         _sink.Record(LEVEL_FAILED, _failedValues);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using AnvilRider.Game.Events;
 using AnvilRider.Game.Game;
 using AnvilRider.Platform.Core;
+using AnvilRider.Platform.Routines;
 using AnvilRider.Platform.UI;
 
 namespace AnvilRider.Game.PlayerPower;
@@ -12,6 +13,10 @@ public sealed class PlayerPowerView : Behaviour
 {
     private IPlayerPowerService? _power;
     private IGameEventBus? _eventBus;
+    private readonly NextFrame _refreshLater;
+    private Routine? _keptRefresh = Routine.Spare();
+
+    public PlayerPowerView() => _refreshLater = new NextFrame(ShowPower);
 
     /// <summary>Set by the scene author.</summary>
     public Label? PowerText { get; set; }
@@ -41,21 +46,67 @@ public sealed class PlayerPowerView : Behaviour
         StopAllRoutines();
     }
 
-    private void OnItemEquipped(ItemEquippedEvent e) => StartRoutine(Refresh());
+    private void OnItemEquipped(ItemEquippedEvent e) => RefreshLater();
 
-    private void OnItemUnequipped(ItemUnequippedEvent e) => StartRoutine(Refresh());
+    private void OnItemUnequipped(ItemUnequippedEvent e) => RefreshLater();
 
     // A start with nothing to restore raises no equip: without this the label would keep the
     // figure from before the mount was seated (its base health missing).
-    private void OnInventoryRestored(InventoryRestoredEvent e) => StartRoutine(Refresh());
+    private void OnInventoryRestored(InventoryRestoredEvent e) => RefreshLater();
+
+    // The kept refresh started again, so an equip makes no routine; one still waiting runs beside a new one.
+    private void RefreshLater()
+    {
+        if (_keptRefresh is { IsDone: false }) StartRoutine(Refresh());
+        else _keptRefresh = RestartRoutine(_keptRefresh, _refreshLater.Again());
+    }
 
     // One frame later every stats service has taken the same event, whatever order the bus used.
     private IEnumerator Refresh()
     {
         yield return null;
-        if (_power == null || PowerText == null) yield break;
+        ShowPower();
+    }
+
+    private void ShowPower()
+    {
+        if (_power == null || PowerText == null) return;
         // The digits of Format, into the label's own buffer: an equip makes no string.
         PowerText.SetNumber(Rounded(_power.GetPower()));
+    }
+
+    /// <summary>Waits one frame, then calls its action; started again with <see cref="Again"/>.</summary>
+    private sealed class NextFrame : IEnumerator
+    {
+        private readonly Action _then;
+        private int _step;
+
+        public NextFrame(Action then) => _then = then;
+
+        public NextFrame Again()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                _then();
+            }
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>The figure as shown: nearest integer, halves to even, no grouping.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AnvilRider.Game.Installers;
 using AnvilRider.Platform.Core;
 using Autofac;
@@ -13,7 +14,11 @@ namespace AnvilRider.Game.Pooling;
 /// </summary>
 public sealed class PoolManager : Behaviour, IPoolService
 {
+    internal const int TWEEN_VALUES = 256;
+    internal const int TWEEN_SEQUENCES = 128;
+
     private readonly Dictionary<string, Queue<GameObject>> _pools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _copies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IPoolData?> _poolConfigs = new(StringComparer.Ordinal);
     private readonly HashSet<GameObject> _pendingReturns = new(ReferenceEqualityComparer.Instance);
@@ -36,6 +41,8 @@ public sealed class PoolManager : Behaviour, IPoolService
     /// <summary>Registers every pool of the settings, in order; a key seen before keeps its first registration.</summary>
     internal void RegisterAll()
     {
+        // A busy battle with the screens open peaks near a hundred tweens and fifty sequences at once.
+        World.Tweens.Reserve(TWEEN_VALUES, TWEEN_SEQUENCES);
         if (Settings == null) return;
         RegisterSources(Settings.UnitConfigs);
         RegisterSources(Settings.WeaponConfigs);
@@ -80,6 +87,7 @@ public sealed class PoolManager : Behaviour, IPoolService
             queue.Enqueue(copy);
         }
         _pools[key] = queue;
+        _copies[key] = initialSize;
         _prefabs[key] = template;
         _poolConfigs[key] = data;
     }
@@ -103,7 +111,13 @@ public sealed class PoolManager : Behaviour, IPoolService
             Log.Warning("No pool found for key: " + key);
             return null;
         }
-        if (queue.Count == 0) queue.Enqueue(CreateCopy(_prefabs[key]));
+        if (queue.Count == 0)
+        {
+            queue.Enqueue(CreateCopy(_prefabs[key]));
+            // Room for every copy at once, made now: their return at a defeat then grows nothing.
+            int copies = ++CollectionsMarshal.GetValueRefOrNullRef(_copies, key);
+            queue.EnsureCapacity(copies);
+        }
         var obj = queue.Dequeue();
         obj.Transform.SetPositionAndRotation(position, rotation);
         obj.SetActive(true);

@@ -21,10 +21,11 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
 {
     public const float DEFEAT_REPORT_SECONDS = 1f;
     public const float ENEMIES_BACK_SECONDS = 2f;
-    public const string DEFEAT_REASON = "Death";
+    public const string DEFEAT_REASON = LogManager.DEATH;
 
-    private static readonly WaitRealSeconds DefeatReport = Wait.RealSeconds(DEFEAT_REPORT_SECONDS);
-    private static readonly WaitRealSeconds EnemiesBack = Wait.RealSeconds(ENEMIES_BACK_SECONDS);
+    // Made with the pair: static ones would be made only at the first defeat, in the middle of a battle.
+    private readonly WaitRealSeconds _defeatReport = Wait.RealSeconds(DEFEAT_REPORT_SECONDS);
+    private readonly WaitRealSeconds _enemiesBack = Wait.RealSeconds(ENEMIES_BACK_SECONDS);
 
     private readonly Action _onZero;
     private IEnemyTrackerService? _enemyTracker;
@@ -144,9 +145,9 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
         _logManager?.LevelFailed(DEFEAT_REASON);
         // Kept and started again at every defeat; one still waiting (not seen in play) runs beside a new one, as before.
         if (_keptReport is { IsDone: false }) StartRoutine(ReportDefeat());
-        else _keptReport = RestartRoutine(_keptReport, _reportDefeat.After(DefeatReport));
+        else _keptReport = RestartRoutine(_keptReport, _reportDefeat.After(_defeatReport));
         if (_keptReturn is { IsDone: false }) StartRoutine(ReturnEnemies());
-        else _keptReturn = RestartRoutine(_keptReturn, _returnEnemies.After(EnemiesBack));
+        else _keptReturn = RestartRoutine(_keptReturn, _returnEnemies.After(_enemiesBack));
     }
 
     private readonly WaitThen _reportDefeat;
@@ -160,13 +161,13 @@ public sealed class UnitCompositeController : Behaviour, IUnitComposite
 
     private IEnumerator ReportDefeat()
     {
-        yield return DefeatReport;
+        yield return _defeatReport;
         ReportLoss();
     }
 
     private IEnumerator ReturnEnemies()
     {
-        yield return EnemiesBack;
+        yield return _enemiesBack;
         SendEnemiesBack();
     }
 

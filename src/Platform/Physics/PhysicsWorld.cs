@@ -30,7 +30,21 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         _world = world;
         _native = new Jitter2.World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false };
+        ReserveFreedTreeNodes(_native.DynamicTree);
         world.AddSystem(FramePhase.FixedStep, this);
+    }
+
+    // More tree nodes freed at once than this world has held before.
+    private const int FREED_TREE_NODES = 1024;
+
+    // Jitter2's tree keeps the nodes it frees on a stack that grows at each new peak of removals (a
+    // defeat takes every enemy's shape off its body at once); room made now only sizes that stack,
+    // so the tree and every contact stay as they were. A version without the field is left as it is.
+    private static void ReserveFreedTreeNodes(Jitter2.Collision.DynamicTree tree)
+    {
+        var field = typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field?.GetValue(tree) is Stack<int> freed) freed.EnsureCapacity(FREED_TREE_NODES);
     }
 
     /// <summary>The physics of <paramref name="world"/>, made and hooked into its fixed step on first use.</summary>

@@ -14,7 +14,8 @@ public sealed class WaitSeconds : WaitInstruction
 {
     public WaitSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    /// <summary>Read as the wait begins, so one instruction may be yielded again with a new figure.</summary>
+    public float Seconds { get; set; }
 }
 
 /// <summary>Waits until real time since start-up has advanced by the given seconds; time in the background counts.</summary>

@@ -13,7 +13,7 @@ internal sealed class SequenceCore : TweenCore
         public Action? Callback;
     }
 
-    private readonly List<Item> _items = new();
+    private readonly List<Item> _items;
     private float _duration;
     private float _lastAddedStart;
     private bool _closed;
@@ -23,6 +23,9 @@ internal sealed class SequenceCore : TweenCore
 
     /// <summary>Fired as the one interval of a delayed call completes, before the caller's step-complete.</summary>
     internal Action? IntervalCallback;
+
+    /// <param name="itemCapacity">Room for this many items, so that the first uses grow nothing.</param>
+    internal SequenceCore(int itemCapacity = 0) => _items = new List<Item>(itemCapacity);
 
     internal override float CycleDuration => _duration;
 

@@ -20,7 +20,12 @@ public sealed class TweenEngine : IFrameSystem
     private readonly List<TweenCore> _recycleScratch = new();
     private readonly Stack<ValueTween> _valuePool = new();
     private readonly Stack<SequenceCore> _sequencePool = new();
+    // A sequence of the game holds a few steps: a move, a fade joined to it, a callback.
+    private const int RESERVED_SEQUENCE_ITEMS = 8;
+
     private bool _ticking;
+    private int _valueInstances;
+    private int _sequenceInstances;
 
     /// <param name="log">Where a throwing callback is reported; without one it is dropped silently.</param>
     public TweenEngine(IClock clock, ILog? log = null)
@@ -46,6 +51,23 @@ public sealed class TweenEngine : IFrameSystem
 
     /// <summary>Finished instances waiting to be reused.</summary>
     public int PooledCount => _valuePool.Count + _sequencePool.Count;
+
+    /// <summary>Value tweens and sequences made so far, pooled or in play: the engine's high-water mark.</summary>
+    public int InstanceCount => _valueInstances + _sequenceInstances;
+
+    /// <summary>
+    /// Makes room for this many value tweens and sequences in play at once, ahead of time, so that a
+    /// busy moment later takes them from the pool instead of making new ones.
+    /// </summary>
+    public void Reserve(int values, int sequences)
+    {
+        for (; _valueInstances < values; _valueInstances++) _valuePool.Push(new ValueTween());
+        for (; _sequenceInstances < sequences; _sequenceInstances++) _sequencePool.Push(new SequenceCore(RESERVED_SEQUENCE_ITEMS));
+        int all = values + sequences;
+        _active.EnsureCapacity(all);
+        _addedDuringTick.EnsureCapacity(all);
+        _recycleScratch.EnsureCapacity(all);
+    }
 
     public void Step(FramePhase phase)
     {
@@ -178,7 +200,7 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>An empty sequence, eased Linear by default.</summary>
     public Sequence CreateSequence()
     {
-        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new SequenceCore();
+        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : NewSequenceCore();
         s.Engine = this;
         s.ResetToDefaults();
         Register(s);
@@ -261,13 +283,25 @@ public sealed class TweenEngine : IFrameSystem
 
     private ValueTween NewValue(ValueKind kind, float duration)
     {
-        var t = _valuePool.Count > 0 ? _valuePool.Pop() : new ValueTween();
+        var t = _valuePool.Count > 0 ? _valuePool.Pop() : NewValueTween();
         t.Engine = this;
         t.ResetToDefaults();
         t.Kind = kind;
         t.Duration = MathF.Max(0f, duration);
         Register(t);
         return t;
+    }
+
+    private ValueTween NewValueTween()
+    {
+        _valueInstances++;
+        return new ValueTween();
+    }
+
+    private SequenceCore NewSequenceCore()
+    {
+        _sequenceInstances++;
+        return new SequenceCore();
     }
 
     private void Register(TweenCore core)

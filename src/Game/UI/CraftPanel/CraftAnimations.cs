@@ -44,6 +44,8 @@ public sealed class CraftAnimations
     {
         int count = LabelCount(coins);
         int remaining = coins;
+        // One wait for the whole shower, given each label's stagger as it is yielded.
+        var stagger = Wait.Seconds(0f);
         for (int i = 0; i < count; i++)
         {
             if (!_poolService.TryGetFromPool<FlyCoinsPrice>(FLY_COINS_POOL_KEY, Vector3.Zero, Quaternion.Identity, out var label) || label == null)
@@ -53,7 +55,8 @@ public sealed class CraftAnimations
             label.Transform.SetParent(_parentTransform.Parent, worldPositionStays: true);
             label.Transform.SetAsLastSibling();
             label.FlyToTarget(from, price, i);
-            yield return Wait.Seconds(_random.RandomRangeFloat(0f, MAX_STAGGER));
+            stagger.Seconds = _random.RandomRangeFloat(0f, MAX_STAGGER);
+            yield return stagger;
         }
     }
 

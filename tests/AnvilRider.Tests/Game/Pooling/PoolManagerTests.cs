@@ -173,6 +173,24 @@ public class PoolManagerTests
     }
 
     [Fact]
+    public void A_pool_grown_in_play_takes_all_its_copies_back_without_growing_its_queue()
+    {
+        _pools.Templates.Add(new Template("Quiet", root => root.AddComponent<Other>()));
+        Start(new PoolSettingsSO { UnitConfigs = { new AssetRef<UnitConfigSO>(Unit("QuietKind", "Quiet", 1)) } });
+        _pools.Return("Quiet", _pools.Get("Quiet", Vector3.Zero, Quaternion.Identity));
+        var out_ = new GameObject[6];
+        for (int i = 0; i < out_.Length; i++) out_[i] = _pools.Get("Quiet", Vector3.Zero, Quaternion.Identity)!;
+
+        // As at a defeat, when every enemy goes back at once.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < out_.Length; i++) _pools.Return("Quiet", out_[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6, _pools.QueuedCount("Quiet"));
+    }
+
+    [Fact]
     public void Unknown_keys_warn_and_a_returned_stranger_is_destroyed()
     {
         Start(new PoolSettingsSO());

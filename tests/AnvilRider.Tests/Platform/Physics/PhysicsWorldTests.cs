@@ -330,4 +330,34 @@ public class PooledPhysicsTests
         _host.StepFrames(1);
         Assert.True(physics.NativeBodyCount < bodies, "a destroyed unit's kept bodies leave the world");
     }
+
+    [Fact]
+    public void Many_bodies_leaving_play_at_once_for_the_first_time_allocate_nothing()
+    {
+        var road = World.CreateObject("Road");
+        road.AddComponent(new BoxCollider { Size = new Vector3(200f, 1f, 4f) });
+        var units = new GameObject[41];
+        for (int i = 0; i < units.Length; i++)
+        {
+            units[i] = World.CreateObject("Unit" + i);
+            units[i].Transform.Position = new Vector3(i * 2f, 1f, 0f);
+            units[i].AddComponent(new PhysicsBody { IsKinematic = true });
+            units[i].AddComponent(new SphereCollider { Radius = 0.4f, Center = new Vector3(0f, 0.5f, 0f) });
+        }
+        _host.StepFrames(2);
+        // Each one out of play and back alone first (its resting body made), so only the crowd is new.
+        foreach (var unit in units)
+        {
+            unit.SetActive(false);
+            unit.SetActive(true);
+        }
+        _host.StepFrames(2);
+
+        // As at a defeat, when every enemy goes back to its pool in one call.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var unit in units) unit.SetActive(false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

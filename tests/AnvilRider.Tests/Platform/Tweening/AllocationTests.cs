@@ -47,4 +47,27 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(boxes.Length * 5, engine.ActiveCount);
     }
+
+    [Fact]
+    public void A_reserved_engine_meets_a_burst_from_its_pool_and_keeps_what_it_had()
+    {
+        var engine = TweenKit.NewHost().World.Tweens;
+        var box = new FloatBox();
+        Func<float> get = box.Get;
+        Action<float> set = box.Set;
+        Action noop = () => { };
+        engine.Reserve(64, 32);
+        engine.Reserve(8, 4);
+        Assert.Equal(96, engine.InstanceCount);
+
+        for (int i = 0; i < 64; i++) engine.To(get, set, 1f, 0.1f + i * 0.001f);
+        for (int i = 0; i < 32; i++) engine.CallLater(0.05f, noop);
+
+        Assert.Equal(96, engine.InstanceCount);
+        Assert.Equal(0, engine.PooledCount);
+        engine.Run(1f);
+        Assert.Equal(96, engine.PooledCount);
+        engine.To(get, set, 1f, 0.1f);
+        Assert.Equal(96, engine.InstanceCount);
+    }
 }
