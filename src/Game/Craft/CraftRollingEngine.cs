@@ -89,11 +89,11 @@ public sealed class CraftRollingEngine
 
     /// <summary>The plain chance table of the forge's current level (without the tier progression rule).</summary>
     public IReadOnlyDictionary<ItemTier, float> GetCurrentTierChances() =>
-        _tierUpgradeConfig.GetChancesForLevel(_tierUpgradeService.TierLevel);
+        _tierUpgradeConfig.KeptChancesForLevel(_tierUpgradeService.TierLevel);
 
     /// <summary>The plain chance table of the forge's next level.</summary>
     public IReadOnlyDictionary<ItemTier, float> GetNextTierChances() =>
-        _tierUpgradeConfig.GetChancesForLevel(_tierUpgradeService.TierLevel + 1);
+        _tierUpgradeConfig.KeptChancesForLevel(_tierUpgradeService.TierLevel + 1);
 
     private ItemTier RollTier()
     {
@@ -101,8 +101,10 @@ public sealed class CraftRollingEngine
         float roll = _random.RandomRangeFloat(0f, 100f);
         var tier = ItemTier.Tier1; // what is left when the table adds up to less than the roll
         float sum = 0f;
-        foreach (var candidate in TierOrder.Ascending)
+        var order = TierOrder.Ascending;
+        for (int i = 0; i < order.Count; i++)
         {
+            var candidate = order[i];
             sum += chances.TryGetValue(candidate, out float chance) ? chance : 0f;
             if (roll <= sum)
             {

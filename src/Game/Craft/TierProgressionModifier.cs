@@ -25,7 +25,10 @@ public sealed class TierProgressionModifier
         _gameConfig = gameConfig;
     }
 
-    /// <summary>Either <paramref name="baseChances"/> itself or a new, reshaped table.</summary>
+    // The reshaped table, kept: a roll reads it at once, before the next one is made.
+    private readonly Dictionary<ItemTier, float> _result = new();
+
+    /// <summary>Either <paramref name="baseChances"/> itself or the reshaped table (kept, and overwritten by the next call).</summary>
     public IReadOnlyDictionary<ItemTier, float> Apply(IReadOnlyDictionary<ItemTier, float> baseChances)
     {
         var common = GetCommonTierIfAllOwnersFilled();
@@ -37,8 +40,11 @@ public sealed class TierProgressionModifier
         // The rule only sharpens an existing chance; it never creates one from nothing.
         if (!baseChances.TryGetValue(next, out float p) || !(p > 0f)) return baseChances;
 
-        var result = new Dictionary<ItemTier, float>(baseChances.Count);
-        foreach (var (tier, chance) in baseChances) result[tier] = chance;
+        // The table the forge hands out is a dictionary: walked as one, it is read without an enumerator made per craft.
+        var source = baseChances as Dictionary<ItemTier, float> ?? new Dictionary<ItemTier, float>(baseChances);
+        var result = _result;
+        result.Clear();
+        foreach (var (tier, chance) in source) result[tier] = chance;
 
         float d = p * _gameConfig.TierCheatMultiplier;
         if (d >= 100f)
@@ -50,12 +56,12 @@ public sealed class TierProgressionModifier
 
         result[next] = d;
         float others = 0f;
-        foreach (var (tier, chance) in baseChances)
+        foreach (var (tier, chance) in source)
             if (tier != next) others += chance;
         if (others > 0f)
         {
             float scale = (100f - d) / others;
-            foreach (var (tier, chance) in baseChances)
+            foreach (var (tier, chance) in source)
                 if (tier != next) result[tier] = scale * chance;
         }
         else
@@ -85,7 +91,8 @@ public sealed class TierProgressionModifier
 
     private static void SetAllButNext(Dictionary<ItemTier, float> table, ItemTier next, float value)
     {
-        foreach (var tier in TierOrder.Ascending)
-            if (tier != next && table.ContainsKey(tier)) table[tier] = value;
+        var order = TierOrder.Ascending;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] != next && table.ContainsKey(order[i])) table[order[i]] = value;
     }
 }

@@ -10,7 +10,7 @@ public static class ItemInstanceBuilder
     public static ItemInstance Create(ItemDefinitionSO definition, int level, ItemStatsCalculator calculator)
     {
         var item = new ItemInstance(definition, level);
-        item.Stats.AddRange(calculator.Calculate(definition, level));
+        calculator.CalculateInto(definition, level, item.Stats);
         return item;
     }
 }

@@ -6,12 +6,18 @@ public sealed class ItemStatsCalculator
     /// <summary>The main stat first, then the additional stats in the definition's order; the list is the caller's.</summary>
     public List<ItemStat> Calculate(ItemDefinitionSO def, int level)
     {
+        var stats = new List<ItemStat>(1 + (def.AdditionalStats?.Count ?? 0));
+        CalculateInto(def, level, stats);
+        return stats;
+    }
+
+    /// <summary>Adds the stats <see cref="Calculate"/> returns to <paramref name="stats"/>, sized once for them.</summary>
+    public void CalculateInto(ItemDefinitionSO def, int level, List<ItemStat> stats)
+    {
         float t = LevelFraction(def, level);
         var additional = def.AdditionalStats;
-        var stats = new List<ItemStat>(1 + (additional?.Count ?? 0))
-        {
-            new(def.MainStat, def.MinStatValue + t * (def.MaxStatValue - def.MinStatValue)),
-        };
+        stats.EnsureCapacity(stats.Count + 1 + (additional?.Count ?? 0));
+        stats.Add(new ItemStat(def.MainStat, def.MinStatValue + t * (def.MaxStatValue - def.MinStatValue)));
         if (additional != null)
         {
             for (int i = 0; i < additional.Count; i++)
@@ -20,7 +26,6 @@ public sealed class ItemStatsCalculator
                 stats.Add(new ItemStat(range.StatType, range.MinValue + t * (range.MaxValue - range.MinValue)));
             }
         }
-        return stats;
     }
 
     /// <summary>Where the level sits in the definition's range, 0 … 1; levels outside the range give the ends.</summary>

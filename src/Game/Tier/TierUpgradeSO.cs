@@ -33,7 +33,25 @@ public sealed class TierUpgradeSO : ConfigAsset
     /// its first or last entry). The weights are scaled to add up to 100; a level without a positive
     /// weight gives <c>Tier1</c> everything.
     /// </summary>
-    public IReadOnlyDictionary<ItemTier, float> GetChancesForLevel(int level)
+    public IReadOnlyDictionary<ItemTier, float> GetChancesForLevel(int level) => MakeChances(level);
+
+    /// <summary>
+    /// The same table as <see cref="GetChancesForLevel"/>, made once per level and kept: each craft
+    /// rolls against it. Only read, never handed on.
+    /// </summary>
+    internal IReadOnlyDictionary<ItemTier, float> KeptChancesForLevel(int level)
+    {
+        var levels = LevelConfigs;
+        int count = Math.Max(levels?.Count ?? 0, 1);
+        int index = levels is { Count: > 0 } ? Math.Clamp(level - 1, 0, levels.Count - 1) : 0;
+        var tables = _chanceTables;
+        if (tables == null || tables.Length != count) _chanceTables = tables = new IReadOnlyDictionary<ItemTier, float>?[count];
+        return tables[index] ??= MakeChances(level);
+    }
+
+    private IReadOnlyDictionary<ItemTier, float>?[]? _chanceTables;
+
+    private Dictionary<ItemTier, float> MakeChances(int level)
     {
         var map = new Dictionary<ItemTier, float>(TierOrder.Ascending.Count);
         foreach (var tier in TierOrder.Ascending) map[tier] = 0f;

@@ -59,6 +59,8 @@ public sealed class Log : ILog, IDisposable
         try { LineWritten?.Invoke(level, message); }
         catch (Exception e) { ReportOnce($"a log listener failed ({e.Message})"); }
         if (level < MinimumLevel) return;
+        // With neither a console nor a file there is nowhere to write: no line is made.
+        if (_console == null && _filePath == null) return;
         // The window's thread and the worker building the game beside it both write at start-up.
         lock (_gate)
         {

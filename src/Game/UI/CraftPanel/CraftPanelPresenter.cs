@@ -36,6 +36,11 @@ public sealed class CraftPanelPresenter : Behaviour
     private readonly Action _disableArrows;
     private readonly Action _startBounce;
     private readonly Action _showDeclinedCard;
+    private readonly Action _sellItemToSell;
+    // The crafted item a sale waits on (while the "Keep one" question is open, too).
+    private ItemInstance? _itemToSell;
+    private readonly Action _equipItemToEquip;
+    private ItemInstance? _itemToEquip;
     private Func<ItemTier, CraftTierLook?> _tierVisuals = CraftTierLooks.Get;
 
     private ICraftService? _craftService;
@@ -88,6 +93,8 @@ public sealed class CraftPanelPresenter : Behaviour
         _disableArrows = () => InventoryDetailsView?.DisableArrows();
         _startBounce = () => _bounceScheduler?.Start();
         _showDeclinedCard = ShowCardsAsSwitched;
+        _sellItemToSell = SellItemToSell;
+        _equipItemToEquip = EquipItemToEquip;
     }
 
     public Button? CraftButton { get; set; }
@@ -265,11 +272,17 @@ public sealed class CraftPanelPresenter : Behaviour
     private void OnCraftedItemSelected(ItemInstance item)
     {
         if (!TakeChoiceByHand()) return;
-        _selectionHandler?.TryEquip(item, () =>
-        {
-            _tutorialManager?.OnEquipItem();
-            EquipCraftedItem(item);
-        }, _showDeclinedCard);
+        _itemToEquip = item;
+        _selectionHandler?.TryEquip(item, _equipItemToEquip, _showDeclinedCard);
+    }
+
+    private void EquipItemToEquip()
+    {
+        var item = _itemToEquip;
+        _itemToEquip = null;
+        if (item == null) return;
+        _tutorialManager?.OnEquipItem();
+        EquipCraftedItem(item);
     }
 
     // After a no the tapped card stays switched off, and now looks it: only the other one is left.
@@ -283,9 +296,19 @@ public sealed class CraftPanelPresenter : Behaviour
     public const string CHOSE_NEW = "[Craft] Chosen: the new item, ";
     public const string CHOSE_EQUIPPED = "[Craft] Chosen: the equipped item, sold the new ";
 
+    // The log lines of the choices, made once per item name.
+    private readonly Dictionary<string, string> _choseNewLines = new();
+    private readonly Dictionary<string, string> _choseEquippedLines = new();
+
+    private static string ChoiceLine(Dictionary<string, string> lines, string start, string name)
+    {
+        if (!lines.TryGetValue(name, out var line)) lines[name] = line = start + name;
+        return line;
+    }
+
     private void EquipCraftedItem(ItemInstance item)
     {
-        if (_equipSellFlow != null && _equipSellFlow.RunEquip(item, CraftedItemIconTransform!)) World.Log.Info(CHOSE_NEW + item.Name);
+        if (_equipSellFlow != null && _equipSellFlow.RunEquip(item, CraftedItemIconTransform!)) World.Log.Info(ChoiceLine(_choseNewLines, CHOSE_NEW, item.Name));
     }
 
     private void OnSellCraftedItemByHand(ItemInstance item)
@@ -296,12 +319,20 @@ public sealed class CraftPanelPresenter : Behaviour
     private void OnSellCraftedItem(ItemInstance item)
     {
         if (IsChoiceUnderWay) return;
-        _selectionHandler?.TrySell(item, () => SellCraftedItem(item), _disableArrows, _showDeclinedCard);
+        _itemToSell = item;
+        _selectionHandler?.TrySell(item, _sellItemToSell, _disableArrows, _showDeclinedCard);
+    }
+
+    private void SellItemToSell()
+    {
+        var item = _itemToSell;
+        _itemToSell = null;
+        if (item != null) SellCraftedItem(item);
     }
 
     private void SellCraftedItem(ItemInstance item)
     {
-        if (_equipSellFlow != null && _equipSellFlow.RunSell(item, CraftedItemIconTransform!)) World.Log.Info(CHOSE_EQUIPPED + item.Name);
+        if (_equipSellFlow != null && _equipSellFlow.RunSell(item, CraftedItemIconTransform!)) World.Log.Info(ChoiceLine(_choseEquippedLines, CHOSE_EQUIPPED, item.Name));
     }
 
     private void ShowDetailsForSlot(ItemOwnerType owner, ItemType type)

@@ -33,6 +33,17 @@ public static class ItemViewText
             : value.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Writes what <see cref="StatValue"/> returns into <paramref name="chars"/>, without making a string.</summary>
+    public static int WriteStatValue(float value, Span<char> chars)
+    {
+        float fraction = value % 1f;
+        float tolerance = MathF.Max(1e-6f * MathF.Max(MathF.Abs(fraction), 0f), float.Epsilon * 8f);
+        int written;
+        if (MathF.Abs(fraction) < tolerance) ((long)value).TryFormat(chars, out written, default, CultureInfo.InvariantCulture);
+        else value.TryFormat(chars, out written, "0.0", CultureInfo.InvariantCulture);
+        return written;
+    }
+
     public static string Level(int level) => level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Who wears it, in the words of the slot row's captions.</summary>
@@ -57,7 +68,19 @@ public static class ItemViewText
     };
 
     /// <summary>"Dino · Armour": whose item it is and where it goes.</summary>
-    public static string OwnerCaption(ItemOwnerType owner, ItemType type) => OwnerName(owner) + " \u00B7 " + SlotName(type);
+    public static string OwnerCaption(ItemOwnerType owner, ItemType type) => OwnerName(owner) + OWNER_SEPARATOR + SlotName(type);
+
+    private const string OWNER_SEPARATOR = " \u00B7 ";
+
+    /// <summary>Writes what <see cref="OwnerCaption"/> returns into <paramref name="chars"/> (64 characters are room enough).</summary>
+    public static int WriteOwnerCaption(ItemOwnerType owner, ItemType type, Span<char> chars)
+    {
+        string name = OwnerName(owner), slot = SlotName(type);
+        name.CopyTo(chars);
+        OWNER_SEPARATOR.CopyTo(chars[name.Length..]);
+        slot.CopyTo(chars[(name.Length + OWNER_SEPARATOR.Length)..]);
+        return name.Length + OWNER_SEPARATOR.Length + slot.Length;
+    }
 }
 
 /// <summary>One square of the slot row: the equipped item's picture, tier back, tier and level.</summary>
@@ -178,10 +201,16 @@ public abstract class ItemCardView : Behaviour
     {
         if (ItemNameText != null) ItemNameText.Text = item.Name;
         if (StatNameText != null) StatNameText.Text = main is { } m ? ItemViewText.StatName(m.Type) : string.Empty;
-        if (StatValueText != null) StatValueText.Text = main is { } v ? ItemViewText.StatValue(v.Value) : string.Empty;
-        if (LevelText != null) LevelText.Text = ItemViewText.Level(item.Level);
-        if (TierText != null) TierText.Text = "Tier " + ((int)item.Tier + 1).ToString(CultureInfo.InvariantCulture);
-        if (OwnerText != null) OwnerText.Text = ItemViewText.OwnerCaption(item.Owner, item.Type);
+        // The numbers and the caption go through the labels' own buffers: a card shown per craft makes no strings.
+        Span<char> chars = stackalloc char[64];
+        if (StatValueText != null)
+        {
+            if (main is { } v) StatValueText.SetText(chars[..ItemViewText.WriteStatValue(v.Value, chars)]);
+            else StatValueText.Text = string.Empty;
+        }
+        LevelText?.SetNumber(item.Level);
+        TierText?.SetNumber((int)item.Tier + 1, "Tier ");
+        OwnerText?.SetText(chars[..ItemViewText.WriteOwnerCaption(item.Owner, item.Type, chars)]);
         if (OwnerIcon != null)
         {
             OwnerIcon.Sprite = OwnerIcons.Get(item.Owner);

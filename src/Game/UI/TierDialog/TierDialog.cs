@@ -128,7 +128,12 @@ public sealed class TierDialog : DialogControl
         }
         RefreshBalance();
         // The level the button leads to, not the one the forge is at.
-        if (LevelOnBtnText != null) LevelOnBtnText.Text = TierUpgradePanel.TargetCaption(service.TierLevel, top);
+        if (LevelOnBtnText != null)
+        {
+            // What TargetCaption says, through the label's buffer.
+            if (top) LevelOnBtnText.Text = TierUpgradePanel.TOP_LEVEL_CAPTION;
+            else LevelOnBtnText.SetNumber(service.TierLevel + 1, "To level ");
+        }
 
         if (ProgressPanel != null)
         {

@@ -60,8 +60,22 @@ public sealed class TierChancesTable : Behaviour
 
     private void SetRow(int k, IReadOnlyDictionary<ItemTier, float> current, IReadOnlyDictionary<ItemTier, float> next)
     {
-        if (k < TierNowTexts.Length && TierNowTexts[k] != null) TierNowTexts[k].Text = Percent(current, k);
-        if (k < TierNextTexts.Length && TierNextTexts[k] != null) TierNextTexts[k].Text = Percent(next, k);
+        if (k < TierNowTexts.Length && TierNowTexts[k] != null) ShowPercent(TierNowTexts[k], current, k);
+        if (k < TierNextTexts.Length && TierNextTexts[k] != null) ShowPercent(TierNextTexts[k], next, k);
+    }
+
+    // What Percent returns, through the label's own buffer: opening the dialog makes no strings.
+    private static void ShowPercent(Label label, IReadOnlyDictionary<ItemTier, float> chances, int k)
+    {
+        Span<char> chars = stackalloc char[48];
+        float value = chances.TryGetValue((ItemTier)k, out var v) ? v : 0f;
+        if (!value.TryFormat(chars[..^1], out int written, "F1", CultureInfo.InvariantCulture))
+        {
+            label.Text = Percent(chances, k);
+            return;
+        }
+        chars[written] = '%';
+        label.SetText(chars[..(written + 1)]);
     }
 
     public static string Percent(IReadOnlyDictionary<ItemTier, float> chances, int k) =>
@@ -105,8 +119,8 @@ public sealed class TierUpgradePanel : Behaviour
 
     public void UpdateLevels(int currentLevel)
     {
-        if (CurrentLevelText != null) CurrentLevelText.Text = Format("level {0}", currentLevel);
-        if (NextLevelText != null) NextLevelText.Text = Format("level {0}", currentLevel + 1);
+        if (CurrentLevelText != null) CurrentLevelText.SetNumber(currentLevel, "level ");
+        if (NextLevelText != null) NextLevelText.SetNumber(currentLevel + 1, "level ");
     }
 
     public void ShowTopLevel()
@@ -122,7 +136,7 @@ public sealed class TierUpgradePanel : Behaviour
     public void UpdateCost(int cost, bool showCost)
     {
         if (UpgradeCostText == null) return;
-        UpgradeCostText.Text = Format("{0}", cost);
+        UpgradeCostText.SetNumber(cost);
         // The label's row (with its coin) goes with it.
         var row = UpgradeCostText.Transform.Parent?.GameObject ?? UpgradeCostText.GameObject;
         row.SetActive(showCost);
@@ -132,7 +146,7 @@ public sealed class TierUpgradePanel : Behaviour
     public void UpdateBalance(int coins, int cost)
     {
         if (BalanceText == null) return;
-        BalanceText.Text = Format("{0}", coins);
+        BalanceText.SetNumber(coins);
         BalanceText.Color = coins < cost ? UiStyle.Negative : UiStyle.Text;
     }
 
