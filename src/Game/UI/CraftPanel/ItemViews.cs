@@ -26,14 +26,11 @@ public static class ItemViewText
     /// <summary>A whole value without decimals (12), any other with one (12.3).</summary>
     public static string StatValue(float value)
     {
-        float fraction = value % 1f;
-        float tolerance = MathF.Max(1e-6f * MathF.Max(MathF.Abs(fraction), 0f), float.Epsilon * 8f);
-        return MathF.Abs(fraction) < tolerance
-            ? ((long)value).ToString(CultureInfo.InvariantCulture)
-            : value.ToString("0.0", CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[64];
+        return new string(chars[..WriteStatValue(value, chars)]);
     }
 
-    /// <summary>Writes what <see cref="StatValue"/> returns into <paramref name="chars"/>, without making a string.</summary>
+    /// <summary>Writes what <see cref="StatValue"/> returns into <paramref name="chars"/> (64 characters are room enough), without making a string.</summary>
     public static int WriteStatValue(float value, Span<char> chars)
     {
         float fraction = value % 1f;
